@@ -1,0 +1,63 @@
+using System.Reflection;
+
+/// <summary>
+/// Every key of the settings store. A constant whose name begins with "_" names a key that survives a
+/// restart of raising; every other key is deleted then. A name ending in "_" is a prefix for an id.
+/// </summary>
+public static class GrowSaveKey
+{
+    public const string NAME = "grow_name";
+    public const string START_TIME = "grow_start_time";
+    public const string SIZE_VALUE = "grow_last_size_value";
+    public const string SIZE_MODIFIED = "grow_last_size_modified";
+    public const string FULLNESS_VALUE = "grow_last_fullness_value";
+    public const string FULLNESS_MODIFIED = "grow_last_fullness_modified";
+    public const string CLEANESS_VALUE = "grow_last_cleaness_value";
+    public const string CLEANESS_MODIFIED = "grow_last_cleaness_modified";
+    public const string FOOD_COUNT = "grow_food_count";
+    public const string CAPTURE_COUNT = "grow_capture_count";
+    public const string CONTINUE_FOOD_DAYS_COUNT = "grow_continue_food_days_count";
+    public const string LAST_FOOD_DAYS = "grow_last_food_days";
+    public const string SERVER_NOTICE_ID_ = "grow_server_notice_id_";
+    public const string DECORATION_HAT_MASTER_ID = "decoration_hat_master_id";
+    public const string _DECORATION_HAS_MASTER_ID_ = "decoration_has_master_id_";
+    public const string DECORATION_BANDANA_MASTER_ID = "decoration_bandana_master_id";
+    public const string _SOUND_MUTE_SETTING = "grow_sound_toggle";
+    public const string DEGREE_SETTING = "grow_degree";
+    public const string _SOUND_VOLUME_SETTING = "grow_sound_volume";
+    public const string _MIC_SETTING = "grow_mic";
+    public const string _MIC_SENSE_SETTING = "grow_mic_sense";
+    public const string OPENING_FIRST_BOOT = "grow_opening_first_boot";
+    public const string TUTO_FIRST_DESC = "grow_tuto_first_desc";
+    public const string TUTO_FIRST_FOOD = "grow_tuto_first_food";
+    public const string TUTO_FIRST_FULL = "grow_tuto_first_full";
+    public const string TUTO_FIRST_WATCH_MODE = "grow_tuto_first_watch_mode";
+    public const string TUTO_FIRST_ADAPP = "grow_tutorial_first_adapp";
+    public const string TUTO_FIRST_SETTING_MENU = "grow_tuto_first_setting_menu";
+    public const string TUTO_FIRST_DECORATION_MENU = "grow_tuto_first_decoration_menu";
+    public const string _DEGREE_ID_ = "grow_degree_id_";
+    public const string _MOVIE_LAST_DATE = "movie_last_date";
+    public const string _GACHA_POINT = "gacha_point";
+    public const string _SHARE_4_MOVIE_LAST_DATE = "share_4_movie_last_date";
+    public const string _REWARD_01 = "grow_reward_01";
+    public const string _REVIEW = _REWARD_01;
+
+    /// <summary>Push registration succeeded (1); read and written directly in the store, never deleted.</summary>
+    public const string REGISTER_KEY = "register_key";
+
+    private static (string name, string key)[]? _table;
+
+    /// <summary>(constant name, key) for every key constant, in declaration order.</summary>
+    public static IReadOnlyList<(string name, string key)> table => _table ??= BuildTable();
+
+    private static (string name, string key)[] BuildTable() =>
+        typeof(GrowSaveKey)
+            .GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name != nameof(REGISTER_KEY))
+            .OrderBy(f => f.MetadataToken)
+            .Select(f => (f.Name, (string)f.GetRawConstantValue()!))
+            .ToArray();
+
+    /// <summary>Whether the key named by this constant survives a restart of raising.</summary>
+    public static bool SurvivesReset(string constantName) => constantName.StartsWith('_');
+}

@@ -1,0 +1,15 @@
+using Pawbloom.Platform;
+
+/// <summary>Which platform this build runs on, and whether the player's language is Japanese.</summary>
+public static class Platform
+{
+    public static bool isIos() => false;
+
+    public static bool isAndroid() => false;
+
+    /// <summary>This is the desktop build.</summary>
+    public static bool isPc() => true;
+
+    /// <summary>True when the system language is Japanese; every other language, unknown ones too, counts as English.</summary>
+    public static bool isJa() => (Runtime.Current?.systemInfo.language ?? SystemLanguage.Japanese) == SystemLanguage.Japanese;
+}

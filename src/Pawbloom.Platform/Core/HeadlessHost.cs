@@ -1,0 +1,53 @@
+namespace Pawbloom.Platform;
+
+/// <summary>
+/// A runtime without a window: a manual clock that moves with the frames, a memory log, a seeded random
+/// source and (unless one is given) an in-memory store. Tests and benches drive the game through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public static readonly DateTime DefaultStartUtc = new(2026, 4, 1, 9, 0, 0, DateTimeKind.Utc);
+
+    public HeadlessHost(ISettingsStore? store = null, DateTime? startUtc = null, int seed = 12345, TimeZoneInfo? zone = null,
+        SystemLanguage language = SystemLanguage.Japanese, AppConfig? config = null, ResourceStore? resources = null)
+    {
+        clock = new ManualClock(startUtc ?? DefaultStartUtc, zone);
+        log = new MemoryLog();
+        this.store = store ?? new MemorySettingsStore();
+        runtime = new Runtime(new RuntimeServices
+        {
+            clock = clock,
+            random = new SeededRandom(seed),
+            log = log,
+            store = this.store,
+            systemInfo = new SystemInfo { language = language },
+            config = config ?? AppConfig.Empty,
+            resources = resources ?? new ResourceStore(ResourceStore.DefaultAssetsRoot()),
+        });
+    }
+
+    public ManualClock clock { get; }
+
+    public MemoryLog log { get; }
+
+    public ISettingsStore store { get; }
+
+    public Runtime runtime { get; }
+
+    /// <summary>One frame: the wall clock moves by the same amount.</summary>
+    public void Step(float seconds = 1f / 60f)
+    {
+        clock.AdvanceSeconds(seconds);
+        runtime.Step(seconds);
+    }
+
+    /// <summary>Runs frames of <paramref name="frame"/> seconds until <paramref name="seconds"/> have passed.</summary>
+    public void Run(double seconds, float frame = 1f / 60f)
+    {
+        long frames = (long)Math.Round(seconds / frame);
+        for (long i = 0; i < frames; i++) Step(frame);
+    }
+
+    /// <summary>Moves only the wall clock, as when the game was closed or in the background.</summary>
+    public void PassWallTime(TimeSpan span) => clock.Advance(span);
+}

@@ -1,0 +1,461 @@
+namespace Pawbloom.Platform;
+
+/// <summary>The services a runtime is built on. The host fills in real ones; tests and benches use fakes.</summary>
+public sealed class RuntimeServices
+{
+    public required IClock clock { get; init; }
+
+    public required IRandomSource random { get; init; }
+
+    public required ILog log { get; init; }
+
+    public required ISettingsStore store { get; init; }
+
+    public ResourceStore resources { get; init; } = new(ResourceStore.DefaultAssetsRoot());
+
+    public SystemInfo systemInfo { get; init; } = new();
+
+    public AppConfig config { get; init; } = AppConfig.Empty;
+}
+
+/// <summary>
+/// Owns the frame: time, input, the running scene and its components, routines and the settings store's
+/// write-behind. The host calls <see cref="Step"/> once a frame; tests call it with a fixed step.
+/// All game code runs inside it, on one thread.
+/// </summary>
+public sealed class Runtime
+{
+    /// <summary>An engine's maximum step: a long stall (a minimised window, a debugger) counts as this much game time.</summary>
+    public const float MAXIMUM_DELTA_TIME = 1f / 3f;
+
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<object> _destroyQueue = new();
+    private bool _hasDestroyed;
+    private double _time;
+    private double _realtime;
+    private bool _paused;
+    private bool _quit;
+
+    public Runtime(RuntimeServices services)
+    {
+        clock = services.clock;
+        random = services.random;
+        log = services.log;
+        store = services.store;
+        resources = services.resources;
+        systemInfo = services.systemInfo;
+        config = services.config;
+        scenes = new SceneManager(this);
+        routines = new RoutineScheduler(this);
+        input = new Input();
+        Current = this;
+    }
+
+    /// <summary>The runtime that game code runs in. Set when a runtime is made, and at the start of each frame.</summary>
+    public static Runtime? Current { get; private set; }
+
+    public static Runtime Require() => Current ?? throw new InvalidOperationException("No runtime is running.");
+
+    public IClock clock { get; }
+
+    public IRandomSource random { get; }
+
+    public ILog log { get; }
+
+    public ISettingsStore store { get; }
+
+    public ResourceStore resources { get; }
+
+    public SystemInfo systemInfo { get; }
+
+    public AppConfig config { get; }
+
+    public SceneManager scenes { get; }
+
+    public RoutineScheduler routines { get; }
+
+    public Input input { get; }
+
+    /// <summary>When true, an exception thrown by a component stops the frame (tests); otherwise it is logged and only that call ends.</summary>
+    public bool rethrowExceptions { get; set; }
+
+    public float deltaTime { get; private set; }
+
+    public float unscaledDeltaTime { get; private set; }
+
+    public float time => (float)_time;
+
+    internal double timeExact => _time;
+
+    /// <summary>Seconds of real frame time since the runtime was made (uncapped).</summary>
+    public double realtimeSinceStartup => _realtime;
+
+    public long frameCount { get; private set; }
+
+    public bool inFrame { get; private set; }
+
+    public bool isPaused => _paused;
+
+    public int componentCount => _all.Count;
+
+    /// <summary>Makes this the runtime that game code sees (several may exist in one test process).</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> (capped at <see cref="MAXIMUM_DELTA_TIME"/> for game time).</summary>
+    public void Step(float frameSeconds)
+    {
+        if (inFrame) throw new InvalidOperationException("Step called from inside a frame.");
+        Current = this;
+        inFrame = true;
+        try
+        {
+            float raw = Math.Max(0f, frameSeconds);
+            unscaledDeltaTime = raw;
+            deltaTime = Math.Min(raw, MAXIMUM_DELTA_TIME);
+            _time += deltaTime;
+            _realtime += raw;
+            frameCount++;
+
+            RunPendingStarts();
+
+            int n = _updaters.Count;
+            for (int i = 0; i < n; i++)
+            {
+                Component c = _updaters[i];
+                if (!c._started || !c.enabled || c.isDestroyed || !c.gameObject._activeInHierarchy) continue;
+                try
+                {
+                    c.CallUpdate();
+                }
+                catch (Exception e) when (!rethrowExceptions)
+                {
+                    ReportException(e, c);
+                }
+            }
+
+            routines.Tick(endOfFrame: false);
+
+            n = _lateUpdaters.Count;
+            for (int i = 0; i < n; i++)
+            {
+                Component c = _lateUpdaters[i];
+                if (!c._started || !c.enabled || c.isDestroyed || !c.gameObject._activeInHierarchy) continue;
+                try
+                {
+                    c.CallLateUpdate();
+                }
+                catch (Exception e) when (!rethrowExceptions)
+                {
+                    ReportException(e, c);
+                }
+            }
+
+            routines.Tick(endOfFrame: true);
+            input.EndFrame();
+            ProcessDestroyQueue();
+            scenes.RunPendingLoad();
+        }
+        finally
+        {
+            inFrame = false;
+        }
+        store.Tick(_realtime);
+    }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        Current = this;
+        foreach (Component c in _all.ToArray())
+        {
+            if (!c._awoken || c.isDestroyed || !c.gameObject.activeInHierarchy) continue;
+            Invoke(c, static (x, p) => x.CallOnApplicationPause(p), paused);
+        }
+        if (paused) store.Save();
+    }
+
+    /// <summary>The host is closing: the pause work runs, then the store is written and the last write awaited.</summary>
+    public void Quit()
+    {
+        if (_quit) return;
+        _quit = true;
+        Current = this;
+        SetApplicationPaused(true);
+        foreach (Component c in _all.ToArray())
+        {
+            if (!c._awoken || c.isDestroyed) continue;
+            Invoke(c, static (x, _) => x.CallOnApplicationQuit(), false);
+        }
+        store.Close();
+    }
+
+    // --- Component lifecycle ---
+
+    internal void OnComponentAdded(Component c)
+    {
+        _all.Add(c);
+        LifecycleFlags flags = Component.FlagsOf(c.GetType());
+        if ((flags & LifecycleFlags.Update) != 0) _updaters.Add(c);
+        if ((flags & LifecycleFlags.LateUpdate) != 0) _lateUpdaters.Add(c);
+        _pendingStart.Add(c);
+        if (c.gameObject.activeInHierarchy) Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            Invoke(c, static (x, _) => x.CallAwake(), false);
+        }
+        if (c.enabled && !c._enabledCalled && !c.isDestroyed && c.gameObject.activeInHierarchy)
+        {
+            c._enabledCalled = true;
+            Invoke(c, static (x, _) => x.CallOnEnable(), false);
+        }
+    }
+
+    private void Sleep(Component c)
+    {
+        if (!c._enabledCalled) return;
+        c._enabledCalled = false;
+        Invoke(c, static (x, _) => x.CallOnDisable(), false);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.isDestroyed) return;
+        if (c.enabled && c.gameObject.activeInHierarchy) Wake(c);
+        else if (!c.enabled) Sleep(c);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flag of an object and everything below it.</summary>
+    internal void RefreshActive(GameObject go)
+    {
+        bool parentActive = go.transform.parent?.gameObject._activeInHierarchy ?? true;
+        bool now = go.activeSelf && parentActive;
+        if (now == go._activeInHierarchy)
+        {
+            // Still propagate: a child may differ after a re-parent.
+            foreach (Transform child in go.transform.children) RefreshActive(child.gameObject);
+            return;
+        }
+        go._activeInHierarchy = now;
+        if (!now)
+        {
+            foreach (Component c in go.components.ToArray())
+            {
+                routines.StopAll(c);
+                if (!c.isDestroyed) Sleep(c);
+            }
+        }
+        else
+        {
+            foreach (Component c in go.components.ToArray())
+                if (!c.isDestroyed) Wake(c);
+        }
+        foreach (Transform child in go.transform.children.ToArray()) RefreshActive(child.gameObject);
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Starts may create components; those start in this same pass.
+        for (int guard = 0; guard < 64 && _pendingStart.Count > 0; guard++)
+        {
+            Component[] batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            var waiting = new List<Component>();
+            foreach (Component c in batch)
+            {
+                if (c.isDestroyed || c._started) continue;
+                if (!c.enabled || !c.gameObject.activeInHierarchy)
+                {
+                    waiting.Add(c);
+                    continue;
+                }
+                c._started = true;
+                Invoke(c, static (x, _) => x.CallStart(), false);
+            }
+            bool madeMore = _pendingStart.Count > 0;
+            _pendingStart.AddRange(waiting);
+            if (!madeMore) break;
+        }
+    }
+
+    // --- Destruction ---
+
+    internal void QueueDestroy(object target)
+    {
+        switch (target)
+        {
+            case GameObject go when !go._destroyQueued && !go.isDestroyed:
+                go._destroyQueued = true;
+                _destroyQueue.Add(go);
+                break;
+            case Component c when !c._destroyQueued && !c.isDestroyed:
+                c._destroyQueued = true;
+                _destroyQueue.Add(c);
+                break;
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        // Destroying may queue more (an OnDestroy that destroys something else): those go in this frame too.
+        while (_destroyQueue.Count > 0)
+        {
+            object[] batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (object o in batch)
+            {
+                if (o is GameObject go) DestroyNow(go);
+                else if (o is Component c) DestroyComponentNow(c);
+            }
+        }
+        if (_hasDestroyed)
+        {
+            _all.RemoveAll(static c => c.isDestroyed);
+            _updaters.RemoveAll(static c => c.isDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.isDestroyed);
+            _pendingStart.RemoveAll(static c => c.isDestroyed);
+            _hasDestroyed = false;
+        }
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.isDestroyed) return;
+        foreach (Transform child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
+        foreach (Component c in go.components.ToArray()) DestroyComponentNow(c);
+        go.isDestroyed = true;
+        go._activeInHierarchy = false;
+        if (go.transform.parent != null) go.transform.DetachFromParentForDestroy();
+        else go.scene.RemoveRoot(go);
+        _hasDestroyed = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.isDestroyed) return;
+        routines.StopAll(c);
+        Sleep(c);
+        if (c._awoken) Invoke(c, static (x, _) => x.CallOnDestroy(), false);
+        c.isDestroyed = true;
+        c.gameObject.RemoveComponentEntry(c);
+        _hasDestroyed = true;
+    }
+
+    // --- Lookups ---
+
+    internal GameObject? FindObject(string name)
+    {
+        if (name.Contains('/'))
+        {
+            string[] parts = name.Split('/', 2);
+            foreach (GameObject root in scenes.AllRoots())
+            {
+                if (root.name != parts[0] || !root.activeInHierarchy) continue;
+                Transform? t = root.transform.Find(parts[1]);
+                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            return null;
+        }
+        foreach (GameObject root in scenes.AllRoots())
+        {
+            GameObject? found = FindDepthFirst(root, go => go.name == name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (GameObject root in scenes.AllRoots())
+        {
+            GameObject? found = FindDepthFirst(root, go => go.tag == tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (GameObject root in scenes.AllRoots()) CollectDepthFirst(root, go => go.tag == tag, list);
+        return list.ToArray();
+    }
+
+    private static GameObject? FindDepthFirst(GameObject go, Func<GameObject, bool> match)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (match(go)) return go;
+        foreach (Transform child in go.transform.children)
+        {
+            GameObject? found = FindDepthFirst(child.gameObject, match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectDepthFirst(GameObject go, Func<GameObject, bool> match, List<GameObject> list)
+    {
+        if (!go.activeInHierarchy) return;
+        if (match(go)) list.Add(go);
+        foreach (Transform child in go.transform.children) CollectDepthFirst(child.gameObject, match, list);
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (Component c in _all)
+            if (c is T t && !c.isDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) return t;
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (Component c in _all)
+            if (c is T t && !c.isDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    // --- Errors ---
+
+    private void Invoke<TArg>(Component c, Action<Component, TArg> call, TArg arg)
+    {
+        try
+        {
+            call(c, arg);
+        }
+        catch (Exception e) when (!rethrowExceptions)
+        {
+            ReportException(e, c);
+        }
+    }
+
+    internal bool Guard(Func<bool> condition, Component owner)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (Exception e) when (!rethrowExceptions)
+        {
+            ReportException(e, owner);
+            return true;
+        }
+    }
+
+    /// <summary>An error raised inside a component ends only that call; it is written to the log.</summary>
+    internal void ReportException(Exception e, Component? where)
+    {
+        if (rethrowExceptions) throw new InvalidOperationException($"Unhandled exception in {where}", e);
+        log.Write(LogLevel.Error, $"Exception in {where}: {e}");
+    }
+}

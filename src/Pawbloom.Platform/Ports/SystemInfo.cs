@@ -1,0 +1,26 @@
+namespace Pawbloom.Platform;
+
+public enum SystemLanguage
+{
+    Japanese,
+    English,
+    Other,
+}
+
+/// <summary>What the host knows about the device: its language, and which kind of build this is.</summary>
+public sealed class SystemInfo
+{
+    public SystemLanguage language { get; set; } = SystemLanguage.Japanese;
+
+    /// <summary>Maps a locale text ("ja_JP.UTF-8", "en-US", "ja") to the language the game tells apart.</summary>
+    public static SystemLanguage FromLocale(string? locale)
+    {
+        if (string.IsNullOrWhiteSpace(locale)) return SystemLanguage.Other;
+        string lower = locale.Trim().ToLowerInvariant();
+        if (lower == "ja" || lower.StartsWith("ja_", StringComparison.Ordinal) || lower.StartsWith("ja-", StringComparison.Ordinal) || lower.StartsWith("ja.", StringComparison.Ordinal))
+            return SystemLanguage.Japanese;
+        if (lower == "en" || lower.StartsWith("en_", StringComparison.Ordinal) || lower.StartsWith("en-", StringComparison.Ordinal) || lower.StartsWith("en.", StringComparison.Ordinal))
+            return SystemLanguage.English;
+        return SystemLanguage.Other;
+    }
+}

@@ -1,0 +1,77 @@
+namespace Pawbloom.Platform;
+
+/// <summary>
+/// Scenes by name. Loading one destroys every object of the running scene except those marked to survive,
+/// writes the settings store, then builds the new scene; its components start in the next frame.
+/// A load asked for inside a frame happens at the end of that frame.
+/// </summary>
+public sealed class SceneManager
+{
+    public const string SURVIVOR_SCENE_NAME = "DontDestroyOnLoad";
+
+    private readonly Runtime _runtime;
+    private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private string? _pending;
+
+    internal SceneManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        activeScene = new Scene("");
+        survivorScene = new Scene(SURVIVOR_SCENE_NAME);
+    }
+
+    public Scene activeScene { get; private set; }
+
+    public Scene survivorScene { get; }
+
+    /// <summary>Raised after a scene has been built, with its name.</summary>
+    public event Action<string>? sceneLoaded;
+
+    public void Register(string name, Action build) => _builders[name] = build;
+
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    public void LoadScene(string name)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            _runtime.log.Write(LogLevel.Error, $"Scene '{name}' couldn't be loaded because it is not registered.");
+            return;
+        }
+        if (_runtime.inFrame) _pending = name;
+        else LoadNow(name);
+    }
+
+    internal void RunPendingLoad()
+    {
+        if (_pending == null) return;
+        string name = _pending;
+        _pending = null;
+        LoadNow(name);
+    }
+
+    private void LoadNow(string name)
+    {
+        foreach (GameObject root in activeScene.rootObjects.ToArray())
+            _runtime.DestroyNow(root);
+        _runtime.store.Save();
+        activeScene = new Scene(name);
+        _builders[name]();
+        sceneLoaded?.Invoke(name);
+    }
+
+    internal void MarkSurviving(GameObject go)
+    {
+        GameObject root = go.transform.root.gameObject;
+        if (root.scene == survivorScene) return;
+        root.scene.RemoveRoot(root);
+        root.SetSceneRecursive(survivorScene);
+        survivorScene.AddRoot(root);
+    }
+
+    internal IEnumerable<GameObject> AllRoots()
+    {
+        foreach (GameObject go in survivorScene.rootObjects) yield return go;
+        foreach (GameObject go in activeScene.rootObjects) yield return go;
+    }
+}

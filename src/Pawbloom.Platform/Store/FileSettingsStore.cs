@@ -1,0 +1,332 @@
+namespace Pawbloom.Platform;
+
+/// <summary>How the store's contents were found at start.</summary>
+public enum StoreLoadSource
+{
+    /// <summary>No save existed: a first start.</summary>
+    Fresh,
+    Current,
+    /// <summary>The newest save had been written completely but not yet put in place when the game stopped.</summary>
+    Interrupted,
+    /// <summary>The newest save was damaged; the previous generation was loaded.</summary>
+    PreviousGeneration,
+    /// <summary>Every save on disk was damaged. They were kept aside; the game starts empty.</summary>
+    AllDamaged,
+}
+
+/// <summary>
+/// The settings store kept in a file of the data folder. Values live in memory; changes are written behind,
+/// at most about once a second and at pause, scene load and quit, by a background writer so the frame never
+/// waits for the disk. Every write goes to a temporary file that is flushed to disk, the current file becomes
+/// the previous generation, and the temporary file is renamed over the current one: a process killed at any
+/// moment leaves a loadable old or new generation, and a damaged file falls back to the previous one.
+/// </summary>
+public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
+{
+    public const string FILE_NAME = "settings.json";
+    public const string LOCK_FILE_NAME = "pawbloom.lock";
+
+    private readonly ILog _log;
+    private readonly object _gate = new();
+    private readonly Thread? _writer;
+    private readonly FileStream? _lock;
+
+    private KeyValuePair<string, StoreValue>[]? _pending;
+    private bool _writing;
+    private bool _stopping;
+    private long _queuedVersion;
+    private double _lastQueuedAt = double.NegativeInfinity;
+    private volatile bool _retry;
+    private bool _failureLogged;
+    private int _diskWrites;
+    private bool _closed;
+
+    public FileSettingsStore(string directory, ILog log)
+    {
+        _log = log;
+        this.directory = Path.GetFullPath(directory);
+        path = Path.Combine(this.directory, FILE_NAME);
+        previousPath = path + ".bak";
+        tempPath = path + ".tmp";
+        damagedPath = path + ".damaged";
+
+        string? writeProblem = PrepareFolder(out _lock);
+        isPersistent = writeProblem == null;
+        LoadFromDisk();
+        _queuedVersion = version;
+
+        if (isPersistent)
+        {
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "settings writer" };
+            _writer.Start();
+        }
+        else
+        {
+            loadMessage = string.IsNullOrEmpty(loadMessage) ? writeProblem! : loadMessage + " " + writeProblem;
+            _log.Write(LogLevel.Error, writeProblem!);
+        }
+    }
+
+    public string directory { get; }
+
+    public string path { get; }
+
+    public string previousPath { get; }
+
+    public string tempPath { get; }
+
+    public string damagedPath { get; }
+
+    /// <summary>False when the data folder cannot be written: the game then plays on in memory.</summary>
+    public bool isPersistent { get; }
+
+    public StoreLoadSource loadSource { get; private set; }
+
+    /// <summary>What went wrong at start, for the player; empty when all was well.</summary>
+    public string loadMessage { get; private set; } = "";
+
+    /// <summary>Completed writes to disk since the store was opened.</summary>
+    public int diskWrites => Volatile.Read(ref _diskWrites);
+
+    /// <summary>Seconds between two writes behind.</summary>
+    public double writeInterval { get; set; } = 1.0;
+
+    public override void Tick(double realtimeSeconds)
+    {
+        if (!isPersistent || _closed) return;
+        bool changed = version != _queuedVersion || _retry;
+        if (!changed || realtimeSeconds - _lastQueuedAt < writeInterval) return;
+        _lastQueuedAt = realtimeSeconds;
+        Queue();
+    }
+
+    public override void Save()
+    {
+        if (!isPersistent || _closed) return;
+        if (version != _queuedVersion || _retry) Queue();
+    }
+
+    /// <summary>Waits until nothing is waiting to be written or being written.</summary>
+    public bool WaitForIdle(TimeSpan timeout)
+    {
+        long giveUp = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_gate)
+        {
+            while (_pending != null || _writing)
+            {
+                long left = giveUp - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left));
+            }
+        }
+        return true;
+    }
+
+    public override void Close()
+    {
+        if (_closed) return;
+        Save();
+        _closed = true;
+        if (_writer != null)
+        {
+            if (!WaitForIdle(TimeSpan.FromSeconds(15)))
+                _log.Write(LogLevel.Error, $"Settings: the last write to {path} did not finish in time.");
+            lock (_gate)
+            {
+                _stopping = true;
+                Monitor.PulseAll(_gate);
+            }
+            _writer.Join(TimeSpan.FromSeconds(5));
+        }
+        _lock?.Dispose();
+    }
+
+    public void Dispose() => Close();
+
+    private void Queue()
+    {
+        KeyValuePair<string, StoreValue>[] snapshot = Snapshot();
+        _queuedVersion = version;
+        _retry = false;
+        lock (_gate)
+        {
+            _pending = snapshot; // a newer snapshot replaces one not yet written
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            KeyValuePair<string, StoreValue>[] snapshot;
+            lock (_gate)
+            {
+                while (_pending == null && !_stopping) Monitor.Wait(_gate);
+                if (_pending == null) return;
+                snapshot = _pending;
+                _pending = null;
+                _writing = true;
+            }
+            try
+            {
+                WriteGeneration(SettingsFile.Serialize(snapshot));
+                Interlocked.Increment(ref _diskWrites);
+                if (_failureLogged)
+                {
+                    _failureLogged = false;
+                    _log.Write(LogLevel.Info, $"Settings: writing to {path} works again.");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _retry = true;
+                if (!_failureLogged)
+                {
+                    _failureLogged = true;
+                    _log.Write(LogLevel.Error, $"Settings: could not write {path} ({e.Message}); the values are kept in memory and the write will be tried again.");
+                }
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+    }
+
+    private void WriteGeneration(byte[] bytes)
+    {
+        using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        if (File.Exists(path)) File.Move(path, previousPath, overwrite: true);
+        File.Move(tempPath, path, overwrite: true);
+    }
+
+    private string? PrepareFolder(out FileStream? lockFile)
+    {
+        lockFile = null;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            string probe = Path.Combine(directory, ".write-probe");
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"The data folder {directory} cannot be written ({e.Message}): the game runs, but nothing will be saved.";
+        }
+        try
+        {
+            lockFile = new FileStream(Path.Combine(directory, LOCK_FILE_NAME), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            return $"Another Pawbloom is already using the data folder {directory}: this one runs, but nothing will be saved.";
+        }
+        return null;
+    }
+
+    private void LoadFromDisk()
+    {
+        var warnings = new List<string>();
+        var problems = new List<string>();
+        bool currentExists = File.Exists(path);
+
+        if (currentExists && TryLoad(path, warnings, problems))
+        {
+            loadSource = StoreLoadSource.Current;
+        }
+        else if (!currentExists && File.Exists(tempPath) && TryLoad(tempPath, warnings, problems))
+        {
+            loadSource = StoreLoadSource.Interrupted;
+            _log.Write(LogLevel.Warning, $"Settings: the last save was interrupted before it was put in place; loaded it from {tempPath}.");
+            PromoteTemp();
+        }
+        else if (File.Exists(previousPath) && TryLoad(previousPath, warnings, problems))
+        {
+            if (currentExists)
+            {
+                loadSource = StoreLoadSource.PreviousGeneration;
+                KeepAside(path);
+                loadMessage = "セーブデータの一部が壊れていたため、ひとつ前のセーブから再開しました。";
+                _log.Write(LogLevel.Error, $"Settings: {path} is damaged ({string.Join("; ", problems)}); started from the previous generation {previousPath}. The damaged file was kept as {damagedPath}.");
+            }
+            else
+            {
+                loadSource = StoreLoadSource.Interrupted;
+                _log.Write(LogLevel.Warning, $"Settings: {path} was missing; started from the previous generation {previousPath}.");
+            }
+        }
+        else if (currentExists || File.Exists(previousPath))
+        {
+            loadSource = StoreLoadSource.AllDamaged;
+            if (currentExists) KeepAside(path);
+            loadMessage = "セーブデータが壊れていて読み込めませんでした。壊れたファイルは保管してあります。";
+            _log.Write(LogLevel.Error, $"Settings: every save in {directory} is damaged ({string.Join("; ", problems)}); starting with empty settings. The damaged file was kept as {damagedPath}.");
+        }
+        else
+        {
+            loadSource = StoreLoadSource.Fresh;
+        }
+
+        foreach (string w in warnings) _log.Write(LogLevel.Warning, "Settings: " + w + ".");
+    }
+
+    private bool TryLoad(string file, List<string> warnings, List<string> problems)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"{Path.GetFileName(file)}: {e.Message}");
+            return false;
+        }
+        var fileWarnings = new List<string>();
+        if (!SettingsFile.TryParse(bytes, out var entries, out string problem, fileWarnings))
+        {
+            problems.Add($"{Path.GetFileName(file)}: {problem}");
+            return false;
+        }
+        Load(entries);
+        warnings.AddRange(fileWarnings.Select(w => $"{Path.GetFileName(file)}: {w}"));
+        return true;
+    }
+
+    // A damaged current file must not become the "previous generation" at the next write.
+    private void KeepAside(string file)
+    {
+        if (!isPersistent) return;
+        try
+        {
+            File.Move(file, damagedPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write(LogLevel.Error, $"Settings: could not move the damaged {file} aside ({e.Message}).");
+        }
+    }
+
+    private void PromoteTemp()
+    {
+        if (!isPersistent) return;
+        try
+        {
+            File.Move(tempPath, path, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write(LogLevel.Warning, $"Settings: could not put {tempPath} in place ({e.Message}).");
+        }
+    }
+}
