@@ -1,0 +1,140 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Raylib_cs;
+
+namespace Pawbloom.Desktop;
+
+/// <summary>
+/// The window and the frame loop: input in, one runtime step, the canvas drawn. Minimising the window is the
+/// app going to the background and restoring it coming back; closing runs the pause work, then writes the store.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const string WINDOW_TITLE = "Pawbloom";
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+
+    private readonly Runtime _runtime;
+    private readonly DesktopOptions _options;
+    private readonly ILog _log;
+    private readonly string _notice;
+
+    public DesktopHost(Runtime runtime, DesktopOptions options, ILog log, string notice)
+    {
+        _runtime = runtime;
+        _options = options;
+        _log = log;
+        _notice = notice;
+    }
+
+    /// <summary>Runs until the window closes (or the asked number of frames has run); returns the exit code.</summary>
+    public int Run(string firstScene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, WINDOW_TITLE);
+        if (!Raylib.IsWindowReady())
+        {
+            _log.Write(LogLevel.Error, "No display could be opened: Pawbloom needs a desktop session (or run it under xvfb-run). The save was not touched.");
+            return 3;
+        }
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
+        var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
+        var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
+        var canvas = new CanvasRenderer(regular, bold);
+
+        _runtime.scenes.LoadScene(firstScene);
+
+        long frame = 0;
+        bool paused = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            bool minimised = Raylib.IsWindowMinimized();
+            if (minimised != paused)
+            {
+                paused = minimised;
+                _log.Write(LogLevel.Info, paused ? "Window minimised: the game is in the background." : "Window restored: the game is back.");
+                _runtime.SetApplicationPaused(paused);
+            }
+            if (!paused)
+            {
+                FeedInput();
+                _runtime.Step(Raylib.GetFrameTime());
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(40, 30, 26, 255));
+            int w = Raylib.GetScreenWidth();
+            int h = Raylib.GetScreenHeight();
+            canvas.Draw(_runtime, w, h);
+            DrawNotice(regular, w, h);
+
+            frame++;
+            bool last = _options.frames is { } n && frame >= n;
+            if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot, canvas);
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+
+        _runtime.Quit();
+        // GPU resources go before the context does.
+        regular.Dispose();
+        bold.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private void FeedInput()
+    {
+        int h = Raylib.GetScreenHeight();
+        Vector2 m = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y));
+        float horizontal = (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
+        float vertical = (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S) ? 1f : 0f);
+        _runtime.input.SetAxis("Horizontal", horizontal);
+        _runtime.input.SetAxis("Vertical", vertical);
+        _runtime.input.SetAnyKeyDown(Raylib.GetKeyPressed() != 0);
+    }
+
+    // A problem found at start (a damaged save, an unwritable folder) stays on screen until the first click.
+    private bool _noticeDismissed;
+
+    private void DrawNotice(FontCache font, int w, int h)
+    {
+        if (_notice.Length == 0 || _noticeDismissed) return;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _noticeDismissed = true;
+        (float scale, Vector2 offset) = CanvasRenderer.Fit(w, h);
+        font.Require(_notice);
+        Font f = font.Get();
+        float size = 22f * scale;
+        var box = new Rectangle(offset.X + 16 * scale, offset.Y + CanvasRenderer.REFERENCE_HEIGHT * scale - 150 * scale, (CanvasRenderer.REFERENCE_WIDTH - 32) * scale, 120 * scale);
+        Raylib.DrawRectangleRounded(box, 0.2f, 8, new Color(120, 40, 36, 230));
+        Raylib.DrawTextEx(f, Wrap(_notice, 24), new Vector2(box.X + 16 * scale, box.Y + 14 * scale), size, 1f, Color.White);
+    }
+
+    private static string Wrap(string text, int perLine)
+    {
+        var lines = new List<string>();
+        for (int i = 0; i < text.Length; i += perLine) lines.Add(text.Substring(i, Math.Min(perLine, text.Length - i)));
+        return string.Join("\n", lines);
+    }
+
+    private void SaveScreenshot(string file, CanvasRenderer canvas)
+    {
+        string full = Path.GetFullPath(file);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive(); // draws are batched until the end of the frame
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        _log.Write(ok ? LogLevel.Info : LogLevel.Error, ok
+            ? $"Screenshot saved to {full}; texts on screen: {string.Join(" | ", canvas.lastTexts)}"
+            : $"Screenshot could not be saved to {full}.");
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Pawbloom.Desktop;
+
+/// <summary>
+/// The game's font, baked only for the characters that have been drawn. A text with a character not yet
+/// baked (a typed name can hold anything) rebuilds the atlas with it before the frame draws it.
+/// </summary>
+public sealed class FontCache : IDisposable
+{
+    public const int BAKE_SIZE = 64;
+
+    private readonly string _file;
+    private readonly HashSet<int> _codepoints = new();
+    private Font _font;
+    private bool _loaded;
+    private bool _dirty = true;
+
+    public FontCache(string file)
+    {
+        _file = file;
+        for (int c = 0x20; c < 0x7F; c++) _codepoints.Add(c);
+        // Kana and the usual punctuation are on screen from the first frame.
+        for (int c = 0x3000; c <= 0x30FF; c++) _codepoints.Add(c);
+        foreach (Rune r in "日目名前体重満腹度育成中あなたのこいぬ％：・ー…！？".EnumerateRunes()) _codepoints.Add(r.Value);
+    }
+
+    public int bakedGlyphs => _codepoints.Count;
+
+    /// <summary>Makes sure every character of <paramref name="text"/> will be in the atlas.</summary>
+    public void Require(string text)
+    {
+        foreach (Rune r in text.EnumerateRunes())
+        {
+            if (r.Value < 0x20) continue;
+            if (_codepoints.Add(r.Value)) _dirty = true;
+        }
+    }
+
+    public Font Get()
+    {
+        if (_dirty || !_loaded)
+        {
+            if (_loaded) Raylib.UnloadFont(_font);
+            int[] points = _codepoints.ToArray();
+            _font = File.Exists(_file) ? Raylib.LoadFontEx(_file, BAKE_SIZE, points, points.Length) : Raylib.GetFontDefault();
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            _loaded = true;
+            _dirty = false;
+        }
+        return _font;
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadFont(_font);
+        _loaded = false;
+    }
+}

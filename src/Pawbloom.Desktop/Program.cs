@@ -1,0 +1,50 @@
+using Pawbloom.Desktop;
+using Pawbloom.Platform;
+
+DesktopOptions options = DesktopOptions.Parse(args, out string? error);
+if (error != null)
+{
+    Console.Error.WriteLine($"Pawbloom: {error}");
+    Console.Error.WriteLine(DesktopOptions.USAGE);
+    return 2;
+}
+if (options.help)
+{
+    Console.Out.WriteLine(DesktopOptions.USAGE);
+    return 0;
+}
+
+Func<string, string?> env = Environment.GetEnvironmentVariable;
+string dataDir = options.ResolveDataDir(env);
+using var log = new ConsoleFileLog(Path.Combine(dataDir, "pawbloom.log"), () => DateTime.Now);
+log.Write(LogLevel.Info, $"Pawbloom starting; data folder {dataDir}");
+
+var store = new FileSettingsStore(dataDir, log);
+var resources = new ResourceStore(ResourceStore.DefaultAssetsRoot());
+var runtime = new Runtime(new RuntimeServices
+{
+    clock = new SystemClock(),
+    random = new SeededRandom(Random.Shared.Next()),
+    log = log,
+    store = store,
+    resources = resources,
+    systemInfo = new SystemInfo { language = options.ResolveLanguage(env) },
+    config = AppConfig.Load(Path.Combine(resources.assetsRoot, "config.json"), log),
+});
+GrowScenes.register(runtime);
+
+try
+{
+    return new DesktopHost(runtime, options, log, store.loadMessage).Run(GrowScenes.FIRST_SCENE);
+}
+catch (Exception e)
+{
+    // Whatever went wrong, the puppy's state that is in memory still goes to disk.
+    log.Write(LogLevel.Error, $"Pawbloom stopped on an unexpected error: {e}");
+    store.Close();
+    return 1;
+}
+finally
+{
+    store.Close();
+}

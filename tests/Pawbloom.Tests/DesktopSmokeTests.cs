@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Pawbloom.Tests;
+
+/// <summary>The real program in a real window under a virtual X server.</summary>
+public sealed class DesktopSmokeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void Window_renders_the_stored_puppy_and_keeps_it_across_runs()
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        // A puppy three days into raising, written by hand (no checksum: the store accepts that).
+        long started = DateTime.Now.AddDays(-3).AddMinutes(-5).ToBinary();
+        string fedAt = DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture);
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            "{\"data\":{\"ints\":{},\"floats\":{\"grow_last_fullness_value\":80}," +
+            $"\"texts\":{{\"grow_name\":\"ポチ\",\"grow_start_time\":\"{started}\",\"grow_last_fullness_modified\":\"{fedAt}\"}}}}}}");
+
+        string shot = Path.Combine(_dir, "shot.png");
+        (int code, string output) = RunGame("--frames", "20", "--screenshot", shot, "--data-dir", data, "--lang", "ja");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+
+        // The status texts the growth model produced from the store.
+        string log = File.ReadAllText(Path.Combine(data, "pawbloom.log"));
+        string line = log.Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal));
+        Assert.Contains("ポチ", line);
+        Assert.Contains("4日目", line);
+        Assert.Contains("80%", line);
+
+        // And they are really on the picture: dark glyph pixels in the card, none in the empty lower half.
+        TestPng png = TestPng.Load(shot);
+        Assert.Equal(540, png.width);
+        Assert.Equal(960, png.height);
+        Assert.True(png.CountDark(180, 110, 520, 310, 110) > 400, "no value texts drawn in the status card");
+        Assert.True(png.CountDark(30, 110, 170, 310, 200) > 200, "no header texts drawn in the status card");
+        Assert.Equal(0, png.CountDark(0, 500, 540, 960, 110));
+
+        // The store was written in its own format on the way out, and the same puppy comes back.
+        using (JsonDocument saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))))
+        {
+            JsonElement texts = saved.RootElement.GetProperty("data").GetProperty("texts");
+            Assert.Equal("ポチ", texts.GetProperty("grow_name").GetString());
+            Assert.Equal(started.ToString(CultureInfo.InvariantCulture), texts.GetProperty("grow_start_time").GetString());
+            Assert.True(saved.RootElement.TryGetProperty("sha256", out _));
+        }
+        (code, output) = RunGame("--frames", "5", "--data-dir", data, "--lang", "ja");
+        Assert.True(code == 0, $"second run: exit code {code}\n{output}");
+        using (JsonDocument again = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))))
+            Assert.Equal(started.ToString(CultureInfo.InvariantCulture), again.RootElement.GetProperty("data").GetProperty("texts").GetProperty("grow_start_time").GetString());
+    }
+
+    [Fact]
+    public void Bad_command_line_is_refused_with_usage_and_touches_nothing()
+    {
+        string data = Path.Combine(_dir, "untouched");
+        (int code, string output) = RunGame(false, "--lang", "fr", "--data-dir", data);
+        Assert.Equal(2, code);
+        Assert.Contains("--lang takes ja or en", output);
+        Assert.False(Directory.Exists(data));
+    }
+
+    private static (int code, string output) RunGame(params string[] args) => RunGame(true, args);
+
+    private static (int code, string output) RunGame(bool underX, params string[] args)
+    {
+        string dll = DesktopDll();
+        var psi = new ProcessStartInfo
+        {
+            FileName = underX ? "xvfb-run" : "dotnet",
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (underX)
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        psi.ArgumentList.Add(dll);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.Environment["PAWBLOOM_DATA_DIR"] = "";
+        Process p;
+        try
+        {
+            p = Process.Start(psi)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("xvfb-run is needed for the desktop smoke test: apt-get install xvfb (the test script installs it).", e);
+        }
+        using (p)
+        {
+            Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+            Task<string> stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("the game did not exit within 2 minutes");
+            }
+            return (p.ExitCode, stdout.Result + stderr.Result);
+        }
+    }
+
+    private static string DesktopDll()
+    {
+        // tests/Pawbloom.Tests/bin/<Configuration>/net10.0/ → src/Pawbloom.Desktop/bin/<Configuration>/net10.0/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name;
+        string configuration = here.Parent!.Name;
+        DirectoryInfo? root = here;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Pawbloom.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        string dll = Path.Combine(root!.FullName, "src", "Pawbloom.Desktop", "bin", configuration, framework, "Pawbloom.Desktop.dll");
+        Assert.True(File.Exists(dll), $"the game is not built at {dll}");
+        return dll;
+    }
+}
