@@ -86,30 +86,8 @@ public sealed class DesktopOptions
         return o;
     }
 
-    /// <summary>The data folder: --data-dir, else $PAWBLOOM_DATA_DIR, else $XDG_DATA_HOME/pawbloom, else ~/.local/share/pawbloom.</summary>
-    public string ResolveDataDir(Func<string, string?> env)
-    {
-        if (!string.IsNullOrWhiteSpace(dataDir)) return Path.GetFullPath(dataDir);
-        string? own = env("PAWBLOOM_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(own)) return Path.GetFullPath(own);
-        string? xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "pawbloom");
-        string home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "pawbloom");
-    }
+    public string ResolveDataDir(Func<string, string?> env) => HostEnvironment.ResolveDataDir(dataDir, env);
 
-    /// <summary>--lang, else the first of LANGUAGE, LC_ALL, LC_MESSAGES, LANG that is set, else the UI culture.</summary>
-    public SystemLanguage ResolveLanguage(Func<string, string?> env)
-    {
-        if (language is { } chosen) return chosen;
-        foreach (string name in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
-        {
-            string? v = env(name);
-            if (string.IsNullOrWhiteSpace(v)) continue;
-            string first = v.Split(':')[0];
-            if (first is "C" or "POSIX" or "C.UTF-8") continue;
-            return SystemInfo.FromLocale(first);
-        }
-        return SystemInfo.FromLocale(System.Globalization.CultureInfo.CurrentUICulture.Name);
-    }
+    public SystemLanguage ResolveLanguage(Func<string, string?> env) =>
+        HostEnvironment.ResolveLanguage(language, env, System.Globalization.CultureInfo.CurrentUICulture.Name);
 }
