@@ -1,22 +1,23 @@
 using System.Numerics;
+using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
 using Raylib_cs;
+using Image = Pawbloom.Platform.UI.Image;
 using UIText = Pawbloom.Platform.UI.Text;
 
 namespace Pawbloom.Desktop;
 
 /// <summary>
-/// Draws the interface canvas: reference units 640 wide in portrait (9:16), letterboxed into the window.
-/// Objects are visited depth first in sibling order, so later siblings draw on top.
+/// Draws every canvas over the 3D view: reference units 640 wide in portrait (9:16), letterboxed into the
+/// window, graphics in the interface's draw order.
 /// </summary>
-public sealed class CanvasRenderer
+public sealed class CanvasRenderer : IDisposable
 {
-    public const float REFERENCE_WIDTH = 640f;
-    public const float REFERENCE_HEIGHT = REFERENCE_WIDTH * 16f / 9f;
-
     private readonly FontCache _regular;
     private readonly FontCache _bold;
-    private readonly List<UIText> _texts = new();
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly List<string> _lastTexts = new();
 
     public CanvasRenderer(FontCache regular, FontCache bold)
     {
@@ -24,50 +25,183 @@ public sealed class CanvasRenderer
         _bold = bold;
     }
 
-    /// <summary>The texts drawn in the last frame, in draw order (the smoke test reads them from the log).</summary>
-    public IReadOnlyList<string> lastTexts => _texts.Select(t => t.text).ToArray();
-
-    public static (float scale, Vector2 offset) Fit(int width, int height)
-    {
-        float scale = MathF.Min(width / REFERENCE_WIDTH, height / REFERENCE_HEIGHT);
-        var offset = new Vector2((width - REFERENCE_WIDTH * scale) / 2f, (height - REFERENCE_HEIGHT * scale) / 2f);
-        return (scale, offset);
-    }
+    /// <summary>The texts drawn in the last frame, in draw order.</summary>
+    public IReadOnlyList<string> lastTexts => _lastTexts;
 
     public void Draw(Runtime runtime, int width, int height)
     {
-        (float scale, Vector2 offset) = Fit(width, height);
+        var reference = new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
+        (float scale, Vector2 offset) = Canvas.Fit(width, height, reference);
+        IReadOnlyList<Graphic> graphics = runtime.ui.CollectDrawList();
 
-        // The room's backdrop until the 3D room stands behind the canvas.
-        var area = new Rectangle(offset.X, offset.Y, REFERENCE_WIDTH * scale, REFERENCE_HEIGHT * scale);
-        int x0 = (int)MathF.Floor(area.X), y0 = (int)MathF.Floor(area.Y);
-        int x1 = (int)MathF.Ceiling(area.X + area.Width), y1 = (int)MathF.Ceiling(area.Y + area.Height);
-        Raylib.DrawRectangleGradientV(x0, y0, x1 - x0, y1 - y0, new Color(255, 240, 222, 255), new Color(250, 214, 190, 255));
-        var card = new Rectangle(offset.X + 28 * scale, offset.Y + 60 * scale, (REFERENCE_WIDTH - 56) * scale, 330 * scale);
-        Raylib.DrawRectangleRounded(card, 0.12f, 12, new Color(255, 252, 247, 235));
-        Raylib.DrawRectangleRoundedLinesEx(card, 0.12f, 12, MathF.Max(1f, 3f * scale), new Color(226, 170, 140, 255));
+        _lastTexts.Clear();
+        foreach (Graphic g in graphics)
+            if (g is UIText t && t.text.Length > 0) (t.bold ? _bold : _regular).Require(t.text);
 
-        _texts.Clear();
-        foreach (GameObject root in runtime.scenes.survivorScene.rootObjects) Collect(root);
-        foreach (GameObject root in runtime.scenes.activeScene.rootObjects) Collect(root);
-
-        foreach (UIText t in _texts) (t.bold ? _bold : _regular).Require(t.text);
-        foreach (UIText t in _texts)
+        foreach (Graphic g in graphics)
         {
-            Font font = (t.bold ? _bold : _regular).Get();
-            Vector3 p = t.transform.position;
-            var at = new Vector2(offset.X + p.X * scale, offset.Y + p.Y * scale);
-            var c = t.color;
-            var color = new Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(c.W * 255));
-            Raylib.DrawTextEx(font, t.text, at, t.fontSize * scale, 1f * scale, color);
+            (Vector2 min, Vector2 max) = g.rectTransform.canvasRect;
+            Vector2 a = Canvas.CanvasToScreen(new Vector2(min.X, max.Y), width, height, reference);
+            Vector2 b = Canvas.CanvasToScreen(new Vector2(max.X, min.Y), width, height, reference);
+            var rect = new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+            Vector4 c = g.effectiveColor * Tint(g);
+            if (c.W <= 0.001f) continue;
+            switch (g)
+            {
+                case Image image:
+                    DrawImage(image, rect, c, scale);
+                    break;
+                case UIText text when text.text.Length > 0:
+                    _lastTexts.Add(text.text);
+                    DrawText(text, rect, c, scale * g.rectTransform.canvasScale.Y);
+                    break;
+            }
         }
     }
 
-    private void Collect(GameObject go)
+    private static Vector4 Tint(Graphic g)
     {
-        if (!go.activeInHierarchy) return;
-        foreach (Component c in go.components)
-            if (c is UIText t && t.enabled && t.text.Length > 0) _texts.Add(t);
-        foreach (Pawbloom.Platform.Transform child in go.transform.children) Collect(child.gameObject);
+        Selectable? s = g.GetComponent<Selectable>();
+        if (s == null || s.targetGraphic != g) return Vector4.One;
+        return s.currentTint;
+    }
+
+    private static Color ToColor(Vector4 c) =>
+        new((byte)(Math.Clamp(c.X, 0f, 1f) * 255), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255), (byte)(Math.Clamp(c.W, 0f, 1f) * 255));
+
+    private void DrawImage(Image image, Rectangle rect, Vector4 color, float scale)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        Rectangle shown = rect;
+        float fill = image.type == ImageType.Filled ? image.fillAmount : 1f;
+        if (fill <= 0f) return;
+        if (fill < 1f)
+        {
+            if (image.fillMethod == FillMethod.Horizontal) shown.Width *= fill;
+            else
+            {
+                shown.Y += shown.Height * (1f - fill);
+                shown.Height *= fill;
+            }
+        }
+
+        if (image.sprite != null && Texture(image.sprite.file) is { } tex)
+        {
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            if (fill < 1f)
+            {
+                if (image.fillMethod == FillMethod.Horizontal) src.Width *= fill;
+                else
+                {
+                    src.Y += src.Height * (1f - fill);
+                    src.Height *= fill;
+                }
+            }
+            Rectangle dest = shown;
+            if (image.preserveAspect && tex.Height > 0)
+            {
+                float aspect = (float)tex.Width / tex.Height;
+                float w = Math.Min(dest.Width, dest.Height * aspect);
+                float h = w / aspect;
+                dest = new Rectangle(dest.X + (dest.Width - w) / 2f, dest.Y + (dest.Height - h) / 2f, w, h);
+            }
+            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToColor(color));
+            return;
+        }
+
+        Color col = ToColor(color);
+        float radius = image.cornerRadius * scale;
+        float shortest = MathF.Min(shown.Width, shown.Height);
+        if (radius > 0.5f && shortest > 1f)
+        {
+            float roundness = Math.Clamp(2f * radius / shortest, 0f, 1f);
+            Raylib.DrawRectangleRounded(shown, roundness, 12, col);
+            if (image.outlineWidth > 0f)
+                Raylib.DrawRectangleRoundedLinesEx(shown, roundness, 12, image.outlineWidth * scale, ToColor(image.outlineColor * new Vector4(1, 1, 1, color.W)));
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(shown, col);
+            if (image.outlineWidth > 0f)
+                Raylib.DrawRectangleLinesEx(shown, image.outlineWidth * scale, ToColor(image.outlineColor * new Vector4(1, 1, 1, color.W)));
+        }
+    }
+
+    private Texture2D? Texture(string file)
+    {
+        if (_textures.TryGetValue(file, out Texture2D t)) return t.Id == 0 ? null : t;
+        Texture2D loaded = File.Exists(file) ? Raylib.LoadTexture(file) : default;
+        if (loaded.Id != 0) Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
+        _textures[file] = loaded;
+        return loaded.Id == 0 ? null : loaded;
+    }
+
+    private void DrawText(UIText text, Rectangle rect, Vector4 color, float scale)
+    {
+        FontCache cache = text.bold ? _bold : _regular;
+        Font font = cache.Get();
+        float size = text.fontSize * scale;
+        if (size < 1f) return;
+        float spacing = size * 0.02f;
+        List<string> lines = Wrap(font, text.text, size, spacing, text.wrap ? rect.Width : float.PositiveInfinity);
+        float lineHeight = size * text.lineSpacing;
+        float blockHeight = lineHeight * (lines.Count - 1) + size;
+        int col = (int)text.alignment % 3, row = (int)text.alignment / 3;
+        float y = rect.Y + (rect.Height - blockHeight) * row * 0.5f;
+        Color c = ToColor(color);
+        foreach (string line in lines)
+        {
+            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            float x = rect.X + (rect.Width - w) * col * 0.5f;
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+            y += lineHeight;
+        }
+    }
+
+    // Japanese has no spaces: lines break between any two characters, and at spaces where there are some.
+    private static List<string> Wrap(Font font, string text, float size, float spacing, float width)
+    {
+        var lines = new List<string>();
+        foreach (string paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            if (float.IsInfinity(width) || Raylib.MeasureTextEx(font, paragraph, size, spacing).X <= width)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var current = new StringBuilder();
+            foreach (Rune r in paragraph.EnumerateRunes())
+            {
+                string candidate = current.ToString() + r.ToString();
+                if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    string line = current.ToString();
+                    int space = line.LastIndexOf(' ');
+                    if (space > 0 && r.Value != ' ' && IsLatin(line))
+                    {
+                        lines.Add(line[..space]);
+                        current.Clear().Append(line[(space + 1)..]);
+                    }
+                    else
+                    {
+                        lines.Add(line);
+                        current.Clear();
+                    }
+                    if (r.Value == ' ') continue;
+                }
+                current.Append(r.ToString());
+            }
+            lines.Add(current.ToString());
+        }
+        return lines;
+    }
+
+    private static bool IsLatin(string s) => s.All(ch => ch < 0x2E80);
+
+    public void Dispose()
+    {
+        foreach (Texture2D t in _textures.Values)
+            if (t.Id != 0) Raylib.UnloadTexture(t);
+        _textures.Clear();
     }
 }

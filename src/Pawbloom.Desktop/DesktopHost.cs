@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
 using Raylib_cs;
 
 namespace Pawbloom.Desktop;
@@ -62,6 +63,8 @@ public sealed class DesktopHost
             }
             if (!paused)
             {
+                _runtime.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+                _runtime.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 FeedInput();
                 _runtime.Step(Raylib.GetFrameTime());
             }
@@ -70,6 +73,7 @@ public sealed class DesktopHost
             Raylib.ClearBackground(new Color(40, 30, 26, 255));
             int w = Raylib.GetScreenWidth();
             int h = Raylib.GetScreenHeight();
+            DrawBackdrop(w, h);
             canvas.Draw(_runtime, w, h);
             DrawNotice(regular, w, h);
 
@@ -82,10 +86,20 @@ public sealed class DesktopHost
 
         _runtime.Quit();
         // GPU resources go before the context does.
+        canvas.Dispose();
         regular.Dispose();
         bold.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    // The room's backdrop until the 3D room stands behind the canvas.
+    private static void DrawBackdrop(int w, int h)
+    {
+        (float scale, Vector2 offset) = Canvas.Fit(w, h, new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT));
+        int x0 = (int)MathF.Floor(offset.X), y0 = (int)MathF.Floor(offset.Y);
+        int x1 = (int)MathF.Ceiling(offset.X + Canvas.REFERENCE_WIDTH * scale), y1 = (int)MathF.Ceiling(offset.Y + Canvas.REFERENCE_HEIGHT * scale);
+        Raylib.DrawRectangleGradientV(x0, y0, x1 - x0, y1 - y0, new Color(255, 240, 222, 255), new Color(250, 214, 190, 255));
     }
 
     private void FeedInput()
@@ -108,11 +122,11 @@ public sealed class DesktopHost
     {
         if (_notice.Length == 0 || _noticeDismissed) return;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _noticeDismissed = true;
-        (float scale, Vector2 offset) = CanvasRenderer.Fit(w, h);
+        (float scale, Vector2 offset) = Canvas.Fit(w, h, new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT));
         font.Require(_notice);
         Font f = font.Get();
         float size = 22f * scale;
-        var box = new Rectangle(offset.X + 16 * scale, offset.Y + CanvasRenderer.REFERENCE_HEIGHT * scale - 150 * scale, (CanvasRenderer.REFERENCE_WIDTH - 32) * scale, 120 * scale);
+        var box = new Rectangle(offset.X + 16 * scale, offset.Y + Canvas.REFERENCE_HEIGHT * scale - 150 * scale, (Canvas.REFERENCE_WIDTH - 32) * scale, 120 * scale);
         Raylib.DrawRectangleRounded(box, 0.2f, 8, new Color(120, 40, 36, 230));
         Raylib.DrawTextEx(f, Wrap(_notice, 24), new Vector2(box.X + 16 * scale, box.Y + 14 * scale), size, 1f, Color.White);
     }
@@ -130,7 +144,7 @@ public sealed class DesktopHost
         string? dir = Path.GetDirectoryName(full);
         if (dir != null) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive(); // draws are batched until the end of the frame
-        Image image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         _log.Write(ok ? LogLevel.Info : LogLevel.Error, ok

@@ -17,48 +17,28 @@ public static class GrowScenes
         runtime.scenes.Register(ROOM, buildRoom);
     }
 
-    private static Text label(Transform parent, string name, Vector3 at, string text, float size, bool bold)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = at;
-        Text t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.bold = bold;
-        return t;
-    }
-
     private static void buildRoom()
     {
         new GameObject("GrowModel").AddComponent<GrowModel>();
 
-        var canvas = new GameObject("Canvas");
-        var status = new GameObject("StatusView");
-        status.transform.SetParent(canvas.transform, false);
-        status.transform.localPosition = new Vector3(56f, 88f, 0f);
+        Canvas canvas = UIBuild.canvas("Canvas");
+        Image card = UIBuild.panel(canvas.transform, "StatusView", UIBuild.TopCenter, new Vector2(0f, -60f), new Vector2(584f, 330f),
+            Graphic.Rgb(255, 252, 247, 240), radius: 28f);
+        card.outlineWidth = 3f;
+        card.outlineColor = Graphic.Rgb(226, 170, 140);
 
-        Text title = label(status.transform, "TitleLabel", new Vector3(0f, 0f, 0f), "こいぬのようす", 30f, true);
-        title.color = new Vector4(0.62f, 0.36f, 0.26f, 1f);
+        Text title = UIBuild.label(card.transform, "TitleLabel", UIBuild.TopLeft, new Vector2(28f, -24f), new Vector2(520f, 40f), "こいぬのようす", 30f, bold: true);
+        title.color = Graphic.Rgb(158, 92, 66);
 
-        var headers = new GameObject("HeaderLabels");
-        headers.transform.SetParent(status.transform, false);
-        headers.transform.localPosition = new Vector3(0f, 64f, 0f);
+        RectTransform headers = UIBuild.node(card.transform, "HeaderLabels", UIBuild.TopLeft, new Vector2(28f, -88f), new Vector2(160f, 224f));
         string[] names = { "なまえ", "にっすう", "たいじゅう", "まんぷく" };
         for (int i = 0; i < names.Length; i++)
         {
-            Text h = label(headers.transform, "HeaderLabel" + i, new Vector3(0f, i * 56f, 0f), names[i], 26f, false);
-            h.color = new Vector4(0.55f, 0.45f, 0.4f, 1f);
+            Text h = UIBuild.label(headers.transform, "HeaderLabel" + i, UIBuild.TopLeft, new Vector2(0f, -i * GrowStatusView.ROW_HEIGHT), new Vector2(160f, 44f), names[i], 26f);
+            h.color = Graphic.Rgb(140, 115, 102);
         }
 
-        var values = new GameObject("ValueLabels");
-        values.transform.SetParent(status.transform, false);
-        values.transform.localPosition = new Vector3(190f, 64f, 0f);
-        values.AddComponent<GrowStatusView>();
-        foreach (Text t in values.GetComponentsInChildren<Text>())
-        {
-            t.bold = true;
-            t.fontSize = 28f;
-        }
+        RectTransform values = UIBuild.node(card.transform, "ValueLabels", UIBuild.TopLeft, new Vector2(200f, -86f), new Vector2(360f, 224f));
+        values.gameObject.AddComponent<GrowStatusView>();
     }
 }

@@ -29,13 +29,13 @@ public sealed class GrowStatusView : Component
 
     private void onChangeGrowModel() => _render();
 
+    public const float ROW_HEIGHT = 56f;
+
     private Text _label(string name, int row)
     {
         Transform? existing = transform.Find(name);
-        GameObject go = existing?.gameObject ?? new GameObject(name);
-        go.transform.SetParent(transform, false);
-        go.transform.localPosition = new Vector3(0f, row * 56f, 0f);
-        return go.GetComponent<Text>() ?? go.AddComponent<Text>();
+        if (existing?.gameObject.GetComponent<Text>() is { } found) return found;
+        return UIBuild.label(transform, name, UIBuild.TopLeft, new Vector2(0f, -row * ROW_HEIGHT), new Vector2(360f, 44f), "", 28f, bold: true);
     }
 
     private void _render()

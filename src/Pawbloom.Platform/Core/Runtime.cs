@@ -50,7 +50,9 @@ public sealed class Runtime
         config = services.config;
         scenes = new SceneManager(this);
         routines = new RoutineScheduler(this);
+        tweens = new TweenRunner(this);
         input = new Input();
+        ui = new UI.UISystem(this);
         Current = this;
     }
 
@@ -78,6 +80,16 @@ public sealed class Runtime
     public RoutineScheduler routines { get; }
 
     public Input input { get; }
+
+    public TweenRunner tweens { get; }
+
+    /// <summary>The interface: pointer ray cast, presses, focus and layout of every canvas.</summary>
+    public UI.UISystem ui { get; }
+
+    /// <summary>The window's drawable size in pixels, set by the host (the headless default is a 9:16 portrait).</summary>
+    public int screenWidth { get; set; } = 540;
+
+    public int screenHeight { get; set; } = 960;
 
     /// <summary>When true, an exception thrown by a component stops the frame (tests); otherwise it is logged and only that call ends.</summary>
     public bool rethrowExceptions { get; set; }
@@ -120,6 +132,7 @@ public sealed class Runtime
             frameCount++;
 
             RunPendingStarts();
+            ui.ProcessPointer();
 
             int n = _updaters.Count;
             for (int i = 0; i < n; i++)
@@ -136,6 +149,7 @@ public sealed class Runtime
                 }
             }
 
+            tweens.Step(deltaTime);
             routines.Tick(endOfFrame: false);
 
             n = _lateUpdaters.Count;
@@ -153,6 +167,7 @@ public sealed class Runtime
                 }
             }
 
+            ui.Layout();
             routines.Tick(endOfFrame: true);
             input.EndFrame();
             ProcessDestroyQueue();

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+
+/// <summary>Small builders for the interface objects that scenes and templates are made of.</summary>
+public static class UIBuild
+{
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopCenter = new(0.5f, 1f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    /// <summary>An empty interface object: its rectangle anchored (and pivoted) at <paramref name="anchor"/> of the parent.</summary>
+    public static RectTransform node(Transform? parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        RectTransform rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.pivot = anchor;
+        rt.Place(position, size);
+        return rt;
+    }
+
+    public static Image panel(Transform? parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, float radius = 0f)
+    {
+        RectTransform rt = node(parent, name, anchor, position, size);
+        Image image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        return image;
+    }
+
+    public static Text label(Transform? parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, bool bold = false)
+    {
+        RectTransform rt = node(parent, name, anchor, position, size);
+        Text t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.bold = bold;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    public static Canvas canvas(string name, int sortingOrder = 0)
+    {
+        var go = new GameObject(name);
+        Canvas c = go.AddComponent<Canvas>();
+        c.sortingOrder = sortingOrder;
+        return c;
+    }
+}

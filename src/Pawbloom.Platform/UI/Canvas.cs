@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Pawbloom.Platform.UI;
+
+/// <summary>
+/// A root of the interface, drawn over the 3D view. Its rectangle is the reference size (640 wide, portrait
+/// 9:16), fitted into the window with bars where the window's shape differs.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float REFERENCE_WIDTH = 640f;
+    public const float REFERENCE_HEIGHT = REFERENCE_WIDTH * 16f / 9f;
+
+    /// <summary>Canvases draw in ascending order; the highest receives presses first.</summary>
+    public int sortingOrder { get; set; }
+
+    public Vector2 referenceSize { get; set; } = new(REFERENCE_WIDTH, REFERENCE_HEIGHT);
+
+    /// <summary>A canvas with no canvas above it.</summary>
+    public bool isRootCanvas => transform.parent?.gameObject.GetComponentInParent<Canvas>() == null;
+
+    protected override void Awake()
+    {
+        if (GetComponent<RectTransform>() == null) AddComponent<RectTransform>();
+    }
+
+    /// <summary>Scale and offset that fit the reference size into a window, centred with bars.</summary>
+    public static (float scale, Vector2 offset) Fit(int screenWidth, int screenHeight, Vector2 reference)
+    {
+        float scale = MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
+        var offset = new Vector2((screenWidth - reference.X * scale) / 2f, (screenHeight - reference.Y * scale) / 2f);
+        return (scale, offset);
+    }
+
+    /// <summary>A point in window pixels (origin top-left, y down) in canvas space (origin centre, y up).</summary>
+    public static Vector2 ScreenToCanvas(Vector2 screenTopLeft, int screenWidth, int screenHeight, Vector2 reference)
+    {
+        (float scale, Vector2 offset) = Fit(screenWidth, screenHeight, reference);
+        if (scale <= 0f) return Vector2.Zero;
+        Vector2 local = (screenTopLeft - offset) / scale;
+        return new Vector2(local.X - reference.X / 2f, reference.Y / 2f - local.Y);
+    }
+
+    /// <summary>A point of canvas space in window pixels (origin top-left).</summary>
+    public static Vector2 CanvasToScreen(Vector2 canvas, int screenWidth, int screenHeight, Vector2 reference)
+    {
+        (float scale, Vector2 offset) = Fit(screenWidth, screenHeight, reference);
+        return offset + new Vector2(canvas.X + reference.X / 2f, reference.Y / 2f - canvas.Y) * scale;
+    }
+}
+
+/// <summary>Fades and gates everything below it.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha { get; set; } = 1f;
+
+    public bool interactable { get; set; } = true;
+
+    public bool blocksRaycasts { get; set; } = true;
+}

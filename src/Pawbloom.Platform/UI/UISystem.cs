@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Pawbloom.Platform.UI;
+
+/// <summary>
+/// The interface's side of input: each frame, before the updates, the pointer is cast against every canvas
+/// (topmost first); a press that lands on an interface graphic is the interface's, not the 3D scene's. Presses
+/// go to the selectable they started on, a focused text field takes typed text, and after the late updates
+/// every layout group arranges its children.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly Runtime _runtime;
+    private Selectable? _pressed;
+    private readonly List<Graphic> _drawList = new();
+
+    internal UISystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The topmost graphic under the pointer this frame, or none.</summary>
+    public Graphic? hovered { get; private set; }
+
+    /// <summary>True while the pointer is over an interface graphic.</summary>
+    public bool pointerOverUI => hovered != null;
+
+    /// <summary>True from the frame a press started over the interface until it is released.</summary>
+    public bool pressStartedOverUI { get; private set; }
+
+    public InputField? focused { get; private set; }
+
+    /// <summary>The pointer in canvas space this frame.</summary>
+    public Vector2 pointerCanvas { get; private set; }
+
+    /// <summary>Text typed this frame (the host adds it before the step).</summary>
+    public void TypeText(string text) => focused?.Type(text);
+
+    public void Backspace() => focused?.Backspace();
+
+    /// <summary>Enter: the focused field ends its edit.</summary>
+    public void Submit()
+    {
+        InputField? f = focused;
+        focused = null;
+        f?.EndEdit();
+    }
+
+    public void Focus(InputField? field)
+    {
+        if (focused == field) return;
+        InputField? old = focused;
+        focused = null;
+        old?.EndEdit();
+        if (field != null && field.isInteractable)
+        {
+            focused = field;
+            field.isFocused = true;
+            field.Refresh();
+        }
+    }
+
+    /// <summary>Every canvas's graphics in draw order (canvases by sorting order, then depth first by sibling).</summary>
+    public IReadOnlyList<Graphic> CollectDrawList()
+    {
+        _drawList.Clear();
+        foreach (Canvas canvas in SortedCanvases())
+            Collect(canvas.gameObject, _drawList);
+        return _drawList;
+    }
+
+    public IEnumerable<Canvas> SortedCanvases()
+    {
+        var canvases = new List<Canvas>();
+        foreach (GameObject root in _runtime.scenes.AllRoots())
+            foreach (Canvas c in root.GetComponentsInChildren<Canvas>())
+                if (c.isRootCanvas) canvases.Add(c);
+        // Stable: equal orders keep scene order.
+        return canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c);
+    }
+
+    private static void Collect(GameObject go, List<Graphic> list)
+    {
+        if (!go.activeInHierarchy) return;
+        foreach (Component c in go.components)
+            if (c is Graphic g && g.enabled) list.Add(g);
+        foreach (Transform child in go.transform.children) Collect(child.gameObject, list);
+    }
+
+    /// <summary>The topmost graphic that catches presses at a canvas point.</summary>
+    public Graphic? Raycast(Vector2 canvasPoint)
+    {
+        IReadOnlyList<Graphic> list = CollectDrawList();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            Graphic g = list[i];
+            if (!g.raycastTarget || !BlocksRaycasts(g)) continue;
+            if (g.rectTransform.Contains(canvasPoint)) return g;
+        }
+        return null;
+    }
+
+    private static bool BlocksRaycasts(Graphic g)
+    {
+        for (Transform? t = g.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<CanvasGroup>() is { blocksRaycasts: false }) return false;
+        return true;
+    }
+
+    /// <summary>The canvas point of a pointer position in screen pixels with the origin at the bottom left.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screenBottomLeft)
+    {
+        var topLeft = new Vector2(screenBottomLeft.X, _runtime.screenHeight - screenBottomLeft.Y);
+        return Canvas.ScreenToCanvas(topLeft, _runtime.screenWidth, _runtime.screenHeight, new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT));
+    }
+
+    internal void ProcessPointer()
+    {
+        Input input = _runtime.input;
+        pointerCanvas = ScreenToCanvas(input.mousePosition);
+        hovered = Raycast(pointerCanvas);
+
+        if (input.GetMouseButtonDown(0))
+        {
+            pressStartedOverUI = hovered != null;
+            Selectable? target = hovered?.GetComponentInParentSelectable();
+            InputField? field = target as InputField;
+            Focus(field);
+            if (target != null && target.isInteractable)
+            {
+                _pressed = target;
+                target.isPressed = true;
+                target.OnPointerDown(pointerCanvas);
+            }
+        }
+        else if (input.GetMouseButton(0) && _pressed != null)
+        {
+            _pressed.OnDrag(pointerCanvas);
+        }
+
+        if (input.GetMouseButtonUp(0) || (!input.GetMouseButton(0) && _pressed != null && !input.GetMouseButtonDown(0)))
+        {
+            Selectable? pressed = _pressed;
+            _pressed = null;
+            if (pressed != null)
+            {
+                pressed.isPressed = false;
+                Selectable? over = hovered?.GetComponentInParentSelectable();
+                if (over == pressed && pressed.isInteractable) pressed.OnPointerClick();
+            }
+        }
+        if (!input.GetMouseButton(0) && !input.GetMouseButtonDown(0)) pressStartedOverUI = false;
+    }
+
+    internal void Layout()
+    {
+        foreach (Canvas canvas in SortedCanvases())
+            foreach (LayoutGroup g in canvas.gameObject.GetComponentsInChildren<LayoutGroup>())
+                g.Arrange();
+    }
+}
+
+internal static class SelectableLookup
+{
+    public static Selectable? GetComponentInParentSelectable(this Graphic g)
+    {
+        for (Transform? t = g.transform; t != null; t = t.parent)
+        {
+            Selectable? s = t.gameObject.GetComponent<Selectable>();
+            if (s != null && !s.isDestroyed && s.enabled) return s;
+        }
+        return null;
+    }
+}
