@@ -47,6 +47,7 @@ public sealed class DesktopHost
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
         var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
         var canvas = new CanvasRenderer(regular, bold);
+        var scene = new SceneRenderer();
 
         _runtime.scenes.LoadScene(firstScene);
 
@@ -74,6 +75,7 @@ public sealed class DesktopHost
             int w = Raylib.GetScreenWidth();
             int h = Raylib.GetScreenHeight();
             DrawBackdrop(w, h);
+            scene.Draw(_runtime, w, h);
             canvas.Draw(_runtime, w, h);
             DrawNotice(regular, w, h);
 
@@ -86,6 +88,7 @@ public sealed class DesktopHost
 
         _runtime.Quit();
         // GPU resources go before the context does.
+        scene.Dispose();
         canvas.Dispose();
         regular.Dispose();
         bold.Dispose();

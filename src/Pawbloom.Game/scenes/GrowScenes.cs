@@ -17,9 +17,42 @@ public static class GrowScenes
         runtime.scenes.Register(ROOM, buildRoom);
     }
 
+    private static MeshRenderer prop(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Vector4 color, bool shadow = false, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.transform.localScale = scale;
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.shape = shape;
+        r.color = color;
+        r.castShadow = shadow;
+        return r;
+    }
+
     private static void buildRoom()
     {
         new GameObject("GrowModel").AddComponent<GrowModel>();
+
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        Camera cam = cameraObject.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        cameraObject.transform.position = new Vector3(0f, 2.1f, -3.6f);
+        cameraObject.transform.LookAt(new Vector3(0f, 0.35f, 0.6f));
+
+        var sun = new GameObject("Directional Light");
+        Light light = sun.AddComponent<Light>();
+        light.color = new Vector4(1f, 0.93f, 0.82f, 1f);
+        light.intensity = 0.75f;
+        sun.transform.rotation = MathUtil.Euler(55f, 30f, 0f);
+
+        var floor = prop("Floor", PrimitiveShape.Cube, new Vector3(0f, -0.05f, 0.5f), new Vector3(5f, 0.1f, 6f), Graphic.Rgb(222, 184, 140));
+        floor.gameObject.tag = "Floor";
+        prop("BackWall", PrimitiveShape.Cube, new Vector3(0f, 1.5f, 3.5f), new Vector3(5f, 3f, 0.1f), Graphic.Rgb(246, 226, 206));
+        prop("LeftWall", PrimitiveShape.Cube, new Vector3(-2.5f, 1.5f, 0.5f), new Vector3(0.1f, 3f, 6f), Graphic.Rgb(240, 214, 196));
+        prop("RightWall", PrimitiveShape.Cube, new Vector3(2.5f, 1.5f, 0.5f), new Vector3(0.1f, 3f, 6f), Graphic.Rgb(240, 214, 196));
+        prop("Cushion", PrimitiveShape.Cylinder, new Vector3(1.3f, 0.06f, 2.3f), new Vector3(1.1f, 0.12f, 1.1f), Graphic.Rgb(232, 130, 120), shadow: true);
+        prop("Puppy", PrimitiveShape.Sphere, new Vector3(0f, 0.25f, 0.8f), new Vector3(0.5f, 0.5f, 0.5f), Graphic.Rgb(250, 236, 214), shadow: true);
 
         Canvas canvas = UIBuild.canvas("Canvas");
         Image card = UIBuild.panel(canvas.transform, "StatusView", UIBuild.TopCenter, new Vector2(0f, -60f), new Vector2(584f, 330f),

@@ -48,6 +48,24 @@ public sealed class HeadlessHost
         for (long i = 0; i < frames; i++) Step(frame);
     }
 
+    /// <summary>The screen pixel (origin bottom-left) of a canvas point, for scripted presses.</summary>
+    public System.Numerics.Vector2 CanvasToScreen(System.Numerics.Vector2 canvasPoint)
+    {
+        var reference = new System.Numerics.Vector2(UI.Canvas.REFERENCE_WIDTH, UI.Canvas.REFERENCE_HEIGHT);
+        System.Numerics.Vector2 topLeft = UI.Canvas.CanvasToScreen(canvasPoint, runtime.screenWidth, runtime.screenHeight, reference);
+        return new System.Numerics.Vector2(topLeft.X, runtime.screenHeight - topLeft.Y);
+    }
+
+    /// <summary>Holds the pointer down at a canvas point for one frame, then releases it in the next.</summary>
+    public void ClickCanvas(System.Numerics.Vector2 canvasPoint, float frame = 1f / 60f)
+    {
+        System.Numerics.Vector2 at = CanvasToScreen(canvasPoint);
+        runtime.input.SetPointer(true, at);
+        Step(frame);
+        runtime.input.SetPointer(false, at);
+        Step(frame);
+    }
+
     /// <summary>Moves only the wall clock, as when the game was closed or in the background.</summary>
     public void PassWallTime(TimeSpan span) => clock.Advance(span);
 }

@@ -83,6 +83,8 @@ public sealed class Runtime
 
     public TweenRunner tweens { get; }
 
+    public RenderSettings renderSettings { get; } = new();
+
     /// <summary>The interface: pointer ray cast, presses, focus and layout of every canvas.</summary>
     public UI.UISystem ui { get; }
 

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Raylib_cs;
+using PCamera = Pawbloom.Platform.Camera;
+
+namespace Pawbloom.Desktop;
+
+/// <summary>
+/// Draws the 3D scene through the main camera into an off-screen picture the size of the canvas area, lit by
+/// the scene's directional light and ambient level, with soft blob shadows on the floor. The game's world is
+/// mirrored on x on its way to raylib so that its +X shows on the right of the picture.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Ambient plus one directional light, a soft wrap so shaded sides stay warm, and a faint rim.
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float wrap = 0.25;
+            float diffuse = max((dot(n, -lightDir) + wrap) / (1.0 + wrap), 0.0);
+            vec3 v = normalize(viewPos - fragPosition);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse) + rim;
+            finalColor = vec4(mix(lit, colDiffuse.rgb, unlit), colDiffuse.a);
+        }
+        """;
+
+    private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
+    private Shader _shader;
+    private Material _material;
+    private Texture2D _shadowTexture;
+    private Mesh _shadowMesh;
+    private Material _shadowMaterial;
+    private RenderTexture2D _target;
+    private int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _unlitLoc;
+    private readonly List<MeshRenderer> _renderers = new();
+
+    public SceneRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
+        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambient");
+        _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
+        _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+
+        _meshes[PrimitiveShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _meshes[PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 24, 32);
+        _meshes[PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 32);
+        _meshes[PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 32);
+        _meshes[PrimitiveShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+
+        Raylib_cs.Image blob = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 120), new Color(0, 0, 0, 0));
+        _shadowTexture = Raylib.LoadTextureFromImage(blob);
+        Raylib.UnloadImage(blob);
+        Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
+        _shadowMesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        unsafe
+        {
+            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowTexture;
+        }
+    }
+
+    /// <summary>Draws the scene into the main camera's viewport of the window; nothing when the scene has no main camera.</summary>
+    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        PCamera? cam = PCamera.main;
+        if (cam == null) return;
+        ViewportRect v = cam.rect;
+        // Viewports count from the bottom of the window, raylib from the top.
+        var area = new Rectangle(v.x * screenWidth, (1f - v.y - v.height) * screenHeight, v.width * screenWidth, v.height * screenHeight);
+        if (area.Width < 1 || area.Height < 1) return;
+        EnsureTarget((int)MathF.Round(area.Width), (int)MathF.Round(area.Height));
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(ToColor(cam.backgroundColor));
+        var camera = new Camera3D
+        {
+            Position = ToRaylib(cam.transform.position),
+            Target = ToRaylib(cam.transform.position + cam.transform.forward),
+            Up = ToRaylib(cam.transform.up),
+            FovY = cam.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+        SetLighting(runtime, camera.Position);
+
+        _renderers.Clear();
+        foreach (MeshRenderer r in GameObject.FindObjectsOfType<MeshRenderer>())
+            if (r.enabled) _renderers.Add(r);
+
+        foreach (MeshRenderer r in _renderers)
+        {
+            Matrix4x4 model = ModelMatrix(r.transform.localToWorldMatrix, r.shape);
+            unsafe
+            {
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.color);
+            }
+            float unlit = r.unlit ? 1f : 0f;
+            Raylib.SetShaderValue(_shader, _unlitLoc, unlit, ShaderUniformDataType.Float);
+            Raylib.DrawMesh(_meshes[r.shape], _material, Matrix4x4.Transpose(model));
+        }
+
+        // Shadows last, blended over the floor without writing depth, so they never hide each other.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        float floorY = runtime.renderSettings.shadowFloorY + 0.004f;
+        foreach (MeshRenderer r in _renderers)
+        {
+            if (!r.castShadow) continue;
+            Vector3 p = r.transform.position;
+            Vector3 s = r.transform.lossyScale;
+            float d = r.shadowSize > 0f ? r.shadowSize : MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * 1.3f;
+            Matrix4x4 m = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(-p.X, floorY, p.Z);
+            Raylib.DrawMesh(_shadowMesh, _shadowMaterial, Matrix4x4.Transpose(m));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+
+        // Render textures are stored upside down.
+        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        Raylib.DrawTexturePro(_target.Texture, src, area, Vector2.Zero, 0f, Color.White);
+    }
+
+    private void SetLighting(Runtime runtime, Vector3 viewPos)
+    {
+        Vector3 dir = new(0.3f, -1f, 0.4f);
+        Vector3 color = new(0.75f, 0.72f, 0.68f);
+        Light? light = GameObject.FindObjectOfType<Light>();
+        if (light is { enabled: true })
+        {
+            dir = light.transform.forward;
+            color = new Vector3(light.color.X, light.color.Y, light.color.Z) * light.intensity;
+        }
+        Vector3 d = Vector3.Normalize(ToRaylib(dir));
+        Vector4 a = runtime.renderSettings.ambientLight;
+        Raylib.SetShaderValue(_shader, _lightDirLoc, d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightColorLoc, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientLoc, new Vector3(a.X, a.Y, a.Z), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _viewPosLoc, viewPos, ShaderUniformDataType.Vec3);
+    }
+
+    // raylib's meshes: cylinder and cone stand on y = 0; ours are centred.
+    private static Matrix4x4 ModelMatrix(Matrix4x4 world, PrimitiveShape shape)
+    {
+        Matrix4x4 local = shape is PrimitiveShape.Cylinder or PrimitiveShape.Cone ? Matrix4x4.CreateTranslation(0f, -0.5f, 0f) : Matrix4x4.Identity;
+        return local * Flip * world * Flip;
+    }
+
+    private static Vector3 ToRaylib(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    private static Color ToColor(Vector4 c) =>
+        new((byte)(Math.Clamp(c.X, 0f, 1f) * 255), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255), (byte)(Math.Clamp(c.W, 0f, 1f) * 255));
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        foreach (Mesh m in _meshes.Values) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(_shadowMesh);
+        Raylib.UnloadTexture(_shadowTexture);
+        Raylib.UnloadShader(_shader);
+        _meshes.Clear();
+    }
+}

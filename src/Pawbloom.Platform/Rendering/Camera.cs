@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Pawbloom.Platform;
+
+/// <summary>A ray: an origin and a unit direction.</summary>
+public readonly record struct Ray(Vector3 origin, Vector3 direction)
+{
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+}
+
+/// <summary>A viewport rectangle in fractions of the screen (origin bottom-left).</summary>
+public readonly record struct ViewportRect(float x, float y, float width, float height)
+{
+    public static readonly ViewportRect Full = new(0f, 0f, 1f, 1f);
+}
+
+/// <summary>
+/// A perspective camera looking along its transform's forward (+Z), +X to the right of the picture. The main
+/// camera is the first enabled one tagged "MainCamera".
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MAIN_CAMERA_TAG = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView { get; set; } = 60f;
+
+    public float nearClipPlane { get; set; } = 0.05f;
+
+    public float farClipPlane { get; set; } = 100f;
+
+    public ViewportRect rect { get; set; } = ViewportRect.Full;
+
+    /// <summary>RGBA in [0, 1], the colour behind everything.</summary>
+    public Vector4 backgroundColor { get; set; } = new(0.96f, 0.9f, 0.84f, 1f);
+
+    /// <summary>Cameras draw in ascending depth.</summary>
+    public float depth { get; set; }
+
+    public static Camera? main
+    {
+        get
+        {
+            foreach (Camera c in GameObject.FindObjectsOfType<Camera>())
+                if (c.enabled && c.gameObject.CompareTag(MAIN_CAMERA_TAG)) return c;
+            return null;
+        }
+    }
+
+    public int pixelWidth => Math.Max(1, (int)MathF.Round(runtime.screenWidth * rect.width));
+
+    public int pixelHeight => Math.Max(1, (int)MathF.Round(runtime.screenHeight * rect.height));
+
+    /// <summary>Width over height of what the camera draws.</summary>
+    public float aspect => (float)pixelWidth / pixelHeight;
+
+    /// <summary>A screen point (pixels, origin bottom-left) as a fraction of the camera's viewport.</summary>
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        float x = (screen.X / runtime.screenWidth - rect.x) / rect.width;
+        float y = (screen.Y / runtime.screenHeight - rect.y) / rect.height;
+        return new Vector3(x, y, screen.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport) =>
+        new((viewport.X * rect.width + rect.x) * runtime.screenWidth, (viewport.Y * rect.height + rect.y) * runtime.screenHeight, viewport.Z);
+
+    /// <summary>The ray from the camera through a screen point (pixels, origin bottom-left).</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        Vector3 v = ScreenToViewportPoint(screen);
+        return ViewportPointToRay(v);
+    }
+
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        float tan = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var local = new Vector3((viewport.X * 2f - 1f) * tan * aspect, (viewport.Y * 2f - 1f) * tan, 1f);
+        Vector3 dir = Vector3.Normalize(Vector3.Transform(local, transform.rotation));
+        return new Ray(transform.position, dir);
+    }
+
+    /// <summary>A world point in screen pixels (origin bottom-left); z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
+        float tan = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
+        float vx = local.X / (local.Z * tan * aspect) * 0.5f + 0.5f;
+        float vy = local.Y / (local.Z * tan) * 0.5f + 0.5f;
+        return ViewportToScreenPoint(new Vector3(vx, vy, local.Z));
+    }
+}
+
+public enum LightType
+{
+    Directional,
+}
+
+/// <summary>The scene's light: it shines along its transform's forward.</summary>
+public sealed class Light : Component
+{
+    public LightType type { get; set; } = LightType.Directional;
+
+    public Vector4 color { get; set; } = Vector4.One;
+
+    public float intensity { get; set; } = 1f;
+}
+
+public enum PrimitiveShape
+{
+    Cube,
+    Sphere,
+    /// <summary>Height 1 along y, diameter 1, centred on the origin.</summary>
+    Cylinder,
+    /// <summary>Height 1 along y, base diameter 1, base at y −0.5.</summary>
+    Cone,
+    /// <summary>A 1×1 square in the xz-plane facing up.</summary>
+    Plane,
+}
+
+/// <summary>Draws a lit primitive of one colour, sized by the object's scale.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveShape shape { get; set; } = PrimitiveShape.Cube;
+
+    public Vector4 color { get; set; } = Vector4.One;
+
+    /// <summary>Draw a soft blob shadow on the floor below it.</summary>
+    public bool castShadow { get; set; }
+
+    /// <summary>Diameter of the blob shadow in world units (0: from the object's size).</summary>
+    public float shadowSize { get; set; }
+
+    /// <summary>Shading ignores the light (for glowing or flat things).</summary>
+    public bool unlit { get; set; }
+}
+
+/// <summary>Scene-wide lighting values.</summary>
+public sealed class RenderSettings
+{
+    public Vector4 ambientLight { get; set; } = new(0.55f, 0.5f, 0.5f, 1f);
+
+    /// <summary>Height of the floor that blob shadows lie on.</summary>
+    public float shadowFloorY { get; set; }
+}
