@@ -48,6 +48,7 @@ public sealed class DesktopHost
         var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
         var canvas = new CanvasRenderer(regular, bold);
         var scene = new SceneRenderer();
+        var gui = new RaylibGui(regular);
 
         _runtime.scenes.LoadScene(firstScene);
 
@@ -77,6 +78,7 @@ public sealed class DesktopHost
             DrawBackdrop(w, h);
             scene.Draw(_runtime, w, h);
             canvas.Draw(_runtime, w, h);
+            _runtime.RunGui(gui);
             DrawNotice(regular, w, h);
 
             frame++;

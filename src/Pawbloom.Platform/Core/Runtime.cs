@@ -31,6 +31,7 @@ public sealed class Runtime
     private readonly List<Component> _all = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _guiDrawers = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<object> _destroyQueue = new();
     private bool _hasDestroyed;
@@ -182,6 +183,25 @@ public sealed class Runtime
         store.Tick(_realtime);
     }
 
+    /// <summary>Lets every active component that draws a debug panel draw it (the host calls this after drawing).</summary>
+    public void RunGui(IImmediateGui gui)
+    {
+        Current = this;
+        DebugGui.current = gui;
+        try
+        {
+            foreach (Component c in _guiDrawers.ToArray())
+            {
+                if (!c._started || !c.enabled || c.isDestroyed || !c.gameObject._activeInHierarchy) continue;
+                Invoke(c, static (x, _) => x.CallOnGUI(), false);
+            }
+        }
+        finally
+        {
+            DebugGui.current = null;
+        }
+    }
+
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void SetApplicationPaused(bool paused)
     {
@@ -219,6 +239,7 @@ public sealed class Runtime
         LifecycleFlags flags = Component.FlagsOf(c.GetType());
         if ((flags & LifecycleFlags.Update) != 0) _updaters.Add(c);
         if ((flags & LifecycleFlags.LateUpdate) != 0) _lateUpdaters.Add(c);
+        if ((flags & LifecycleFlags.OnGUI) != 0) _guiDrawers.Add(c);
         _pendingStart.Add(c);
         if (c.gameObject.activeInHierarchy) Wake(c);
     }
@@ -340,6 +361,7 @@ public sealed class Runtime
             _all.RemoveAll(static c => c.isDestroyed);
             _updaters.RemoveAll(static c => c.isDestroyed);
             _lateUpdaters.RemoveAll(static c => c.isDestroyed);
+            _guiDrawers.RemoveAll(static c => c.isDestroyed);
             _pendingStart.RemoveAll(static c => c.isDestroyed);
             _hasDestroyed = false;
         }

@@ -82,6 +82,9 @@ public abstract class Component
 
     protected virtual void OnDestroy() { }
 
+    /// <summary>Draws this component's part of the debug panel (see <see cref="DebugGui"/>), once a frame after drawing.</summary>
+    protected virtual void OnGUI() { }
+
     internal void CallAwake() => Awake();
 
     internal void CallOnEnable() => OnEnable();
@@ -99,6 +102,8 @@ public abstract class Component
     internal void CallOnDestroy() => OnDestroy();
 
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    internal void CallOnGUI() => OnGUI();
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
@@ -126,6 +131,7 @@ public abstract class Component
         LifecycleFlags flags = LifecycleFlags.None;
         if (Overrides(type, nameof(Update))) flags |= LifecycleFlags.Update;
         if (Overrides(type, nameof(LateUpdate))) flags |= LifecycleFlags.LateUpdate;
+        if (Overrides(type, nameof(OnGUI))) flags |= LifecycleFlags.OnGUI;
         return flags;
     }
 
@@ -142,4 +148,5 @@ internal enum LifecycleFlags
     None = 0,
     Update = 1,
     LateUpdate = 2,
+    OnGUI = 4,
 }
