@@ -143,7 +143,7 @@ public sealed class CanvasRenderer : IDisposable
         float size = text.fontSize * scale;
         if (size < 1f) return;
         float spacing = size * 0.02f;
-        List<string> lines = Wrap(font, text.text, size, spacing, text.wrap ? rect.Width : float.PositiveInfinity);
+        List<string> lines = Wrap(font, cache.Displayable(text.text), size, spacing, text.wrap ? rect.Width : float.PositiveInfinity);
         float lineHeight = size * text.lineSpacing;
         float blockHeight = lineHeight * (lines.Count - 1) + size;
         int col = (int)text.alignment % 3, row = (int)text.alignment / 3;

@@ -112,12 +112,36 @@ public sealed class DesktopHost
         int h = Raylib.GetScreenHeight();
         Vector2 m = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y));
+        _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        FeedText();
         float horizontal = (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
         float vertical = (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S) ? 1f : 0f);
         _runtime.input.SetAxis("Horizontal", horizontal);
         _runtime.input.SetAxis("Vertical", vertical);
         _runtime.input.SetAnyKeyDown(Raylib.GetKeyPressed() != 0);
+    }
+
+    // Typed text goes to the focused text field: characters, Backspace (held repeats), paste, Enter.
+    private void FeedText()
+    {
+        var ui = _runtime.ui;
+        if (ui.focused == null)
+        {
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 0x20) typed.Append(char.ConvertFromUtf32(c));
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            string? clip = Raylib.GetClipboardText_();
+            if (!string.IsNullOrEmpty(clip)) typed.Append(clip.Replace("\r", "").Replace("\n", " "));
+        }
+        if (typed.Length > 0) ui.TypeText(typed.ToString());
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) ui.Backspace();
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.Submit();
     }
 
     // A problem found at start (a damaged save, an unwritable folder) stays on screen until the first click.

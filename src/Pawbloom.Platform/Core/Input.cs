@@ -19,13 +19,24 @@ public sealed class Input
     public bool anyKeyDown { get; private set; }
 
     /// <summary>Called by the host once per frame, before <see cref="Runtime.Step"/>.</summary>
-    public void SetPointer(bool held, Vector2 position)
+    public void SetPointer(bool held, Vector2 position) => SetPointer(held, position, false, false);
+
+    /// <summary>
+    /// As above, with the presses and releases the host saw since the last frame, so that a click shorter
+    /// than a frame still goes down in one frame and comes up in the next.
+    /// </summary>
+    public void SetPointer(bool held, Vector2 position, bool pressedSinceLastFrame, bool releasedSinceLastFrame)
     {
-        if (held && !_held) _down = true;
-        if (!held && _held) _up = true;
-        _held = held;
+        if ((held && !_held) || pressedSinceLastFrame) _down = true;
+        if ((!held && _held) || (releasedSinceLastFrame && !held)) _up = true;
+        // A click that came and went between two frames: down now, up next frame.
+        _pendingUp = pressedSinceLastFrame && releasedSinceLastFrame && !held;
+        _held = held || _pendingUp;
+        if (_pendingUp) _up = false;
         mousePosition = position;
     }
+
+    private bool _pendingUp;
 
     public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
 
@@ -44,5 +55,11 @@ public sealed class Input
         _down = false;
         _up = false;
         anyKeyDown = false;
+        if (_pendingUp)
+        {
+            _pendingUp = false;
+            _held = false;
+            _up = true;
+        }
     }
 }
