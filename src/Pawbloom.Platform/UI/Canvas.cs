@@ -24,6 +24,10 @@ public sealed class Canvas : Component
         if (GetComponent<RectTransform>() == null) AddComponent<RectTransform>();
     }
 
+    protected override void OnEnable() => runtime.ui.Register(this);
+
+    protected override void OnDisable() => runtime.ui.Unregister(this);
+
     /// <summary>Scale and offset that fit the reference size into a window, centred with bars.</summary>
     public static (float scale, Vector2 offset) Fit(int screenWidth, int screenHeight, Vector2 reference)
     {

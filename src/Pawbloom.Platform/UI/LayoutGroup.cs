@@ -54,6 +54,10 @@ public abstract class LayoutGroup : Component
         if (GetComponent<RectTransform>() == null) AddComponent<RectTransform>();
     }
 
+    protected override void OnEnable() => runtime.ui.Register(this);
+
+    protected override void OnDisable() => runtime.ui.Unregister(this);
+
     /// <summary>Lays the children out now (the interface does it for every group at the end of each frame).</summary>
     public void Arrange()
     {

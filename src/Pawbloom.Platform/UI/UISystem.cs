@@ -13,6 +13,23 @@ public sealed class UISystem
     private readonly Runtime _runtime;
     private Selectable? _pressed;
     private readonly List<Graphic> _drawList = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<LayoutGroup> _layoutGroups = new();
+    private readonly List<Canvas> _sorted = new();
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    internal void Register(LayoutGroup g)
+    {
+        if (!_layoutGroups.Contains(g)) _layoutGroups.Add(g);
+    }
+
+    internal void Unregister(LayoutGroup g) => _layoutGroups.Remove(g);
 
     internal UISystem(Runtime runtime) => _runtime = runtime;
 
@@ -66,14 +83,28 @@ public sealed class UISystem
         return _drawList;
     }
 
-    public IEnumerable<Canvas> SortedCanvases()
+    /// <summary>The active root canvases, by sorting order (equal orders keep the order they were made in).</summary>
+    public IReadOnlyList<Canvas> SortedCanvases()
     {
-        var canvases = new List<Canvas>();
-        foreach (GameObject root in _runtime.scenes.AllRoots())
-            foreach (Canvas c in root.GetComponentsInChildren<Canvas>())
-                if (c.isRootCanvas) canvases.Add(c);
-        // Stable: equal orders keep scene order.
-        return canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c);
+        _sorted.Clear();
+        foreach (Canvas c in _canvases)
+            if (c.isActiveAndEnabled && c.isRootCanvas) _sorted.Add(c);
+        if (_sorted.Count > 1)
+        {
+            // Insertion sort: stable, and there are only a few canvases.
+            for (int i = 1; i < _sorted.Count; i++)
+            {
+                Canvas key = _sorted[i];
+                int j = i - 1;
+                while (j >= 0 && _sorted[j].sortingOrder > key.sortingOrder)
+                {
+                    _sorted[j + 1] = _sorted[j];
+                    j--;
+                }
+                _sorted[j + 1] = key;
+            }
+        }
+        return _sorted;
     }
 
     private static void Collect(GameObject go, List<Graphic> list)
@@ -114,6 +145,13 @@ public sealed class UISystem
     internal void ProcessPointer()
     {
         Input input = _runtime.input;
+        if (_canvases.Count == 0 && _pressed == null)
+        {
+            hovered = null;
+            if (!input.GetMouseButton(0)) pressStartedOverUI = false;
+            else if (input.GetMouseButtonDown(0)) pressStartedOverUI = false;
+            return;
+        }
         pointerCanvas = ScreenToCanvas(input.mousePosition);
         hovered = Raycast(pointerCanvas);
 
@@ -151,9 +189,12 @@ public sealed class UISystem
 
     internal void Layout()
     {
-        foreach (Canvas canvas in SortedCanvases())
-            foreach (LayoutGroup g in canvas.gameObject.GetComponentsInChildren<LayoutGroup>())
-                g.Arrange();
+        // Parents before children: a group sizes its children before their own groups arrange inside them.
+        for (int i = 0; i < _layoutGroups.Count; i++)
+        {
+            LayoutGroup g = _layoutGroups[i];
+            if (g.isActiveAndEnabled) g.Arrange();
+        }
     }
 }
 
