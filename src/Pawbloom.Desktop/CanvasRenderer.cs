@@ -28,6 +28,9 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>The texts drawn in the last frame, in draw order.</summary>
     public IReadOnlyList<string> lastTexts => _lastTexts;
 
+    /// <summary>Images drawn in the last frame.</summary>
+    public int lastImageCount { get; private set; }
+
     public void Draw(Runtime runtime, int width, int height)
     {
         var reference = new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
@@ -35,6 +38,7 @@ public sealed class CanvasRenderer : IDisposable
         IReadOnlyList<Graphic> graphics = runtime.ui.CollectDrawList();
 
         _lastTexts.Clear();
+        lastImageCount = 0;
         foreach (Graphic g in graphics)
             if (g is UIText t && t.text.Length > 0) (t.bold ? _bold : _regular).Require(t.text);
 
@@ -49,6 +53,7 @@ public sealed class CanvasRenderer : IDisposable
             switch (g)
             {
                 case Image image:
+                    lastImageCount++;
                     DrawImage(image, rect, c, scale);
                     break;
                 case UIText text when text.text.Length > 0:

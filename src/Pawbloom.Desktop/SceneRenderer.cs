@@ -65,6 +65,11 @@ public sealed class SceneRenderer : IDisposable
     private int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _unlitLoc;
     private readonly List<MeshRenderer> _renderers = new();
 
+    /// <summary>Meshes and blob shadows drawn in the last frame.</summary>
+    public int lastMeshCount { get; private set; }
+
+    public int lastShadowCount { get; private set; }
+
     public SceneRenderer()
     {
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
@@ -123,6 +128,8 @@ public sealed class SceneRenderer : IDisposable
         foreach (MeshRenderer r in GameObject.FindObjectsOfType<MeshRenderer>())
             if (r.enabled) _renderers.Add(r);
 
+        lastMeshCount = _renderers.Count;
+        lastShadowCount = 0;
         foreach (MeshRenderer r in _renderers)
         {
             Matrix4x4 model = ModelMatrix(r.transform.localToWorldMatrix, r.shape);
@@ -142,6 +149,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (MeshRenderer r in _renderers)
         {
             if (!r.castShadow) continue;
+            lastShadowCount++;
             Vector3 p = r.transform.position;
             Vector3 s = r.transform.lossyScale;
             float d = r.shadowSize > 0f ? r.shadowSize : MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * 1.3f;
