@@ -1,3 +1,19 @@
+// Benchmarks and harnesses of Pawbloom.
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- store-rate   write-behind rate, Save() cost, Close
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- frames       frames per second of a 200-object scene
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
 using BenchmarkDotNet.Running;
+using Pawbloom.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return args.FirstOrDefault() switch
+{
+    "store-rate" => StoreRateHarness.Run(),
+    "frames" => FrameHarness.Run(),
+    _ => RunBenchmarks(args),
+};
+
+static int RunBenchmarks(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(GrowModelBench).Assembly).Run(args);
+    return 0;
+}

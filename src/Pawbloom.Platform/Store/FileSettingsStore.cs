@@ -168,6 +168,9 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                 _pending = null;
                 _writing = true;
             }
+            // Woken by the frame thread, the writer is often put on that thread's CPU and would run the whole
+            // serialisation before it: step aside first, so a Save() returns at once.
+            Thread.Yield();
             try
             {
                 WriteGeneration(SettingsFile.Serialize(snapshot));

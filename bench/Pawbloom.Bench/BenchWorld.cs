@@ -1,0 +1,43 @@
+using Pawbloom.Platform;
+
+namespace Pawbloom.Bench;
+
+internal static class BenchWorld
+{
+    /// <summary>The players' zone when this machine has it (daylight-saving rules and all), else the machine's own.</summary>
+    public static TimeZoneInfo Zone
+    {
+        get
+        {
+            try
+            {
+                return TimeZoneInfo.FindSystemTimeZoneById("Asia/Tokyo");
+            }
+            catch (TimeZoneNotFoundException)
+            {
+                return TimeZoneInfo.Local;
+            }
+        }
+    }
+
+    public static string TempFolder(string what)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "pawbloom-bench", $"{what}-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static void Remove(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public static double Median(List<double> sorted) =>
+        sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+}
