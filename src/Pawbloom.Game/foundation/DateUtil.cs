@@ -52,7 +52,10 @@ public static class DateUtil
     public static bool tryParseFromBinaryStr(string? s, out DateTime result)
     {
         result = default;
-        if (string.IsNullOrEmpty(s) || s[0] == '+') return false;
+        if (string.IsNullOrEmpty(s)) return false;
+        // Only an optional "-" and ASCII digits: the number parser alone would also take a trailing NUL.
+        for (int i = 0; i < s.Length; i++)
+            if (!char.IsAsciiDigit(s[i]) && !(i == 0 && s[i] == '-')) return false;
         if (!long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)) return false;
         return tryFromBinary(value, out result);
     }

@@ -12,6 +12,8 @@ public sealed class StringEnReplace : Component
 
     protected override void Start()
     {
+        // A label added to the object after this component is found here.
+        _text ??= GetComponent<Text>();
         if (_isEn() && _text != null) _text.text = EnglishTitle;
     }
 
