@@ -1,0 +1,7 @@
+using Pawbloom.Platform;
+
+/// <summary>What the very close camera looks at: the puppy's mouth.</summary>
+public interface IMouthAnchor
+{
+    Transform? mousePosition { get; }
+}

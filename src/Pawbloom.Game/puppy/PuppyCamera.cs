@@ -1,0 +1,116 @@
+using System.Numerics;
+using Pawbloom.Platform;
+
+/// <summary>
+/// The room camera that keeps the puppy in view: following from a distance (higher as the puppy goes deeper
+/// into the room), close in front of it, watching from where it stands, or very close on the mouth.
+/// </summary>
+public sealed class PuppyCamera : Component
+{
+    public enum State
+    {
+        FOllOWING = 0,
+        SHORT = 1,
+        WATCHING = 2,
+        VERYSHORT = 3,
+    }
+
+    /// <summary>Offset of the following position in puppy-scale units (only x and z are used).</summary>
+    public Vector3 position = new(0f, 0f, -2.4f);
+
+    /// <summary>Lower bound of the following position's z; 0: none.</summary>
+    public float minZ;
+
+    public GrowAreaManager? areaManager;
+
+    public GameObject? followTarget;
+
+    private State _state = State.FOllOWING;
+
+    public State state => _state;
+
+    protected override void Awake()
+    {
+        areaManager = GrowAreaManager.Instance;
+        followTarget ??= GameObject.Find("Puppy");
+    }
+
+    public void setState(State s) => _state = s;
+
+    protected override void LateUpdate()
+    {
+        if (followTarget == null || followTarget.isDestroyed) return;
+        switch (_state)
+        {
+            case State.FOllOWING:
+                _move(_makeTargetPosition(), 2f);
+                _lookAt(followTarget, 5f);
+                break;
+            case State.SHORT:
+                _move(_makeTargetPositionShort(), 2f);
+                _lookAtNear(followTarget, 10f);
+                break;
+            case State.WATCHING:
+                _lookAt(followTarget, 5f);
+                break;
+            case State.VERYSHORT:
+                _move(_makeTargetPositionVeryShort(), 5f);
+                Transform? mouth = followTarget.GetComponent<IMouthAnchor>()?.mousePosition;
+                _lookAtBeta(mouth?.gameObject ?? followTarget, 10f);
+                break;
+        }
+    }
+
+    private void _move(Vector3 targetPosition, float speed) =>
+        transform.position += (targetPosition - transform.position) * speed * Time.deltaTime;
+
+    private void _lookAt(GameObject targetObject, float speed) =>
+        _turn(targetObject.transform.position - transform.position + new Vector3(0f, 0.1f, 0f), speed);
+
+    private void _lookAtNear(GameObject targetObject, float speed) => _lookAt(targetObject, speed);
+
+    // The nudge is added after normalising: a fixed tilt however near the target is.
+    private void _lookAtBeta(GameObject targetObject, float speed)
+    {
+        Vector3 to = targetObject.transform.position - transform.position;
+        if (to.LengthSquared() < 1e-12f) return;
+        _turn(Vector3.Normalize(to) + new Vector3(0f, 0.1f, 0f), speed);
+    }
+
+    private void _turn(Vector3 aim, float speed)
+    {
+        if (aim.LengthSquared() < 1e-12f) return;
+        Quaternion look = MathUtil.LookRotation(aim, Vector3.UnitY);
+        transform.rotation = Quaternion.Slerp(transform.rotation, look, Math.Clamp(speed * Time.deltaTime, 0f, 1f));
+    }
+
+    private float _scale => followTarget!.transform.localScale.X;
+
+    private Vector3 _makeTargetPosition()
+    {
+        float s = _scale;
+        Vector3 p = followTarget!.transform.position;
+        GrowAreaManager area = areaManager != null && !areaManager.isDestroyed ? areaManager : GrowAreaManager.Instance;
+        Vector3 min = area.getAreaMin(), max = area.getAreaMax();
+        float depth = max.Z - min.Z;
+        // A flat (or missing) area has no depth to climb along: keep the middle height.
+        float h = depth > 1e-5f ? 1.2f - (max.Z - p.Z) / depth : 0.7f;
+        Vector3 t = p + new Vector3(position.X, h, position.Z) * s;
+        if (minZ != 0f) t.Z = MathF.Max(t.Z, minZ);
+        return t;
+    }
+
+    private Vector3 _makeTargetPositionShort()
+    {
+        float s = _scale;
+        Vector3 f = followTarget!.transform.forward;
+        return followTarget.transform.position + (f + new Vector3(0f, 0.23f, 0f)) * s;
+    }
+
+    private Vector3 _makeTargetPositionVeryShort()
+    {
+        float s = MathF.Max(1f, _scale);
+        Vector3 f = followTarget!.transform.forward;
+        return followTarget.transform.position + new Vector3(f.X * 0.3f, 0.2f, f.Z * 0.3f) * s;
+    }
+}
