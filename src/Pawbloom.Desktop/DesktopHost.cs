@@ -14,6 +14,8 @@ public sealed class DesktopHost
     public const string WINDOW_TITLE = "Pawbloom";
     public const int DEFAULT_WIDTH = 540;
     public const int DEFAULT_HEIGHT = 960;
+    public const int FOREGROUND_FPS = 60;
+    public const int BACKGROUND_FPS = 4;
 
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
@@ -40,7 +42,7 @@ public sealed class DesktopHost
             return 3;
         }
         Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(FOREGROUND_FPS);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
@@ -62,6 +64,14 @@ public sealed class DesktopHost
                 paused = minimised;
                 _log.Write(LogLevel.Info, paused ? "Window minimised: the game is in the background." : "Window restored: the game is back.");
                 _runtime.SetApplicationPaused(paused);
+                // In the background only the window's events are polled, a few times a second.
+                Raylib.SetTargetFPS(paused ? BACKGROUND_FPS : FOREGROUND_FPS);
+            }
+            if (paused)
+            {
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                continue;
             }
             if (!paused)
             {
@@ -70,6 +80,7 @@ public sealed class DesktopHost
                 FeedInput();
                 _runtime.Step(Raylib.GetFrameTime());
             }
+            DesktopAudio.Frame(_runtime);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(40, 30, 26, 255));

@@ -21,6 +21,8 @@ log.Write(LogLevel.Info, $"Pawbloom starting; data folder {dataDir}");
 
 var store = new FileSettingsStore(dataDir, log);
 var resources = new ResourceStore(ResourceStore.DefaultAssetsRoot());
+using var audio = RaylibAudioOutput.Open(log, options.mute);
+using var http = new HttpClientPort(log);
 var runtime = new Runtime(new RuntimeServices
 {
     clock = new SystemClock(),
@@ -30,6 +32,9 @@ var runtime = new Runtime(new RuntimeServices
     resources = resources,
     systemInfo = new SystemInfo { language = options.ResolveLanguage(env) },
     config = AppConfig.Load(Path.Combine(resources.assetsRoot, "config.json"), log),
+    audio = audio,
+    http = http,
+    ads = new Pawbloom.Platform.Ads.HouseAds(),
 });
 GrowScenes.register(runtime);
 

@@ -14,45 +14,22 @@ public static class GrowScenes
 
     public static void register(Runtime runtime)
     {
+        GrowTemplates.register(runtime);
         runtime.scenes.Register(ROOM, buildRoom);
-    }
-
-    private static MeshRenderer prop(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Vector4 color, bool shadow = false, Transform? parent = null)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        MeshRenderer r = go.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        r.castShadow = shadow;
-        return r;
     }
 
     private static void buildRoom()
     {
         new GameObject("GrowModel").AddComponent<GrowModel>();
 
-        var cameraObject = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
-        Camera cam = cameraObject.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
-        cameraObject.transform.position = new Vector3(0f, 2.1f, -3.6f);
-        cameraObject.transform.LookAt(new Vector3(0f, 0.35f, 0.6f));
-
-        var sun = new GameObject("Directional Light");
-        Light light = sun.AddComponent<Light>();
-        light.color = new Vector4(1f, 0.93f, 0.82f, 1f);
-        light.intensity = 0.75f;
-        sun.transform.rotation = MathUtil.Euler(55f, 30f, 0f);
-
-        var floor = prop("Floor", PrimitiveShape.Cube, new Vector3(0f, -0.05f, 0.5f), new Vector3(5f, 0.1f, 6f), Graphic.Rgb(222, 184, 140));
-        floor.gameObject.tag = "Floor";
-        prop("BackWall", PrimitiveShape.Cube, new Vector3(0f, 1.5f, 3.5f), new Vector3(5f, 3f, 0.1f), Graphic.Rgb(246, 226, 206));
-        prop("LeftWall", PrimitiveShape.Cube, new Vector3(-2.5f, 1.5f, 0.5f), new Vector3(0.1f, 3f, 6f), Graphic.Rgb(240, 214, 196));
-        prop("RightWall", PrimitiveShape.Cube, new Vector3(2.5f, 1.5f, 0.5f), new Vector3(0.1f, 3f, 6f), Graphic.Rgb(240, 214, 196));
-        prop("Cushion", PrimitiveShape.Cylinder, new Vector3(1.3f, 0.06f, 2.3f), new Vector3(1.1f, 0.12f, 1.1f), Graphic.Rgb(232, 130, 120), shadow: true);
-        prop("Puppy", PrimitiveShape.Sphere, new Vector3(0f, 0.25f, 0.8f), new Vector3(0.5f, 0.5f, 0.5f), Graphic.Rgb(250, 236, 214), shadow: true);
+        Camera cam = GrowRoomBuilder.build(Runtime.Require());
+        // The 3D view letterboxes to 9:16 like the canvas.
+        cam.gameObject.AddComponent<Quob.AspectFitCamera>();
+        GrowModel model = GameObject.FindObjectOfType<GrowModel>()!;
+        GrowRoomBuilder.buildPuppyStandIn(model.param.scale);
+        PuppyCamera follow = cam.gameObject.AddComponent<PuppyCamera>();
+        follow.position = new Vector3(0f, 0f, -2.6f);
+        follow.minZ = -1.7f;
 
         Canvas canvas = UIBuild.canvas("Canvas");
         Image card = UIBuild.panel(canvas.transform, "StatusView", UIBuild.TopCenter, new Vector2(0f, -60f), new Vector2(584f, 330f),
@@ -73,5 +50,39 @@ public static class GrowScenes
 
         RectTransform values = UIBuild.node(card.transform, "ValueLabels", UIBuild.TopLeft, new Vector2(200f, -86f), new Vector2(360f, 224f));
         values.gameObject.AddComponent<GrowStatusView>();
+
+        buildReactionView(canvas);
+
+        // After the canvas: the dialog view is put under it when the manager is created.
+        new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
+        new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();
+    }
+
+    /// <summary>The heart meter: a heart and a pink bar in a small card, hidden until stroking starts.</summary>
+    private static void buildReactionView(Canvas canvas)
+    {
+        RectTransform view = UIBuild.node(canvas.transform, "ReactionView", UIBuild.Center, new Vector2(0f, -330f), new Vector2(400f, 90f));
+        Image meter = UIBuild.panel(view.transform, "Meter", UIBuild.Center, Vector2.Zero, new Vector2(400f, 90f), Graphic.Rgb(255, 250, 246, 235), radius: 45f);
+        meter.outlineWidth = 3f;
+        meter.outlineColor = Graphic.Rgb(244, 170, 190);
+
+        Text heart = UIBuild.label(meter.transform, "Heart", new Vector2(0f, 0.5f), new Vector2(22f, 2f), new Vector2(64f, 70f), "♥", 56f, bold: true);
+        heart.rectTransform.pivot = new Vector2(0f, 0.5f);
+        heart.alignment = TextAnchor.MiddleCenter;
+        heart.color = Graphic.Rgb(240, 96, 132);
+
+        UIBuild.panel(meter.transform, "Track", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(284f, 34f), Graphic.Rgb(252, 224, 232), radius: 17f);
+        Image content = UIBuild.panel(meter.transform, "Content", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(284f, 34f), Graphic.Rgb(244, 118, 150), radius: 17f);
+        content.type = ImageType.Filled;
+        content.fillMethod = FillMethod.Horizontal;
+        content.fillAmount = 0f;
+
+        // Strokes land on the puppy behind the meter; the meter must not catch them.
+        foreach (Graphic g in view.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
+
+        PuppyReactionUIManager manager = canvas.gameObject.AddComponent<PuppyReactionUIManager>();
+        manager.reactionView = view.gameObject;
+        manager.meter = meter.gameObject;
+        view.gameObject.SetActive(false);
     }
 }

@@ -9,7 +9,8 @@ public sealed class HeadlessHost
     public static readonly DateTime DefaultStartUtc = new(2026, 4, 1, 9, 0, 0, DateTimeKind.Utc);
 
     public HeadlessHost(ISettingsStore? store = null, DateTime? startUtc = null, int seed = 12345, TimeZoneInfo? zone = null,
-        SystemLanguage language = SystemLanguage.Japanese, AppConfig? config = null, ResourceStore? resources = null)
+        SystemLanguage language = SystemLanguage.Japanese, AppConfig? config = null, ResourceStore? resources = null,
+        IHttpPort? http = null, IMobileAds? ads = null)
     {
         clock = new ManualClock(startUtc ?? DefaultStartUtc, zone);
         log = new MemoryLog();
@@ -23,6 +24,8 @@ public sealed class HeadlessHost
             systemInfo = new SystemInfo { language = language },
             config = config ?? AppConfig.Empty,
             resources = resources ?? new ResourceStore(ResourceStore.DefaultAssetsRoot()),
+            http = http,
+            ads = ads,
         });
     }
 

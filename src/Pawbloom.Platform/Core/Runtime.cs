@@ -16,6 +16,15 @@ public sealed class RuntimeServices
     public SystemInfo systemInfo { get; init; } = new();
 
     public AppConfig config { get; init; } = AppConfig.Empty;
+
+    /// <summary>Speakers; headless runs record instead of playing.</summary>
+    public IAudioOutput audio { get; init; } = new RecordingAudioOutput();
+
+    /// <summary>Outgoing HTTP; when none is given, requests are only recorded (nothing reaches the network).</summary>
+    public IHttpPort? http { get; init; }
+
+    /// <summary>The mobile ads SDK; when none is given, a scripted one that answers no load by itself.</summary>
+    public IMobileAds? ads { get; init; }
 }
 
 /// <summary>
@@ -49,6 +58,9 @@ public sealed class Runtime
         resources = services.resources;
         systemInfo = services.systemInfo;
         config = services.config;
+        audio = services.audio;
+        http = services.http ?? new RecordingHttpPort(services.log);
+        ads = services.ads ?? new ScriptedMobileAds();
         scenes = new SceneManager(this);
         routines = new RoutineScheduler(this);
         tweens = new TweenRunner(this);
@@ -75,6 +87,12 @@ public sealed class Runtime
     public SystemInfo systemInfo { get; }
 
     public AppConfig config { get; }
+
+    public IAudioOutput audio { get; }
+
+    public IHttpPort http { get; }
+
+    public IMobileAds ads { get; }
 
     public SceneManager scenes { get; }
 
@@ -153,6 +171,8 @@ public sealed class Runtime
             }
 
             tweens.Step(deltaTime);
+            // Ad events reach the game here, on the frame thread, before the routines they may start.
+            ads.Update(deltaTime);
             routines.Tick(endOfFrame: false);
 
             n = _lateUpdaters.Count;

@@ -1,0 +1,18 @@
+using Pawbloom.Platform;
+using Raylib_cs;
+
+namespace Pawbloom.Desktop;
+
+/// <summary>The host's per-frame audio work: keep music streams fed, and F1 shows or hides the audio debug panel.</summary>
+public static class DesktopAudio
+{
+    public static void Frame(Runtime runtime)
+    {
+        runtime.audio.Update();
+        if (Raylib.IsKeyPressed(KeyboardKey.F1))
+        {
+            runtime.MakeCurrent();
+            AudioService.Instance.DebugMode = !AudioService.Instance.DebugMode;
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Text;
+using System.Threading.Channels;
+using Pawbloom.Platform;
+
+namespace Quob;
+
+/// <summary>
+/// Sends analytics hits to the collector as Measurement Protocol (version 1) form posts, one request per hit.
+/// Hits are built on the frame thread and posted by one background worker, one after another, so they reach
+/// the collector in the order sent and a slow collector never holds up a frame. Nothing is retried: after
+/// the first hit that gets no answer (refused, unreachable, timed out) the collector is taken as gone and
+/// later hits of this run are dropped, so a dead endpoint costs one time-out and one log line, not one per hit.
+/// </summary>
+public sealed class MeasurementProtocolSender
+{
+    /// <summary>Settings store key of this install's client id; not in the game's key table, so a raising restart keeps it.</summary>
+    public const string CLIENT_ID_KEY = "analytics_client_id";
+
+    public const string CLIENT_ID_PREFIX = "rnd.";
+
+    public const string ENDPOINT_SETTING = "analytics_endpoint";
+
+    /// <summary>Hits waiting beyond this many are dropped rather than held in memory.</summary>
+    private const int QUEUE_LIMIT = 256;
+
+    private readonly Runtime _runtime;
+    private readonly Channel<KeyValuePair<string, string>[]>? _queue;
+    private string? _clientId;
+    private volatile bool _collectorGone;
+
+    /// <param name="runner">The component the sender works for; its runtime supplies settings, store, screen and HTTP port.</param>
+    public MeasurementProtocolSender(string trackingId, string appName, string appVersion, Component runner)
+    {
+        _runtime = runner.runtime;
+        this.trackingId = trackingId;
+        this.appName = appName;
+        this.appVersion = appVersion;
+        endpoint = _runtime.config.Get(ENDPOINT_SETTING).Trim();
+        if (endpoint.Length == 0)
+        {
+            _runtime.log.Write(LogLevel.Info, "Analytics: no collector endpoint set; hits are not sent.");
+            return;
+        }
+        _queue = Channel.CreateBounded<KeyValuePair<string, string>[]>(new BoundedChannelOptions(QUEUE_LIMIT)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.DropWrite,
+        });
+        IHttpPort http = _runtime.http;
+        ILog log = _runtime.log;
+        _ = Task.Run(() => PumpAsync(_queue.Reader, http, log));
+    }
+
+    public string trackingId { get; }
+
+    public string appName { get; }
+
+    public string appVersion { get; }
+
+    /// <summary>The collector address; empty means hits are not sent.</summary>
+    public string endpoint { get; }
+
+    /// <summary>This install's client id, made and stored on first use.</summary>
+    public string clientId => _clientId ??= LoadOrMakeClientId(_runtime);
+
+    public void StartSession() => Send(Hit(("sc", "start")));
+
+    public void StopSession() => Send(Hit(("sc", "end")));
+
+    public void LogScreen(string screenName) => Send(Hit(("t", "appview"), ("cd", screenName)));
+
+    public void LogEvent(string category, string action, string label, long value) =>
+        Send(Hit(("t", "event"), ("ec", category), ("ea", action), ("el", label), ("ev", value.ToString(CultureInfo.InvariantCulture))));
+
+    /// <summary>No more hits; those already queued still go out.</summary>
+    public void Close() => _queue?.Writer.TryComplete();
+
+    private void Send(Func<KeyValuePair<string, string>[]> build)
+    {
+        // Built only when it can be sent: without a collector no client id is made and no random draw spent.
+        if (_queue == null || _collectorGone) return;
+        _queue.Writer.TryWrite(build());
+    }
+
+    private Func<KeyValuePair<string, string>[]> Hit(params (string Key, string Value)[] own) => () =>
+    {
+        string screen = string.Create(CultureInfo.InvariantCulture, $"{_runtime.screenWidth}x{_runtime.screenHeight}");
+        var fields = new List<KeyValuePair<string, string>>(8 + own.Length)
+        {
+            new("v", "1"),
+            new("tid", trackingId),
+            new("an", appName),
+            new("av", appVersion),
+            new("cid", clientId),
+            new("sr", screen),
+            // The window is the whole screen the game has, so the viewport is the same size.
+            new("vp", screen),
+            new("ul", _runtime.systemInfo.language == SystemLanguage.Japanese ? "ja" : "en"),
+        };
+        foreach ((string key, string value) in own) fields.Add(new(key, value));
+        return fields.ToArray();
+    };
+
+    private async Task PumpAsync(ChannelReader<KeyValuePair<string, string>[]> reader, IHttpPort http, ILog log)
+    {
+        try
+        {
+            await foreach (KeyValuePair<string, string>[] hit in reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                if (_collectorGone) continue;
+                HttpResult result = await http.PostForm(endpoint, hit).completion.ConfigureAwait(false);
+                // The port has already logged why; the answer itself (any status) is not looked at.
+                if (!result.answered) _collectorGone = true;
+            }
+        }
+        catch (Exception e)
+        {
+            _collectorGone = true;
+            log.Write(LogLevel.Error, $"Analytics: the hit sender stopped: {e.Message}");
+        }
+    }
+
+    internal static string LoadOrMakeClientId(Runtime runtime)
+    {
+        string stored = runtime.store.GetString(CLIENT_ID_KEY, "");
+        if (stored.Length > 0) return stored;
+        var id = new StringBuilder(CLIENT_ID_PREFIX, CLIENT_ID_PREFIX.Length + 32);
+        for (int i = 0; i < 8; i++) id.Append(runtime.random.Range(0, 0x10000).ToString("x4", CultureInfo.InvariantCulture));
+        string made = id.ToString();
+        runtime.store.SetString(CLIENT_ID_KEY, made);
+        return made;
+    }
+}

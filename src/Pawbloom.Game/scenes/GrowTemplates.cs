@@ -1,0 +1,117 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+
+/// <summary>The interface templates the room loads by resource path: the dialog view and the ticker banner.</summary>
+public static class GrowTemplates
+{
+    public const string DIALOG_VIEW = "UIs/DialogView";
+    public const string TICKER_BUTTON = "UIs/TickerButton";
+
+    /// <summary>How far the modal overlay reaches past the canvas, so it also covers the window's bars.</summary>
+    public const float OVERLAY_OVERSCAN = 2000f;
+
+    public static readonly Vector4 INK = Graphic.Rgb(110, 70, 52);
+    public static readonly Vector4 CREAM = Graphic.Rgb(255, 250, 240);
+    public static readonly Vector4 CARD_EDGE = Graphic.Rgb(236, 188, 150);
+    public static readonly Vector4 BUTTON_FACE = Graphic.Rgb(246, 162, 96);
+    public static readonly Vector4 BUTTON_EDGE = Graphic.Rgb(222, 128, 72);
+
+    public static void register(Runtime runtime)
+    {
+        runtime.resources.RegisterTemplate(DIALOG_VIEW, buildDialogView);
+        runtime.resources.RegisterTemplate(TICKER_BUTTON, buildTickerButton);
+    }
+
+    /// <summary>Overlay, card (its height without a picture), picture row, message and a row of buttons made from "BaseButton". Stored inactive.</summary>
+    public static GameObject buildDialogView()
+    {
+        RectTransform root = UIBuild.node(null, "DialogView", UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch(-OVERLAY_OVERSCAN);
+        Image overlay = root.gameObject.AddComponent<Image>();
+        overlay.color = Graphic.Rgb(58, 38, 28, 140);
+
+        RectTransform container = UIBuild.node(root.transform, "Container", UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch(OVERLAY_OVERSCAN);
+
+        Image card = UIBuild.panel(container.transform, "MessageFrame", UIBuild.Center, new Vector2(0f, 20f), new Vector2(540f, 440f), CREAM, radius: 36f);
+        card.outlineWidth = 4f;
+        card.outlineColor = CARD_EDGE;
+        VerticalLayoutGroup column = card.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.padding = new Padding { left = 36f, right = 36f, top = 40f, bottom = 36f };
+        column.spacing = 22f;
+
+        Image picture = UIBuild.panel(card.transform, "Image", UIBuild.Center, Vector2.Zero, new Vector2(468f, GrowDialogManager.SPRITE_HEIGHT), Vector4.One);
+        picture.preserveAspect = true;
+        picture.raycastTarget = false;
+        LayoutElement pictureRow = picture.gameObject.AddComponent<LayoutElement>();
+        pictureRow.preferredHeight = 0f;
+        pictureRow.flexibleHeight = 0f;
+
+        Text message = UIBuild.label(card.transform, "MessageLabel", UIBuild.Center, Vector2.Zero, new Vector2(468f, 200f), "", 30f);
+        message.color = INK;
+        message.alignment = TextAnchor.MiddleCenter;
+        message.wrap = true;
+        message.lineSpacing = 1.4f;
+        message.gameObject.AddComponent<LayoutElement>().flexibleHeight = 1f;
+
+        RectTransform row = UIBuild.node(card.transform, "Buttons", UIBuild.Center, Vector2.Zero, new Vector2(468f, 88f));
+        HorizontalLayoutGroup buttons = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        buttons.spacing = 20f;
+        LayoutElement buttonRow = row.gameObject.AddComponent<LayoutElement>();
+        buttonRow.preferredHeight = 88f;
+        buttonRow.flexibleHeight = 0f;
+
+        Image face = UIBuild.panel(row.transform, "BaseButton", UIBuild.Center, Vector2.Zero, new Vector2(200f, 88f), BUTTON_FACE, radius: 44f);
+        face.outlineWidth = 3f;
+        face.outlineColor = BUTTON_EDGE;
+        face.gameObject.AddComponent<Button>();
+        Text caption = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "OK", 32f, bold: true);
+        caption.rectTransform.Stretch();
+        caption.color = Vector4.One;
+        caption.alignment = TextAnchor.MiddleCenter;
+        caption.wrap = false;
+
+        root.gameObject.SetActive(false);
+        return root.gameObject;
+    }
+
+    /// <summary>A pill-shaped banner: the text view (icon and text) and the ad placement view; its root is the button.</summary>
+    public static GameObject buildTickerButton()
+    {
+        Image pill = UIBuild.panel(null, "TickerButton", new Vector2(0.5f, 1f), new Vector2(0f, -452f), new Vector2(540f, 80f), CREAM, radius: 40f);
+        pill.rectTransform.pivot = UIBuild.Center;
+        pill.outlineWidth = 3f;
+        pill.outlineColor = CARD_EDGE;
+        Button button = pill.gameObject.AddComponent<Button>();
+        // A banner without an action ignores taps but should not look greyed out.
+        button.disabledColor = button.normalColor;
+
+        RectTransform normal = UIBuild.node(pill.transform, "NormalView", UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch();
+        HorizontalLayoutGroup line = normal.gameObject.AddComponent<HorizontalLayoutGroup>();
+        line.padding = new Padding { left = 26f, right = 30f, top = 0f, bottom = 0f };
+        line.spacing = 14f;
+        line.childAlignment = TextAnchor.MiddleLeft;
+        line.childForceExpandCross = false;
+
+        Image icon = UIBuild.panel(normal.transform, "Icon", UIBuild.Center, Vector2.Zero, new Vector2(56f, 56f), Vector4.One);
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        LayoutElement iconSlot = icon.gameObject.AddComponent<LayoutElement>();
+        iconSlot.preferredWidth = 56f;
+        iconSlot.flexibleWidth = 0f;
+
+        Text text = UIBuild.label(normal.transform, "Text", UIBuild.Center, Vector2.Zero, new Vector2(400f, 80f), "", 26f, bold: true);
+        text.color = INK;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1f;
+
+        Image ad = UIBuild.panel(pill.transform, "NativeAdView", UIBuild.Center, Vector2.Zero, Vector2.Zero, Graphic.Rgb(236, 244, 252), radius: 40f);
+        ad.rectTransform.Stretch(3f);
+        ad.raycastTarget = false;
+        Text badge = UIBuild.label(ad.transform, "AdBadge", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(60f, 34f), "PR", 20f, bold: true);
+        badge.rectTransform.pivot = new Vector2(0f, 0.5f);
+        badge.color = Graphic.Rgb(120, 140, 170);
+        ad.gameObject.SetActive(false);
+
+        return pill.gameObject;
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+
+/// <summary>
+/// Modal message dialogs, one at a time, from a queue. Callers build a <see cref="Dialog"/> and queue it; the
+/// manager shows the front one whenever nothing is on screen, and tells the dialog's action which button
+/// was pressed.
+/// </summary>
+public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
+{
+    public const string VIEW_PATH = "UIs/DialogView";
+    public const string CANVAS_NAME = "Canvas";
+    public const float SHOW_TIME = 0.3f;
+    public const float CLOSE_TIME = 0.5f;
+    public const float SPRITE_HEIGHT = 200f;
+    public static readonly Vector4 CANCEL_COLOR = Graphic.Rgb(234, 122, 122);
+
+    public const string SE_CONFIRM = "DM-CGS-21";
+    public const string SE_CANCEL = "DM-CGS-32";
+
+    /// <summary>One modal request; the setters assign one field and return the same record.</summary>
+    public sealed class Dialog
+    {
+        public string? id;
+        public string? message;
+        public Sprite? sprite;
+        public string? sound_path;
+        public string[] buttons = { "OK" };
+        public int cancel_index = -1;
+        public bool auto_close = true;
+        public Action<Callback>? onClick;
+
+        public Dialog setMessage(string? message)
+        {
+            this.message = message;
+            return this;
+        }
+
+        public Dialog setSprite(Sprite? sprite)
+        {
+            this.sprite = sprite;
+            return this;
+        }
+
+        public Dialog setButtons(string[] buttons)
+        {
+            this.buttons = buttons;
+            return this;
+        }
+
+        public Dialog setCancelIndex(int i)
+        {
+            cancel_index = i;
+            return this;
+        }
+
+        public Dialog setOnClick(Action<Callback>? onClick)
+        {
+            this.onClick = onClick;
+            return this;
+        }
+
+        public Dialog setSoundPath(string? path)
+        {
+            sound_path = path;
+            return this;
+        }
+    }
+
+    /// <summary>Which button of a dialog was pressed.</summary>
+    public sealed class Callback
+    {
+        public int index;
+        public string title = "";
+        public bool is_cancel;
+    }
+
+    /// <summary>The view's root; when assigned in the scene it is used instead of the resource.</summary>
+    public GameObject? dialogView;
+
+    public readonly List<Dialog> tasks = new();
+
+    public Dialog? current;
+
+    public Transform? canvas;
+    public Transform? frame;
+    public Image? image;
+    public Text? messageLabel;
+    public Transform? buttons;
+    public GameObject? baseButton;
+
+    private Image? _overlay;
+    private LayoutElement? _imageLayout;
+    private RectTransform? _frameRect;
+    private float _frameHeight;
+    private bool _closing;
+
+    public static Dialog create() => new();
+
+    public static void simpleMessage(string message) => Instance.addTail(create().setMessage(message));
+
+    public static string replace(string message, string value) => message.Replace("{var}", value, StringComparison.Ordinal);
+
+    public void addTail(Dialog task) => tasks.Add(task);
+
+    public void add(Dialog task) => addTail(task);
+
+    /// <summary>Next to be shown, ahead of older waiting ones; the dialog on screen stays.</summary>
+    public void addHead(Dialog task) => tasks.Insert(0, task);
+
+    /// <summary>True once the view has been found and the dialogs can be shown.</summary>
+    public bool isReady => frame != null && buttons != null && baseButton != null && messageLabel != null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _setUp();
+    }
+
+    private void _setUp()
+    {
+        if (dialogView != null)
+        {
+            canvas = dialogView.transform.parent;
+            dialogView.transform.SetAsLastSibling();
+            dialogView.SetActive(false);
+        }
+        else
+        {
+            canvas = GameObject.Find(CANVAS_NAME)?.transform;
+            if (canvas == null) Debug.LogError("Canvas Not Found.");
+            Prefab? prefab = PrefabFinder.getPrefab(VIEW_PATH);
+            if (prefab == null)
+            {
+                Debug.LogError("DialogViewPrefab Not Found.");
+                return;
+            }
+            dialogView = prefab.Instantiate(canvas);
+            dialogView.transform.SetAsLastSibling();
+        }
+
+        Transform view = dialogView.transform;
+        _overlay = dialogView.GetComponent<Image>();
+        frame = view.Find("Container/MessageFrame");
+        image = frame?.Find("Image")?.gameObject.GetComponent<Image>();
+        _imageLayout = image?.GetComponent<LayoutElement>();
+        _frameRect = frame?.gameObject.GetComponent<RectTransform>();
+        _frameHeight = _frameRect?.size.Y ?? 0f;
+        messageLabel = frame?.Find("MessageLabel")?.gameObject.GetComponent<Text>();
+        buttons = frame?.Find("Buttons");
+        baseButton = buttons?.Find("BaseButton")?.gameObject;
+        baseButton?.SetActive(false);
+        if (!isReady) Debug.LogError("DialogView parts Not Found.");
+    }
+
+    protected override void Update()
+    {
+        if (current != null || tasks.Count == 0 || !isReady) return;
+        Dialog next = tasks[0];
+        tasks.RemoveAt(0);
+        current = next;
+        _show(next);
+    }
+
+    private void _show(Dialog dialog)
+    {
+        dialogView!.SetActive(true);
+        Transform card = frame!;
+        card.DOKill();
+        card.localScale = Vector3.Zero;
+        card.DOScale(1f, SHOW_TIME);
+
+        messageLabel!.text = (dialog.message ?? "").Replace("{br}", "\n", StringComparison.Ordinal);
+
+        if (image != null)
+        {
+            image.sprite = dialog.sprite;
+            // A plain image with no picture would draw as a box; the row collapses instead.
+            image.enabled = dialog.sprite != null;
+        }
+        if (_imageLayout != null) _imageLayout.preferredHeight = dialog.sprite != null ? SPRITE_HEIGHT : 0f;
+        // The card grows by the picture row, so a text-only dialog stays compact.
+        if (_frameRect != null && _imageLayout != null)
+            _frameRect.SetSize(new Vector2(_frameRect.size.X, _frameHeight + (dialog.sprite != null ? SPRITE_HEIGHT : 0f)));
+
+        if (!string.IsNullOrEmpty(dialog.sound_path)) AudioService.Instance.PlaySe(dialog.sound_path, 1f);
+
+        _removeCopies();
+
+        string[] labels = dialog.buttons ?? Array.Empty<string>();
+        for (int i = 0; i < labels.Length; i++)
+        {
+            GameObject copy = UICopy.clone(baseButton!, buttons);
+            copy.SetActive(true);
+            Text? caption = copy.transform.Find("Text")?.gameObject.GetComponent<Text>();
+            if (caption != null) caption.text = labels[i];
+            bool isCancel = dialog.cancel_index >= 0 && dialog.cancel_index == i;
+            if (isCancel && copy.GetComponent<Image>() is { } face) face.color = CANCEL_COLOR;
+            var callback = new Callback { index = i, title = labels[i], is_cancel = isCancel };
+            copy.GetComponent<Button>()?.onClick.AddListener(() => _onClickButton(dialog, callback));
+        }
+
+        dialogView.transform.SetAsLastSibling();
+        if (_overlay != null) _overlay.enabled = true;
+    }
+
+    private void _onClickButton(Dialog dialog, Callback callback)
+    {
+        // A press that was under way as the dialog began closing belongs to no dialog.
+        if (dialog != current || _closing) return;
+        if (dialog.onClick != null)
+        {
+            AudioService.Instance.PlaySe(callback.is_cancel ? SE_CANCEL : SE_CONFIRM, 1f);
+            dialog.onClick(callback);
+        }
+        if (dialog.auto_close) hide();
+    }
+
+    /// <summary>Closes the dialog on screen; the next waiting one follows after the close.</summary>
+    public void hide()
+    {
+        if (current == null || _closing || !isReady) return;
+        _closing = true;
+        foreach (Transform child in buttons!.children)
+            child.gameObject.GetComponent<Button>()?.onClick.RemoveAllListeners();
+        if (_overlay != null) _overlay.enabled = false;
+        Transform card = frame!;
+        card.DOKill();
+        card.DOScale(0f, SHOW_TIME);
+        QuobUtilityManager.Instance.wait(CLOSE_TIME, () =>
+        {
+            if (dialogView != null && !dialogView.isDestroyed) dialogView.SetActive(false);
+            _removeCopies();
+            current = null;
+            _closing = false;
+        });
+    }
+
+    private void _removeCopies()
+    {
+        if (buttons == null) return;
+        foreach (Transform child in buttons.children.ToArray())
+        {
+            if (child.gameObject == baseButton) continue;
+            // Hidden now: destruction waits for the end of the frame, the layout and the ray cast do not.
+            child.gameObject.SetActive(false);
+            GameObject.Destroy(child.gameObject);
+        }
+    }
+}

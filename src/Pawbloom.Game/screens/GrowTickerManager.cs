@@ -1,0 +1,193 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+
+/// <summary>
+/// The room's non-modal message strip: a banner slides in from the right, shows one short text for a few
+/// seconds, slides out and makes room for the next queued one. After 10 s with nothing to show it posts
+/// "onNothingTicker".
+/// </summary>
+public sealed class GrowTickerManager : SingletonComponent<GrowTickerManager>
+{
+    public const string VIEW_PATH = "UIs/TickerButton";
+    public const float SLIDE_TIME = 0.5f;
+    public const float HOLD_TIME = 3f;
+    public const float AD_HOLD_TIME = 20f;
+    public const float GAP_TIME = 1f;
+    public const float IDLE_TIME = 10f;
+
+    /// <summary>One message of the strip.</summary>
+    public sealed class Ticker
+    {
+        public string? id;
+        public Sprite? sprite;
+        public string? message;
+        public Action? onClick;
+        public bool is_ad;
+    }
+
+    /// <summary>Width of the interface canvas in its own units.</summary>
+    public float CANVAS_WIDTH = Canvas.REFERENCE_WIDTH;
+
+    /// <summary>The banner's root; when assigned in the scene it is used instead of the resource.</summary>
+    public GameObject? tickerButton;
+
+    public readonly List<Ticker> tasks = new();
+
+    public Ticker? current;
+
+    public Transform? canvas;
+    public GameObject? icon;
+    public RectTransform? tickerButtonRect;
+    public Vector3 tickerButtonPos;
+    public Vector2 tickerButtonSize;
+    public Button? tickerButtonUI;
+    public Image? iconUI;
+    public Text? tickerTextUI;
+    public GameObject? normalView;
+    public GameObject? nativeAdView;
+
+    private float _elapsed_time;
+    private bool _ready;
+    private bool _hiding;
+    private Routine? _holdRoutine;
+
+    /// <summary>Seconds gathered toward the next "onNothingTicker".</summary>
+    public float elapsedTime => _elapsed_time;
+
+    public bool isReady => _ready;
+
+    public static Ticker create() => new();
+
+    public static void simpleMessage(string message, string? id = null)
+    {
+        Ticker ticker = create();
+        ticker.message = message;
+        if (id != null) ticker.id = id;
+        Instance.addTail(ticker);
+    }
+
+    /// <summary>Withdraws every waiting ticker with this id; the one on screen stays.</summary>
+    public static void cancel(string? id) => Instance.tasks.RemoveAll(t => string.Equals(t.id, id, StringComparison.Ordinal));
+
+    public void addTail(Ticker ticker)
+    {
+        tasks.Add(ticker);
+        _afterAdd();
+    }
+
+    public void addHead(Ticker ticker)
+    {
+        tasks.Insert(0, ticker);
+        _afterAdd();
+    }
+
+    public void showAd()
+    {
+    }
+
+    protected override void Start()
+    {
+        canvas = GameObject.Find(GrowDialogManager.CANVAS_NAME)?.transform;
+        if (canvas == null) Debug.LogError("Canvas Not Found.");
+        if (tickerButton == null)
+        {
+            Prefab? prefab = PrefabFinder.getPrefab(VIEW_PATH);
+            if (prefab == null)
+            {
+                Debug.LogError("TickerButtonPrefab Not Found.");
+                return;
+            }
+            tickerButton = prefab.Instantiate(canvas);
+            tickerButton.SetActive(false);
+        }
+
+        Transform root = tickerButton.transform;
+        normalView = root.Find("NormalView")?.gameObject;
+        nativeAdView = root.Find("NativeAdView")?.gameObject;
+        icon = root.Find("NormalView/Icon")?.gameObject;
+        iconUI = icon?.GetComponent<Image>();
+        tickerTextUI = root.Find("NormalView/Text")?.gameObject.GetComponent<Text>();
+        tickerButtonUI = tickerButton.GetComponent<Button>();
+        tickerButtonRect = tickerButton.GetComponent<RectTransform>();
+
+        root.localPosition = new Vector3(CANVAS_WIDTH, root.localPosition.Y, 0f);
+        tickerButtonPos = root.localPosition;
+        tickerButtonSize = tickerButtonRect?.size ?? Vector2.Zero;
+        _ready = true;
+        _check();
+    }
+
+    protected override void Update()
+    {
+        if (current != null || tasks.Count > 0) return;
+        _elapsed_time += Time.deltaTime;
+        if (_elapsed_time >= IDLE_TIME)
+        {
+            _elapsed_time = 0f;
+            NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onNothingTicker);
+        }
+    }
+
+    private void _afterAdd()
+    {
+        // An ad gives way at once to any real message.
+        if (current is { is_ad: true }) _hide();
+        _check();
+    }
+
+    private void _check()
+    {
+        if (!_ready || current != null || tasks.Count == 0) return;
+        Ticker next = tasks[0];
+        tasks.RemoveAt(0);
+        current = next;
+        _show(next);
+    }
+
+    private void _show(Ticker ticker)
+    {
+        _hiding = false;
+        tickerButton!.SetActive(true);
+        normalView?.SetActive(!ticker.is_ad);
+        nativeAdView?.SetActive(ticker.is_ad);
+
+        if (tickerTextUI != null) tickerTextUI.text = ticker.message ?? "";
+        if (iconUI != null) iconUI.sprite = ticker.sprite;
+        icon?.SetActive(ticker.sprite != null);
+
+        if (tickerButtonUI != null)
+        {
+            // Only the action of the ticker on screen may answer a tap.
+            tickerButtonUI.onClick.RemoveAllListeners();
+            if (ticker.onClick != null) tickerButtonUI.onClick.AddListener(ticker.onClick);
+            tickerButtonUI.interactable = ticker.onClick != null;
+        }
+
+        float hold = ticker.is_ad ? AD_HOLD_TIME : HOLD_TIME;
+        Transform t = tickerButton.transform;
+        t.DOKill();
+        t.DOLocalMoveX(CANVAS_WIDTH * 0.5f - tickerButtonSize.X * 0.5f, SLIDE_TIME);
+        _holdRoutine = QuobUtilityManager.Instance.wait(SLIDE_TIME + hold, _hide);
+    }
+
+    private void _hide()
+    {
+        if (current == null || _hiding) return;
+        _hiding = true;
+        if (_holdRoutine != null) QuobUtilityManager.Instance.StopCoroutine(_holdRoutine);
+        _holdRoutine = null;
+
+        Transform t = tickerButton!.transform;
+        t.DOKill();
+        t.DOLocalMoveX(tickerButtonPos.X, SLIDE_TIME);
+        QuobUtilityManager.Instance.wait(SLIDE_TIME + GAP_TIME, () =>
+        {
+            if (tickerButton != null && !tickerButton.isDestroyed) tickerButton.SetActive(false);
+            tickerButtonUI?.onClick.RemoveAllListeners();
+            current = null;
+            _hiding = false;
+            _check();
+        });
+    }
+}

@@ -1,0 +1,226 @@
+using Pawbloom.Platform;
+using Quob;
+
+namespace Pawbloom.Tests;
+
+public sealed class AnalyticsTests
+{
+    private const string TrackingId = "UA-4242-1";
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+
+    private static HeadlessHost Host(string endpoint, IHttpPort http, SystemLanguage language = SystemLanguage.Japanese,
+        ISettingsStore? store = null)
+    {
+        var config = new AppConfig(new Dictionary<string, string>
+        {
+            ["analytics_endpoint"] = endpoint,
+            ["analytics_tracking_id"] = TrackingId,
+            ["analytics_app_name"] = "Pawbloom",
+        }, _ => null);
+        var host = new HeadlessHost(store: store, language: language, config: config, http: http);
+        host.runtime.rethrowExceptions = true;
+        return host;
+    }
+
+    /// <summary>Steps frames, pausing briefly between them for the network, until <paramref name="done"/> holds (bounded).</summary>
+    private static long StepUntil(HeadlessHost host, LoopbackServer server, Func<bool> done, TimeSpan? within = null)
+    {
+        DateTime until = DateTime.UtcNow + (within ?? Bound);
+        long frames = 0;
+        while (!done() && DateTime.UtcNow < until)
+        {
+            host.Step();
+            frames++;
+            server.Idle(TimeSpan.FromMilliseconds(1));
+        }
+        return frames;
+    }
+
+    private static List<KeyValuePair<string, string>> Common(string cid, string screen, string language) => new()
+    {
+        new("v", "1"),
+        new("tid", TrackingId),
+        new("an", "Pawbloom"),
+        new("av", "0.0.1"),
+        new("cid", cid),
+        new("sr", screen),
+        new("vp", screen),
+        new("ul", language),
+    };
+
+    private static List<KeyValuePair<string, string>> With(List<KeyValuePair<string, string>> common, params (string, string)[] own) =>
+        common.Concat(own.Select(p => new KeyValuePair<string, string>(p.Item1, p.Item2))).ToList();
+
+    private static string Field(WireRequest request, string key) => request.Form().Single(p => p.Key == key).Value;
+
+    [Fact]
+    public void EventsBeforeTheFirstConnectAreDroppedAndBootIsSentOncePerRun()
+    {
+        using var server = new LoopbackServer();
+        var netLog = new MemoryLog();
+        using HttpClientPort port = HttpKit.RealPort(netLog);
+        HeadlessHost host = Host(server.Url(), port);
+        host.runtime.scenes.Register("opening", () => new GameObject("Stage"));
+        host.runtime.scenes.Register("room", () => new GameObject("Floor"));
+        host.runtime.scenes.LoadScene("opening");
+        host.Step();
+
+        GoogleAnalyticsService analytics = GoogleAnalyticsService.Instance;
+        analytics.SendEvent("OpeningStart");
+        StepUntil(host, server, () => false, TimeSpan.FromSeconds(0.3));
+        Assert.Equal(0, server.connections);
+
+        analytics.init();
+        analytics.init();
+        host.runtime.scenes.LoadScene("room");
+        host.Step();
+        Assert.Same(analytics, GoogleAnalyticsService.Instance);
+        GoogleAnalyticsService.Instance.init();
+
+        StepUntil(host, server, () => server.requests.Count >= 3);
+        Assert.False(server.WaitUntil(s => s.requests.Count > 3, TimeSpan.FromSeconds(0.5)));
+        IReadOnlyList<WireRequest> wire = server.requests;
+        Assert.Equal(3, wire.Count);
+        Assert.Equal(new[] { ("sc", "start"), ("t", "appview"), ("sc", "end") },
+            wire.Select(r => r.Form()[8]).Select(p => (p.Key, p.Value)));
+        Assert.Equal("/boot/", Field(wire[1], "cd"));
+        Assert.DoesNotContain(wire, r => r.Form().Any(p => p.Key == "ec"));
+        Assert.Empty(netLog.Messages);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Japanese, "ja")]
+    [InlineData(SystemLanguage.English, "en")]
+    [InlineData(SystemLanguage.Other, "en")]
+    public void OneEventIsThreeHitsInOrderCarryingEveryField(SystemLanguage language, string ul)
+    {
+        using var server = new LoopbackServer();
+        var netLog = new MemoryLog();
+        using HttpClientPort port = HttpKit.RealPort(netLog);
+        HeadlessHost host = Host(server.Url(), port, language);
+        host.runtime.screenWidth = 720;
+        host.runtime.screenHeight = 1280;
+
+        GoogleAnalyticsService.Instance.init();
+        GoogleAnalyticsService.Instance.SendEvent("PlayGacha");
+        StepUntil(host, server, () => server.requests.Count >= 6);
+        Assert.False(server.WaitUntil(s => s.requests.Count > 6, TimeSpan.FromSeconds(0.3)));
+
+        string cid = host.store.GetString(MeasurementProtocolSender.CLIENT_ID_KEY);
+        Assert.StartsWith("rnd.", cid);
+        Assert.True(cid.Length > 4);
+        List<KeyValuePair<string, string>> common = Common(cid, "720x1280", ul);
+        var expected = new List<List<KeyValuePair<string, string>>>
+        {
+            With(common, ("sc", "start")),
+            With(common, ("t", "appview"), ("cd", "/boot/")),
+            With(common, ("sc", "end")),
+            With(common, ("sc", "start")),
+            With(common, ("t", "event"), ("ec", "PlayGacha"), ("ea", "action"), ("el", "label"), ("ev", "1")),
+            With(common, ("sc", "end")),
+        };
+        IReadOnlyList<WireRequest> wire = server.requests;
+        Assert.Equal(expected.Count, wire.Count);
+        for (int i = 0; i < wire.Count; i++)
+        {
+            Assert.Equal(("POST", "/collect"), (wire[i].method, wire[i].path));
+            Assert.Equal(expected[i], wire[i].Form());
+        }
+        Assert.Empty(netLog.Messages);
+    }
+
+    [Fact]
+    public void TheClientIdIsMadeOnceAndKeptAcrossRestartsAndARaisingRestart()
+    {
+        using var folder = new StoreFolder();
+        using var server = new LoopbackServer();
+        using HttpClientPort port = HttpKit.RealPort(new MemoryLog());
+
+        FileSettingsStore first = folder.Open();
+        HeadlessHost run1 = Host(server.Url(), port, store: first);
+        GoogleAnalyticsService.Instance.init();
+        StepUntil(run1, server, () => server.requests.Count >= 3);
+        first.Close();
+
+        FileSettingsStore second = folder.Open();
+        HeadlessHost run2 = Host(server.Url(), port, store: second);
+        GrowthWorld.NewModel().reset();
+        GoogleAnalyticsService.Instance.init();
+        StepUntil(run2, server, () => server.requests.Count >= 6);
+
+        IReadOnlyList<WireRequest> wire = server.requests;
+        Assert.Equal(6, wire.Count);
+        string cid = Field(wire[0], "cid");
+        Assert.StartsWith("rnd.", cid);
+        Assert.All(wire, r => Assert.Equal(cid, Field(r, "cid")));
+        Assert.Equal(cid, second.GetString(MeasurementProtocolSender.CLIENT_ID_KEY));
+    }
+
+    public enum Fault
+    {
+        Refused,
+        Hanging,
+        NotHttp,
+    }
+
+    [Theory]
+    [InlineData(Fault.Refused, "failed")]
+    [InlineData(Fault.Hanging, "no answer within 1 s")]
+    [InlineData(Fault.NotHttp, "refused")]
+    public void ACollectorThatFailsNeverStallsTheFrameAndIsNotTriedAgain(Fault fault, string reason)
+    {
+        using var server = new LoopbackServer(_ => null);
+        var netLog = new MemoryLog();
+        using HttpClientPort port = HttpKit.RealPort(netLog, timeoutSeconds: 1);
+        string endpoint = fault switch
+        {
+            Fault.Refused => $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/collect",
+            Fault.Hanging => server.Url(),
+            _ => $"ftp://127.0.0.1:{server.port}/collect",
+        };
+        HeadlessHost host = Host(endpoint, port);
+
+        GoogleAnalyticsService.Instance.init();
+        GoogleAnalyticsService.Instance.SendEvent("PlayGacha");
+        StepUntil(host, server, () => netLog.Messages.Count > 0 || server.requests.Count > 0);
+        // Frames stepped while the collector holds the first hit unanswered: a frame that waited on it would stop this count.
+        long framesWhileFailing = StepUntil(host, server, () => netLog.Messages.Count > 0);
+        if (fault == Fault.Hanging)
+        {
+            Assert.Single(server.requests);
+            Assert.True(framesWhileFailing >= 20, $"only {framesWhileFailing} frames ran while the collector hung");
+        }
+
+        GoogleAnalyticsService.Instance.SendEvent("TutorialStart");
+        StepUntil(host, server, () => false, TimeSpan.FromSeconds(1.2));
+
+        string line = Assert.Single(netLog.Messages);
+        Assert.Contains(reason, line);
+        Assert.Contains(endpoint, line);
+        Assert.Equal(fault == Fault.Hanging ? 1 : 0, server.connections);
+        Assert.Equal(fault == Fault.Hanging ? 1 : 0, server.requests.Count);
+        Assert.DoesNotContain(host.log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void WithoutAnEndpointNothingIsSentAndOneLineSaysSo(string endpoint)
+    {
+        var port = new RecordingHttpPort();
+        HeadlessHost host = Host(endpoint, port);
+        host.runtime.scenes.Register("room", () => new GameObject("Floor"));
+
+        GoogleAnalyticsService.Instance.init();
+        GoogleAnalyticsService.Instance.SendEvent("PlayGacha");
+        host.runtime.scenes.LoadScene("room");
+        host.Run(0.5);
+        GoogleAnalyticsService.Instance.init();
+        GoogleAnalyticsService.Instance.SendEvent("TutorialStart");
+        host.Run(0.5);
+
+        Assert.Empty(port.requests);
+        Assert.Equal(1, HttpKit.Lines(host.log, "Analytics: no collector endpoint set"));
+        Assert.False(host.store.HasKey(MeasurementProtocolSender.CLIENT_ID_KEY));
+    }
+}

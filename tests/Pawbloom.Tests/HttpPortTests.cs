@@ -1,0 +1,176 @@
+using System.Collections;
+using Pawbloom.Platform;
+
+namespace Pawbloom.Tests;
+
+/// <summary>Issues one request from a routine and waits for it frame by frame, the way game services use the port.</summary>
+public sealed class HttpPoller : Component
+{
+    internal Func<IHttpPort, HttpRequest> issue = null!;
+    internal HttpRequest? request;
+    internal HttpResult? seen;
+    internal int seenOnThread;
+    internal long framesWaited;
+
+    protected override void Start() => StartCoroutine(Run());
+
+    private IEnumerator Run()
+    {
+        request = issue(runtime.http);
+        while (!request.isDone)
+        {
+            framesWaited++;
+            yield return null;
+        }
+        seen = request.result;
+        seenOnThread = Environment.CurrentManagedThreadId;
+    }
+}
+
+public sealed class HttpPortTests
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+
+    private static HttpPoller Poll(HeadlessHost host, LoopbackServer server, Func<IHttpPort, HttpRequest> issue)
+    {
+        HttpPoller poller = new GameObject("Poller").AddComponent<HttpPoller>();
+        poller.issue = issue;
+        DateTime until = DateTime.UtcNow + Bound;
+        while (poller.seen == null && DateTime.UtcNow < until)
+        {
+            host.Step();
+            server.Idle(TimeSpan.FromMilliseconds(1));
+        }
+        Assert.NotNull(poller.seen);
+        return poller;
+    }
+
+    [Fact]
+    public void GetAndFormPostReachTheServerAndTheirAnswersAreSeenOnTheFrameThread()
+    {
+        using var server = new LoopbackServer(r => r.method == "GET" ? (200, "{\"id\":\"7\",\"message\":\"こんにちは\"}") : (404, "no such page"));
+        var log = new MemoryLog();
+        using HttpClientPort port = HttpKit.RealPort(log, timeoutSeconds: 5);
+        var host = new HeadlessHost(http: port);
+        host.runtime.rethrowExceptions = true;
+        int frameThread = Environment.CurrentManagedThreadId;
+
+        HttpPoller get = Poll(host, server, http => http.Get(server.Url("/json/pawbloom_admob.json?app_id=pawbloom")));
+        KeyValuePair<string, string>[] fields =
+        {
+            new("a", "1 2"),
+            new("b", "x&y=z"),
+            new("name", "ころもち"),
+            new("a", "again"),
+        };
+        HttpPoller post = Poll(host, server, http => http.PostForm(server.Url("/collect"), fields));
+
+        Assert.True(get.seen!.answered);
+        Assert.Equal(200, get.seen.status);
+        Assert.Equal("{\"id\":\"7\",\"message\":\"こんにちは\"}", get.seen.text);
+        // An error page is still an answer: the status is handed over, not turned into a failure.
+        Assert.True(post.seen!.answered);
+        Assert.Equal(404, post.seen.status);
+        Assert.Equal("no such page", post.seen.text);
+        Assert.Equal(frameThread, get.seenOnThread);
+        Assert.Equal(frameThread, post.seenOnThread);
+
+        IReadOnlyList<WireRequest> wire = server.requests;
+        Assert.Equal(2, wire.Count);
+        Assert.Equal(("GET", "/json/pawbloom_admob.json?app_id=pawbloom", ""), (wire[0].method, wire[0].path, wire[0].body));
+        Assert.Equal(("POST", "/collect"), (wire[1].method, wire[1].path));
+        Assert.Equal(fields, wire[1].Form());
+        Assert.Empty(log.Messages);
+    }
+
+    public enum Fault
+    {
+        Refused,
+        Hanging,
+    }
+
+    [Theory]
+    [InlineData(Fault.Refused, "Connection refused")]
+    [InlineData(Fault.Hanging, "no answer within 0.5 s")]
+    public async Task AServerThatRefusesOrNeverAnswersEndsTheRequestOnceWithOneLogLine(Fault fault, string reason)
+    {
+        using var server = new LoopbackServer(_ => null);
+        var log = new MemoryLog();
+        using HttpClientPort port = HttpKit.RealPort(log, timeoutSeconds: 0.5);
+        string url = fault == Fault.Refused ? $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/collect" : server.Url();
+
+        HttpRequest request = port.PostForm(url, new KeyValuePair<string, string>[] { new("v", "1") });
+
+        await request.completion.WaitAsync(Bound);
+        Assert.True(request.isDone);
+        Assert.False(request.result!.answered);
+        Assert.Equal(0, request.result.status);
+        Assert.Contains(reason, request.result.error, StringComparison.OrdinalIgnoreCase);
+        // Another stretch as long as the time-out: a retry would show as a second connection or line.
+        Assert.False(server.WaitUntil(s => s.connections > (fault == Fault.Hanging ? 1 : 0), TimeSpan.FromSeconds(0.6)));
+        Assert.Equal(fault == Fault.Hanging ? 1 : 0, server.requests.Count);
+        string line = Assert.Single(log.Messages);
+        Assert.StartsWith($"HTTP: POST {url} failed:", line);
+        Assert.Contains(reason, line, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:9/collect", true)]
+    [InlineData("HTTPS://example.com/a?b=c", true)]
+    [InlineData("ftp://127.0.0.1/collect", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@example.com", false)]
+    [InlineData("127.0.0.1:80/collect", false)]
+    [InlineData("/collect", false)]
+    [InlineData("http://", false)]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    public void OnlyAbsoluteHttpAndHttpsAddressesAreFetched(string url, bool allowed)
+    {
+        Assert.Equal(allowed, HttpAddress.IsAllowed(url, out _));
+        if (allowed) return;
+
+        // Both ports refuse at the call, before anything is sent, with one line each.
+        var realLog = new MemoryLog();
+        using HttpClientPort real = HttpKit.RealPort(realLog);
+        var fakeLog = new MemoryLog();
+        int answered = 0;
+        var fake = new RecordingHttpPort(fakeLog, _ =>
+        {
+            answered++;
+            return HttpResult.Answer(200, "");
+        });
+
+        foreach ((HttpRequest request, MemoryLog log) in new[] { (real.Get(url), realLog), (fake.PostForm(url, Array.Empty<KeyValuePair<string, string>>()), fakeLog) })
+        {
+            Assert.True(request.isDone);
+            Assert.False(request.result!.answered);
+            Assert.StartsWith("refused", request.result.error);
+            string line = Assert.Single(log.Messages);
+            Assert.Contains("only http and https", line);
+        }
+        Assert.Equal(0, answered);
+    }
+
+    [Fact]
+    public void AFakeRequestStaysInFlightUntilAnsweredAndKeepsItsFirstResult()
+    {
+        var port = new RecordingHttpPort();
+        HeadlessHost host = new(http: port);
+        HttpPoller poller = new GameObject("Poller").AddComponent<HttpPoller>();
+        poller.issue = http => http.Get("https://notice.example/json/pawbloom_admob.json?app_id=pawbloom");
+
+        for (int i = 0; i < 30; i++) host.Step();
+        HttpRequest request = Assert.Single(port.requests);
+        Assert.Null(poller.seen);
+        Assert.True(poller.framesWaited >= 29, $"waited {poller.framesWaited} frames");
+
+        Assert.True(port.Answer(request, 200, "first"));
+        Assert.False(port.Fail(request, "late"));
+        host.Step();
+
+        Assert.Equal("first", poller.seen!.text);
+        Assert.Equal("first", request.result!.text);
+    }
+}
