@@ -10,7 +10,7 @@ const int Width = 540, Height = 960;
 int warmup = 60, frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 600;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+// No MSAA: the 3D view is drawn off screen, where it would not apply.
 Raylib.InitWindow(Width, Height, "Pawbloom render bench");
 if (!Raylib.IsWindowReady())
 {
@@ -35,6 +35,8 @@ runtime.screenHeight = Height;
 GrowScenes.register(runtime);
 runtime.scenes.LoadScene(GrowScenes.FIRST_SCENE);
 runtime.Step(1 / 60f);
+// With the message systems on screen: a dialog, the ticker and the heart meter.
+GrowShowcase.queueSamples();
 
 string fonts = Path.Combine(runtime.resources.assetsRoot, "fonts");
 var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
@@ -52,8 +54,8 @@ for (int i = 0; i < warmup + frames; i++)
     runtime.Step(1 / 60f);
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
-    scene.Draw(runtime, Width, Height);
-    canvas.Draw(runtime, Width, Height);
+    if (Environment.GetEnvironmentVariable("BENCH_NO3D") == null) scene.Draw(runtime, Width, Height);
+    if (Environment.GetEnvironmentVariable("BENCH_NOUI") == null) canvas.Draw(runtime, Width, Height);
     Raylib.EndDrawing();
     if (i >= warmup) game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     meshes = scene.lastMeshCount;

@@ -93,6 +93,7 @@ public sealed class DesktopHost
             DrawNotice(regular, w, h);
 
             frame++;
+            if (_options.showcase && frame == 2) GrowShowcase.queueSamples();
             bool last = _options.frames is { } n && frame >= n;
             if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot, canvas);
             Raylib.EndDrawing();
@@ -130,6 +131,7 @@ public sealed class DesktopHost
         _runtime.input.SetAxis("Horizontal", horizontal);
         _runtime.input.SetAxis("Vertical", vertical);
         _runtime.input.SetAnyKeyDown(Raylib.GetKeyPressed() != 0);
+        if (Raylib.IsKeyPressed(KeyboardKey.F2)) GrowShowcase.queueSamples();
     }
 
     // Typed text goes to the focused text field: characters, Backspace (held repeats), paste, Enter.
@@ -188,7 +190,7 @@ public sealed class DesktopHost
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         _log.Write(ok ? LogLevel.Info : LogLevel.Error, ok
-            ? $"Screenshot saved to {full}; texts on screen: {string.Join(" | ", canvas.lastTexts)}"
+            ? $"Screenshot saved to {full}; texts on screen: {string.Join(" | ", canvas.lastTexts).Replace("\n", "\\n")}"
             : $"Screenshot could not be saved to {full}.");
     }
 }

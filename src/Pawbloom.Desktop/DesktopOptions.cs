@@ -20,6 +20,9 @@ public sealed class DesktopOptions
 
     public bool help { get; private set; }
 
+    /// <summary>Queue the sample dialogs, tickers and heart meter once the room is up (what F2 does).</summary>
+    public bool showcase { get; private set; }
+
     public const string USAGE = """
         Usage: Pawbloom.Desktop [options]
           --data-dir DIR      where the save and the log live (default: $PAWBLOOM_DATA_DIR,
@@ -29,6 +32,7 @@ public sealed class DesktopOptions
           --mic-wav FILE      use a WAV file instead of the microphone
           --frames N          run N frames, then exit
           --screenshot FILE   with --frames: save a PNG of the last frame
+          --showcase          queue sample dialogs, tickers and the heart meter (as F2 does)
           --help              this text
         """;
 
@@ -71,6 +75,9 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     o.screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) error = "--screenshot needs a file";
+                    break;
+                case "--showcase":
+                    o.showcase = true;
                     break;
                 case "--help":
                 case "-h":

@@ -82,9 +82,9 @@ public sealed class SceneRenderer : IDisposable
         _material.Shader = _shader;
 
         _meshes[PrimitiveShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 24, 32);
-        _meshes[PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 32);
-        _meshes[PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 32);
+        _meshes[PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 20);
+        _meshes[PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        _meshes[PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
         _meshes[PrimitiveShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
 
         Raylib_cs.Image blob = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 120), new Color(0, 0, 0, 0));
@@ -128,6 +128,9 @@ public sealed class SceneRenderer : IDisposable
         foreach (MeshRenderer r in GameObject.FindObjectsOfType<MeshRenderer>())
             if (r.enabled) _renderers.Add(r);
 
+        // Front to back: the software rasteriser then skips most hidden fragments by their depth.
+        Vector3 eye = cam.transform.position;
+        _renderers.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, eye).CompareTo(Vector3.DistanceSquared(b.transform.position, eye)));
         lastMeshCount = _renderers.Count;
         lastShadowCount = 0;
         foreach (MeshRenderer r in _renderers)

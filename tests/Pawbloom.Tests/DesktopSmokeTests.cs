@@ -66,6 +66,34 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [Fact]
+    public void A_queued_dialog_is_drawn_over_the_room()
+    {
+        string data = Path.Combine(_dir, "dialog");
+        string shot = Path.Combine(_dir, "dialog.png");
+        (int code, string output) = RunGame("--frames", "60", "--showcase", "--screenshot", shot, "--data-dir", data, "--lang", "ja");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+
+        string log = File.ReadAllText(Path.Combine(data, "pawbloom.log"));
+        string line = log.Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal));
+        Assert.Contains("こんにちは！\\nこいぬのおへやへようこそ。 | OK", line);
+
+        // The card is light over a room darkened by the overlay, and its button is the warm orange.
+        TestPng png = TestPng.Load(shot);
+        var (r, g, b, _) = png[270, 360];
+        Assert.True(r > 240 && g > 235 && b > 220, $"no dialog card at its place: {r},{g},{b}");
+        var (rr, rg, rb, _) = png[30, 900];
+        Assert.True(rr < 200 && rg < 160, $"the room is not dimmed behind the dialog: {rr},{rg},{rb}");
+        int orange = 0;
+        for (int y = 550; y < 610; y++)
+            for (int x = 90; x < 450; x++)
+            {
+                var (pr, pg, pb, _) = png[x, y];
+                if (pr > 220 && pg > 140 && pg < 190 && pb < 130) orange++;
+            }
+        Assert.True(orange > 5000, $"the OK button is not drawn ({orange} orange pixels)");
+    }
+
+    [Fact]
     public void Bad_command_line_is_refused_with_usage_and_touches_nothing()
     {
         string data = Path.Combine(_dir, "untouched");

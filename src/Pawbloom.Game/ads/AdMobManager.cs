@@ -206,7 +206,7 @@ public sealed class AdMobManager : Component
         }
         rewardCallback = null;
         requestReward(rewardIndex);
-        rewardIndex = (rewardIndex + 1) % 2;
+        rewardIndex = (rewardIndex + 1) % REWARD_SLOTS;
     }
 
     // The manager's own routine, so a pending video callback survives a scene load as the manager does.
