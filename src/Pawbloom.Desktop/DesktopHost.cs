@@ -21,6 +21,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly ILog _log;
     private readonly string _notice;
+    private int _appliedFps = FOREGROUND_FPS;
 
     public DesktopHost(Runtime runtime, DesktopOptions options, ILog log, string notice)
     {
@@ -65,7 +66,13 @@ public sealed class DesktopHost
                 _log.Write(LogLevel.Info, paused ? "Window minimised: the game is in the background." : "Window restored: the game is back.");
                 _runtime.SetApplicationPaused(paused);
                 // In the background only the window's events are polled, a few times a second.
-                Raylib.SetTargetFPS(paused ? BACKGROUND_FPS : FOREGROUND_FPS);
+                _appliedFps = paused ? BACKGROUND_FPS : _runtime.targetFrameRate;
+                Raylib.SetTargetFPS(_appliedFps);
+            }
+            if (!paused && _runtime.targetFrameRate != _appliedFps)
+            {
+                _appliedFps = _runtime.targetFrameRate;
+                Raylib.SetTargetFPS(_appliedFps);
             }
             if (paused)
             {

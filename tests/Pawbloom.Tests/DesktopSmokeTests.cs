@@ -81,7 +81,7 @@ public sealed class DesktopSmokeTests : IDisposable
         TestPng png = TestPng.Load(shot);
         var (r, g, b, _) = png[270, 360];
         Assert.True(r > 240 && g > 235 && b > 220, $"no dialog card at its place: {r},{g},{b}");
-        var (rr, rg, rb, _) = png[30, 900];
+        var (rr, rg, rb, _) = png[30, 700];
         Assert.True(rr < 200 && rg < 160, $"the room is not dimmed behind the dialog: {rr},{rg},{rb}");
         int orange = 0;
         for (int y = 550; y < 610; y++)

@@ -28,34 +28,44 @@ public sealed class ScreenPiecesTests
         });
         Assert.Equal(new Vector3(0f, LoadingView.START_Y, 0f), cover!.transform.localPosition);
 
-        var requests = new List<(float at, float y)>();
-        LoadingView.onInterstitialRequest = () => requests.Add((host.runtime.time, cover.transform.localPosition.Y));
-        try
-        {
-            float called = host.runtime.time;
-            cover.auto();
-            // (seconds after the call, y the cover should be at)
-            (double at, float y)[] timeline = { (0.45, 0f), (2.95, 0f), (4.1, LoadingView.HIDDEN_Y) };
-            double passed = 0;
-            foreach ((double at, float y) in timeline)
-            {
-                host.Run(at - passed);
-                passed = at;
-                Assert.Equal(y, cover.transform.localPosition.Y, 2);
-            }
-            (float at, float y) request = Assert.Single(requests);
-            Assert.InRange(request.at - called, 1f, 1f + 2 * FRAME);
-            Assert.Equal(0f, request.y, 2);
-        }
-        finally
-        {
-            LoadingView.onInterstitialRequest = null;
-        }
+        // A loaded interstitial waits in the ad service; the cover shows it one second after the call.
+        QuobAD.ADService.Instance.initAdmobInterstitial();
+        var ads = (ScriptedMobileAds)host.runtime.ads;
+        ads.LoadAllPending();
+        host.Step();
+        Assert.Null(ads.showing);
 
-        // With no ad service the request is only logged.
+        float called = host.runtime.time;
+        cover.auto();
+        float? shownAt = null;
+        float shownY = float.NaN;
+        // (seconds after the call, y the cover should be at)
+        (double at, float y)[] timeline = { (0.45, 0f), (2.95, 0f), (4.1, LoadingView.HIDDEN_Y) };
+        double passed = 0;
+        foreach ((double at, float y) in timeline)
+        {
+            while (passed < at - 1e-9)
+            {
+                host.Step(FRAME);
+                passed += FRAME;
+                if (shownAt == null && ads.showing != null)
+                {
+                    shownAt = host.runtime.time;
+                    shownY = cover.transform.localPosition.Y;
+                }
+            }
+            Assert.Equal(y, cover.transform.localPosition.Y, 2);
+        }
+        Assert.NotNull(shownAt);
+        Assert.InRange(shownAt!.Value - called, 1f, 1f + 2 * FRAME);
+        Assert.Equal(0f, shownY, 2);
+
+        // With nothing loaded the request only waits for the ad's own retry rule.
+        (ads.showing as SimulatedInterstitialAd)?.Closed();
+        host.Step();
         cover.auto();
         host.Run(1.1);
-        Assert.Contains(host.log.Messages, m => m.Contains("interstitial requested; no ad service", StringComparison.Ordinal));
+        Assert.Null(ads.showing);
         host.Run(3);
 
         cover.show();

@@ -29,9 +29,7 @@ public class ServerSwitchModel : SingletonComponent<ServerSwitchModel>
     }
 
     /// <summary>Called at every room start; makes no request.</summary>
-    public void init()
-    {
-    }
+    public void init() => Debug.Log("ServerSwitchModel: init; the server switch is not asked.");
 
     /// <summary>The request address: base, app key, platform and version, and the version again as a query.</summary>
     public string url() => baseUrl + APP_KEY + "/" + "android/" + VERSION + "/" + "?v=" + VERSION;

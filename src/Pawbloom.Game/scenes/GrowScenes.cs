@@ -53,9 +53,42 @@ public static class GrowScenes
 
         buildReactionView(canvas);
 
+        buildWatchModeCanvas();
+        buildLoadingView();
+        new GameObject("GrowAppManager").AddComponent<GrowAppManager>();
+
         // After the canvas: the dialog view is put under it when the manager is created.
         new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
         new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();
+    }
+
+    /// <summary>The canvas shown instead of the interface while the player just watches the puppy.</summary>
+    private static void buildWatchModeCanvas()
+    {
+        Canvas watch = UIBuild.canvas("WatchModeCanvas", sortingOrder: 10);
+        Text hint = UIBuild.label(watch.transform, "WatchHint", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 50f), "タップでもどる", 26f, bold: true);
+        hint.alignment = TextAnchor.MiddleCenter;
+        hint.color = Graphic.Rgb(255, 255, 255, 220);
+        hint.rectTransform.pivot = new Vector2(0.5f, 0f);
+        watch.gameObject.SetActive(false);
+    }
+
+    /// <summary>The curtain that slides over the room while an interstitial is shown; it rests below the screen.</summary>
+    private static void buildLoadingView()
+    {
+        Canvas top = UIBuild.canvas("LoadingCanvas", sortingOrder: 20000);
+        Image cover = UIBuild.panel(top.transform, "LoadingView", UIBuild.Center, Vector2.Zero, Vector2.Zero, Graphic.Rgb(252, 226, 204));
+        cover.rectTransform.Stretch(-400f);
+        // A paw print: one pad and four toes.
+        Vector4 pawColor = Graphic.Rgb(236, 150, 120);
+        UIBuild.panel(cover.transform, "PawPad", UIBuild.Center, new Vector2(0f, 40f), new Vector2(96f, 80f), pawColor, radius: 40f);
+        float[][] toes = { new[] { -62f, 100f }, new[] { -22f, 128f }, new[] { 22f, 128f }, new[] { 62f, 100f } };
+        for (int i = 0; i < toes.Length; i++)
+            UIBuild.panel(cover.transform, "PawToe" + i, UIBuild.Center, new Vector2(toes[i][0], toes[i][1]), new Vector2(36f, 42f), pawColor, radius: 18f);
+        Text wait = UIBuild.label(cover.transform, "LoadingLabel", UIBuild.Center, new Vector2(0f, -60f), new Vector2(500f, 60f), "すこしまってね…", 32f, bold: true);
+        wait.alignment = TextAnchor.MiddleCenter;
+        wait.color = Graphic.Rgb(160, 96, 70);
+        cover.gameObject.AddComponent<LoadingView>();
     }
 
     /// <summary>The heart meter: a heart and a pink bar in a small card, hidden until stroking starts.</summary>

@@ -15,12 +15,6 @@ public sealed class LoadingView : Component
     public const float INTERSTITIAL_DELAY = 1f;
     public const float AUTO_HIDE_DELAY = 3f;
 
-    /// <summary>
-    /// Asks the ad service for its interstitial; the ad service sets it when it starts. Unset, the request
-    /// is only logged.
-    /// </summary>
-    public static Action? onInterstitialRequest;
-
     public Pawbloom.Platform.UI.RectTransform? rect;
 
     protected override void Awake()
@@ -41,15 +35,5 @@ public sealed class LoadingView : Component
         QuobUtilityManager.Instance.wait(AUTO_HIDE_DELAY, hide);
     }
 
-    private static void _requestInterstitial()
-    {
-        Action? request = onInterstitialRequest;
-        if (request == null)
-        {
-            Debug.Log("LoadingView: interstitial requested; no ad service is running.");
-            return;
-        }
-        Debug.Log("LoadingView: interstitial requested.");
-        request();
-    }
+    private static void _requestInterstitial() => QuobAD.ADService.Instance.showAdmobInterstitial();
 }

@@ -107,6 +107,12 @@ public sealed class Runtime
     /// <summary>The interface: pointer ray cast, presses, focus and layout of every canvas.</summary>
     public UI.UISystem ui { get; }
 
+    /// <summary>Frames a second the host aims for (0: as fast as it can); the game sets it, the host applies it.</summary>
+    public int targetFrameRate { get; set; } = 60;
+
+    /// <summary>Vertical blanks to wait per frame (0: none).</summary>
+    public int vSyncCount { get; set; }
+
     /// <summary>The window's drawable size in pixels, set by the host (the headless default is a 9:16 portrait).</summary>
     public int screenWidth { get; set; } = 540;
 

@@ -1,0 +1,128 @@
+using Pawbloom.Platform;
+using QuobAD;
+
+/// <summary>
+/// The root of the room: frame pacing, the start-up of music, analytics and ads, the runaway story when the
+/// puppy was left unfed, "onBoot", the interstitial after a minute without a tap, and what happens when the
+/// app goes to the background and comes back (the weight is remembered; after two minutes away the loading
+/// curtain covers the room while an interstitial is shown).
+/// </summary>
+public sealed class GrowAppManager : Component
+{
+    public const string ROOM_BGM = "dova5422_room";
+    public const float IDLE_INTERSTITIAL_TIME = 60f;
+    public const double CURTAIN_AFTER_SECONDS = 120;
+    public const float RUNAWAY_DELAY = 3f;
+
+    public GameObject? animal;
+    public GrowModel? growModel;
+
+    private float _idle_time;
+    private DateTime _pauseDate;
+    public bool hasBooted;
+
+    public float idleTime => _idle_time;
+
+    protected override void Awake()
+    {
+        runtime.vSyncCount = 0;
+        runtime.targetFrameRate = 60;
+        animal = GameObject.Find("Puppy");
+        growModel = GameObject.FindObjectOfType<GrowModel>();
+        NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onServerSwitchModel);
+    }
+
+    protected override void Start()
+    {
+        AudioService.Instance.PlayBgm(ROOM_BGM);
+        Quob.GoogleAnalyticsService.Instance.init();
+        ServerSwitchModel.Instance.init();
+        NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onServerSwitchModel);
+
+        ADService ads = ADService.Instance;
+        ads.useBanner(ADService.TYPE.ADMOB);
+        ads.initAdmobInterstitial();
+        ads.useMovie(ADService.TYPE.ADMOB);
+        ads.showBanner();
+
+        if (growModel != null && growModel.param.isDead) _dead();
+
+        NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onBoot);
+    }
+
+    protected override void Update()
+    {
+        _idle_time += Time.deltaTime;
+        if (runtime.input.GetMouseButtonDown(0))
+        {
+            _idle_time = 0f;
+        }
+        else if (_idle_time >= IDLE_INTERSTITIAL_TIME)
+        {
+            _idle_time = 0f;
+            ADService.Instance.showInterstitial();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            growModel?.saveLastSize();
+            _pauseDate = DateUtil.getNow();
+            hasBooted = true;
+            return;
+        }
+
+        Debug.Log("GrowAppManager: back from the background; paused at " + DateUtil.toBinaryStr(_pauseDate));
+        if (!hasBooted || DateUtil.getPassedTime(_pauseDate) < CURTAIN_AFTER_SECONDS) return;
+        LoadingView? curtain = GameObject.FindObjectOfType<LoadingView>();
+        if (curtain == null)
+        {
+            Debug.LogError("GrowAppManager: no LoadingView in the scene; the curtain is not shown.");
+            return;
+        }
+        curtain.auto();
+    }
+
+    // The server switch answers nothing the room acts on.
+    private void onServerSwitchModel() { }
+
+    /// <summary>Percentage for an interstitial by raising day.</summary>
+    public static int makeAdRate(int days)
+    {
+        if (days < 2) return 10;
+        if (days == 2) return 15;
+        if (days <= 5) return 20;
+        if (days <= 30) return 30;
+        return 50;
+    }
+
+    public static string runawayMessage1(string name) => "お世話をしなかったため、" + name + "は家出してしまいました・・・。";
+
+    public static string runawayMessage2(string name) => name + "はきっと新しい飼い主に出会えて幸せに暮らしているはずです。{br}{br}だから心配しないでくださいね。";
+
+    public static string runawayMessage3(string name) =>
+        "おや？そんなあなたの元に迷子のこいぬがやってきたみたいです。{br}{br}" + name + "にそっくりなこいぬです。{br}{br}もう一度育成を再開してみましょう。今度は手離さないであげてくださいね。";
+
+    /// <summary>The puppy ran away: an empty room, three dialogs at the head of the queue, then raising starts over.</summary>
+    private void _dead()
+    {
+        animal?.SetActive(false);
+        QuobUtilityManager.Instance.wait(RUNAWAY_DELAY, () =>
+            _headDialog(runawayMessage1, () =>
+                _headDialog(runawayMessage2, () =>
+                    _headDialog(runawayMessage3, () =>
+                    {
+                        growModel?.reset();
+                        GrowSceneChanger.load("room");
+                    }))));
+    }
+
+    // Each message takes the name as it is when that dialog is made; the actions ignore which button was pressed.
+    private void _headDialog(Func<string, string> message, Action then)
+    {
+        string name = growModel?.param.name ?? GrowDefine.DEFAULT_NAME;
+        GrowDialogManager.Instance.addHead(GrowDialogManager.create().setMessage(message(name)).setOnClick(_ => then()));
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+using QuobAD;
+
+namespace Pawbloom.Tests;
+
+public sealed class AppLifecycleTests
+{
+    private static readonly Dictionary<string, string> AdIds = new()
+    {
+        ["admob_banner_id"] = "banner-unit",
+        ["admob_interstitial_id"] = "interstitial-unit",
+        ["admob_rewarded_id"] = "rewarded-unit",
+    };
+
+    private static HeadlessHost Room(MemorySettingsStore? store = null)
+    {
+        var host = new HeadlessHost(store: store, config: new AppConfig(AdIds, _ => null));
+        host.runtime.rethrowExceptions = true;
+        GrowScenes.register(host.runtime);
+        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
+        host.Step();
+        return host;
+    }
+
+    /// <summary>Records what reaches the music and the log (analytics, server switch, ads) in one timeline.</summary>
+    private sealed class Timeline : ILog, IAudioOutput
+    {
+        public readonly List<string> events = new();
+        private readonly RecordingAudioOutput _audio = new();
+
+        public void Write(LogLevel level, string message)
+        {
+            if (message.StartsWith("ServerSwitchModel", StringComparison.Ordinal)) events.Add("server switch");
+            if (message == "REQUEST INTERSTITIAL") events.Add("ads");
+            // With no collector set, the first hit says so at once, on the frame thread.
+            if (message.StartsWith("Analytics: no collector", StringComparison.Ordinal)) events.Add("analytics");
+        }
+
+        public IAudioChannel CreateChannel(string name) => new Channel(_audio.CreateChannel(name), this);
+
+        public void Update() { }
+
+        private sealed class Channel(IAudioChannel inner, Timeline line) : IAudioChannel
+        {
+            public float volume { get => inner.volume; set => inner.volume = value; }
+
+            public bool isPlaying => inner.isPlaying;
+
+            public void Play(AudioClip clip, bool loop)
+            {
+                line.events.Add("music " + clip.name);
+                inner.Play(clip, loop);
+            }
+
+            public void Stop() => inner.Stop();
+
+            public void PlayOneShot(AudioClip clip, float volumeScale) => inner.PlayOneShot(clip, volumeScale);
+
+            public void Dispose() => inner.Dispose();
+        }
+    }
+
+    private sealed class BootProbe : Component
+    {
+        public Action? onBootSeen;
+
+        protected override void Awake() => NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onBoot);
+
+        private void onBoot() => onBootSeen?.Invoke();
+    }
+
+    [Fact]
+    public void Room_starts_music_then_analytics_then_server_switch_then_ads_then_the_runaway_check_then_boots()
+    {
+        var line = new Timeline();
+        var store = new MemorySettingsStore();
+        store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 0f);
+        var config = new Dictionary<string, string>(AdIds);
+        var clock = new ManualClock(HeadlessHost.DefaultStartUtc);
+        var runtime = new Runtime(new RuntimeServices
+        {
+            clock = clock,
+            random = new SeededRandom(1),
+            log = line,
+            store = store,
+            audio = line,
+            config = new AppConfig(config, _ => null),
+            resources = new ResourceStore(ResourceStore.DefaultAssetsRoot()),
+        });
+        runtime.rethrowExceptions = true;
+        GrowScenes.register(runtime);
+        runtime.scenes.Register("probe", () => { });
+        runtime.scenes.sceneLoaded += name =>
+        {
+            if (name != GrowScenes.ROOM) return;
+            var probe = new GameObject(runtime, "probe").AddComponent<BootProbe>();
+            probe.onBootSeen = () => line.events.Add(GameObject.Find("Puppy") == null ? "boot with the puppy gone" : "boot");
+        };
+        runtime.scenes.LoadScene(GrowScenes.ROOM);
+        runtime.Step(1f / 60f);
+
+        Assert.Equal(new[] { "music dova5422_room", "analytics", "server switch", "ads", "boot with the puppy gone" }, line.events);
+    }
+
+    [Fact]
+    public void Frame_pacing_is_sixty_without_vertical_sync()
+    {
+        HeadlessHost host = Room();
+        Assert.Equal(60, host.runtime.targetFrameRate);
+        Assert.Equal(0, host.runtime.vSyncCount);
+    }
+
+    private static int Interstitials(HeadlessHost host) => host.log.Messages.Count(m => m == "Show Interstitial");
+
+    [Fact]
+    public void Sixty_seconds_without_a_press_ask_for_an_interstitial_and_the_count_restarts()
+    {
+        HeadlessHost host = Room();
+        Vector2 corner = new(5, 5);
+        host.Run(59.9 - 1 / 60.0, 0.05f);
+        host.runtime.input.SetPointer(true, corner);
+        host.Step(0.05f);
+        host.runtime.input.SetPointer(false, corner);
+        Assert.Equal(0, Interstitials(host));
+
+        host.Run(59.5, 0.05f);
+        Assert.Equal(0, Interstitials(host));
+        host.Run(0.6, 0.05f);
+        Assert.Equal(1, Interstitials(host));
+        host.Run(59.0, 0.05f);
+        Assert.Equal(1, Interstitials(host));
+        host.Run(1.2, 0.05f);
+        Assert.Equal(2, Interstitials(host));
+    }
+
+    [Theory]
+    [InlineData(119, false)]
+    [InlineData(120, true)]
+    [InlineData(3600, true)]
+    public void Coming_back_after_two_minutes_covers_the_room_and_shows_an_interstitial_a_second_later(int away, bool curtain)
+    {
+        HeadlessHost host = Room();
+        var ads = (ScriptedMobileAds)host.runtime.ads;
+        ads.LoadAllPending();
+        host.Run(0.5);
+        LoadingView cover = GameObject.FindObjectOfType<LoadingView>()!;
+        Assert.Equal(LoadingView.START_Y, cover.transform.localPosition.Y);
+
+        host.runtime.SetApplicationPaused(true);
+        host.PassWallTime(TimeSpan.FromSeconds(away));
+        host.runtime.SetApplicationPaused(false);
+        host.Run(0.6);
+        Assert.Equal(curtain ? 0f : LoadingView.START_Y, cover.transform.localPosition.Y, 2);
+        Assert.Null(ads.showing);
+        host.Run(0.5);
+        Assert.Equal(curtain, ads.showing is SimulatedInterstitialAd);
+    }
+
+    [Fact]
+    public void A_resume_without_a_pause_before_it_does_nothing_and_pausing_remembers_the_weight()
+    {
+        HeadlessHost host = Room();
+        host.PassWallTime(TimeSpan.FromHours(1));
+        host.runtime.SetApplicationPaused(true);
+        float weight = GameObject.FindObjectOfType<GrowModel>()!.param.size;
+        Assert.Equal(weight, host.store.GetFloat(GrowSaveKey.SIZE_VALUE));
+        Assert.True(host.store.HasKey(GrowSaveKey.SIZE_MODIFIED));
+
+        HeadlessHost fresh = Room();
+        fresh.PassWallTime(TimeSpan.FromHours(1));
+        fresh.runtime.SetApplicationPaused(false);
+        fresh.Run(2);
+        Assert.Equal(LoadingView.START_Y, GameObject.FindObjectOfType<LoadingView>()!.transform.localPosition.Y);
+    }
+
+    [Fact]
+    public void Without_a_curtain_in_the_scene_only_that_resume_fails()
+    {
+        HeadlessHost host = Room();
+        GameObject.Destroy(GameObject.FindObjectOfType<LoadingView>()!.gameObject);
+        host.Step();
+        host.runtime.SetApplicationPaused(true);
+        host.PassWallTime(TimeSpan.FromMinutes(5));
+        host.runtime.SetApplicationPaused(false);
+        host.Run(2);
+        Assert.Contains(host.log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no LoadingView", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(2, 15)]
+    [InlineData(5, 20)]
+    [InlineData(6, 30)]
+    [InlineData(30, 30)]
+    [InlineData(31, 50)]
+    [InlineData(0, 10)]
+    [InlineData(-3, 10)]
+    public void Interstitial_rate_by_raising_day(int days, int rate) => Assert.Equal(rate, GrowAppManager.makeAdRate(days));
+
+    private static void PressFirstButton(HeadlessHost host)
+    {
+        GrowDialogManager dialogs = GrowDialogManager.Instance;
+        Button button = dialogs.buttons!.children.Select(t => t.gameObject)
+            .Where(g => g.activeInHierarchy && g != dialogs.baseButton)
+            .Select(g => g.GetComponent<Button>()!)
+            .First();
+        (Vector2 min, Vector2 max) = button.GetComponent<RectTransform>()!.canvasRect;
+        host.ClickCanvas((min + max) / 2f);
+    }
+
+    private static string? Showing(HeadlessHost host) => GrowDialogManager.Instance.current?.message;
+
+    [Fact]
+    public void A_runaway_puppy_tells_its_story_ahead_of_other_dialogs_and_raising_starts_over_keeping_titles_items_and_settings()
+    {
+        var store = new MemorySettingsStore();
+        store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 0f);
+        store.SetString(GrowSaveKey.NAME, "ポチ");
+        store.SetString(GrowSaveKey.START_TIME, "-8584419622999999999");
+        store.SetInt(GrowSaveKey._DEGREE_ID_ + "days_1", 1);
+        store.SetInt(GrowSaveKey._DECORATION_HAS_MASTER_ID_ + "3", 1);
+        store.SetFloat(GrowSaveKey._SOUND_VOLUME_SETTING, 0.3f);
+        store.SetInt(GrowSaveKey.FOOD_COUNT, 12);
+        HeadlessHost host = Room(store);
+
+        Assert.Null(GameObject.Find("Puppy"));
+        host.Run(1);
+        GrowDialogManager.Instance.addTail(GrowDialogManager.create().setMessage("チュートリアル"));
+        host.Run(0.9);
+        Assert.Equal("チュートリアル", Showing(host));
+        PressFirstButton(host);
+        host.Run(1.5);
+
+        string[] expected =
+        {
+            "お世話をしなかったため、ポチは家出してしまいました・・・。",
+            GrowAppManager.runawayMessage2("ポチ"),
+            GrowAppManager.runawayMessage3("ポチ"),
+        };
+        Assert.StartsWith("ポチはきっと新しい飼い主に", expected[1]);
+        Assert.Contains("ポチにそっくりなこいぬです。", expected[2]);
+        GrowDialogManager.Instance.addTail(GrowDialogManager.create().setMessage("おしらせ"));
+        foreach (string message in expected)
+        {
+            host.Run(0.6);
+            Assert.Equal(message, Showing(host));
+            PressFirstButton(host);
+        }
+        host.Run(1);
+
+        // The room came back with a new day-1 puppy; earned and owned things stayed.
+        GrowModel model = GameObject.FindObjectOfType<GrowModel>()!;
+        Assert.Equal(1, model.param.days);
+        Assert.Equal(GrowDefine.DEFAULT_NAME, model.param.name);
+        Assert.Equal(50f, model.param.fullness, 1);
+        Assert.NotNull(GameObject.Find("Puppy"));
+        Assert.Equal(1, store.GetInt(GrowSaveKey._DEGREE_ID_ + "days_1"));
+        Assert.Equal(1, store.GetInt(GrowSaveKey._DECORATION_HAS_MASTER_ID_ + "3"));
+        Assert.Equal(0.3f, store.GetFloat(GrowSaveKey._SOUND_VOLUME_SETTING));
+        Assert.False(store.HasKey(GrowSaveKey.FOOD_COUNT));
+    }
+}
