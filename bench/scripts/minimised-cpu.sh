@@ -14,7 +14,9 @@ trap 'kill ${game:-} ${wm:-} ${xvfb:-} 2>/dev/null || true; rm -rf "$data"' EXIT
 dotnet build src/Pawbloom.Desktop -c Release -nologo -v quiet | grep -E " error " && exit 1 || true
 Xvfb "$display" -screen 0 1280x1024x24 >/dev/null 2>&1 & xvfb=$!
 sleep 1
-DISPLAY=$display twm >/dev/null 2>&1 & wm=$!
+# twm would otherwise grab the server and wait for the new window to be placed by hand.
+printf 'RandomPlacement\nUsePPosition "on"\nNoTitle\n' > "$data/twmrc"
+DISPLAY=$display twm -f "$data/twmrc" >/dev/null 2>&1 & wm=$!
 sleep 1
 DISPLAY=$display dotnet src/Pawbloom.Desktop/bin/Release/net10.0/Pawbloom.Desktop.dll --data-dir "$data" --lang ja >"$data/out.log" 2>&1 & game=$!
 sleep 6
@@ -27,7 +29,8 @@ measure() {
   awk -v d=$((b - a)) -v hz="$hz" -v s="$phase" 'BEGIN { printf "%.2f%% of one core\n", 100 * d / hz / s }'
 }
 
-win=$(DISPLAY=$display xdotool search --name '^Pawbloom$' | head -1)
+win=$(DISPLAY=$display timeout 10 xdotool search --name '^Pawbloom$' | head -1 || true)
+[ -n "$win" ] || { echo "the game's window was not found" >&2; exit 1; }
 echo "foreground: $(measure)"
 DISPLAY=$display xdotool windowminimize "$win"
 sleep 2

@@ -64,6 +64,8 @@ public sealed class SceneRenderer : IDisposable
     private RenderTexture2D _target;
     private int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _unlitLoc;
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly Dictionary<ParticleShape, Texture2D> _particleTextures = new();
+    private readonly List<(float distance, Particle particle, ParticleShape shape)> _sprites = new();
 
     /// <summary>Meshes and blob shadows drawn in the last frame.</summary>
     public int lastMeshCount { get; private set; }
@@ -97,6 +99,7 @@ public sealed class SceneRenderer : IDisposable
         {
             _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowTexture;
         }
+        foreach (ParticleShape shape in Enum.GetValues<ParticleShape>()) _particleTextures[shape] = MakeParticleTexture(shape);
     }
 
     /// <summary>Draws the scene into the main camera's viewport of the window; nothing when the scene has no main camera.</summary>
@@ -160,6 +163,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawMesh(_shadowMesh, _shadowMaterial, Matrix4x4.Transpose(m));
         }
         Rlgl.DrawRenderBatchActive();
+        DrawParticles(camera, eye);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -188,6 +192,93 @@ public sealed class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _viewPosLoc, viewPos, ShaderUniformDataType.Vec3);
     }
 
+    // Particles as camera-facing sprites, far to near, tested against the scene's depth but not writing it.
+    private void DrawParticles(Camera3D camera, Vector3 eye)
+    {
+        _sprites.Clear();
+        foreach (ParticleSystem ps in GameObject.FindObjectsOfType<ParticleSystem>())
+        {
+            if (!ps.enabled) continue;
+            foreach (Particle p in ps.particles) _sprites.Add((Vector3.DistanceSquared(p.position, eye), p, ps.shape));
+        }
+        if (_sprites.Count == 0) return;
+        _sprites.Sort((a, b) => b.distance.CompareTo(a.distance));
+        foreach ((float _, Particle p, ParticleShape shape) in _sprites)
+        {
+            Texture2D tex = _particleTextures[shape];
+            float size = p.currentSize;
+            var source = new Rectangle(0, 0, tex.Width, tex.Height);
+            Raylib.DrawBillboardPro(camera, tex, source, ToRaylib(p.position), camera.Up, new Vector2(size, size), new Vector2(size / 2f, size / 2f), p.rotation, ToColor(p.currentColor));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // White sprites (tinted per particle) with a little shading baked in; edges antialiased by supersampling.
+    private static Texture2D MakeParticleTexture(ParticleShape shape)
+    {
+        const int N = 64, S = 4;
+        Raylib_cs.Image img = Raylib.GenImageColor(N, N, new Color(255, 255, 255, 0));
+        for (int py = 0; py < N; py++)
+        {
+            for (int px = 0; px < N; px++)
+            {
+                float cover = 0f, shade = 0f;
+                for (int sy = 0; sy < S; sy++)
+                {
+                    for (int sx = 0; sx < S; sx++)
+                    {
+                        float x = ((px + (sx + 0.5f) / S) / N) * 2f - 1f;
+                        float y = 1f - ((py + (sy + 0.5f) / S) / N) * 2f;
+                        float v = ShapeValue(shape, x, y);
+                        if (v <= 0f) continue;
+                        cover += 1f;
+                        shade += v;
+                    }
+                }
+                if (cover == 0f) continue;
+                float level = shade / cover;
+                byte l = (byte)(Math.Clamp(level, 0f, 1f) * 255);
+                Raylib.ImageDrawPixel(ref img, px, py, new Color(l, l, l, (byte)(cover / (S * S) * 255)));
+            }
+        }
+        Texture2D tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    // Brightness (0…1) at a point of the sprite square [-1, 1]², or 0 outside the shape.
+    private static float ShapeValue(ParticleShape shape, float x, float y)
+    {
+        switch (shape)
+        {
+            case ParticleShape.Heart:
+            {
+                float hx = x * 1.18f, hy = y * 1.18f + 0.12f;
+                float a = hx * hx + hy * hy - 1f;
+                float f = a * a * a - hx * hx * hy * hy * hy;
+                if (f > 0f) return 0f;
+                // A darker rim, a soft highlight on the upper left lobe.
+                float rim = MathF.Min(1f, -f * 14f);
+                float dx = x + 0.38f, dy = y - 0.32f;
+                float shine = MathF.Max(0f, 1f - (dx * dx + dy * dy) / 0.06f);
+                return 0.74f + 0.14f * rim + 0.12f * shine;
+            }
+            case ParticleShape.Sparkle:
+            {
+                float ax = MathF.Abs(x), ay = MathF.Abs(y);
+                float star = MathF.Sqrt(ax) + MathF.Sqrt(ay);
+                if (star > 1f) return 0f;
+                return 0.8f + 0.2f * (1f - star);
+            }
+            default:
+            {
+                float r = x * x + y * y;
+                return r > 1f ? 0f : 1f - 0.25f * r;
+            }
+        }
+    }
+
     // raylib's meshes: cylinder and cone stand on y = 0; ours are centred.
     private static Matrix4x4 ModelMatrix(Matrix4x4 world, PrimitiveShape shape)
     {
@@ -214,6 +305,8 @@ public sealed class SceneRenderer : IDisposable
         foreach (Mesh m in _meshes.Values) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(_shadowMesh);
         Raylib.UnloadTexture(_shadowTexture);
+        foreach (Texture2D t in _particleTextures.Values) Raylib.UnloadTexture(t);
+        _particleTextures.Clear();
         Raylib.UnloadShader(_shader);
         _meshes.Clear();
     }

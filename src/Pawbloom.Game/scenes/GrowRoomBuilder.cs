@@ -145,22 +145,14 @@ public static class GrowRoomBuilder
         prop("Picture", PrimitiveShape.Cube, new Vector3(ROOM_HALF_WIDTH - 0.035f, 1.5f, 1.6f), new Vector3(0.01f, 0.4f, 0.6f), Graphic.Rgb(250, 206, 150)).unlit = true;
     }
 
-    /// <summary>A plain stand-in for the puppy: the camera has something to follow and frame.</summary>
-    public static GameObject buildPuppyStandIn(float scale)
+    /// <summary>The puppy: its model, animation, effects and pointer box (<see cref="PuppyModelBuilder"/>).</summary>
+    public static GameObject buildPuppy(float scale)
     {
         var puppy = new GameObject("Puppy");
         puppy.transform.position = new Vector3(0f, 0f, 0.8f);
         puppy.transform.localScale = new Vector3(scale);
         puppy.transform.rotation = MathUtil.Euler(0f, 200f, 0f);
-        Vector4 fur = Graphic.Rgb(250, 232, 204), dark = Graphic.Rgb(120, 84, 64);
-        prop("Body", PrimitiveShape.Sphere, new Vector3(0f, 0.17f, 0f), new Vector3(0.26f, 0.22f, 0.34f), fur, puppy.transform, shadow: true);
-        prop("Head", PrimitiveShape.Sphere, new Vector3(0f, 0.34f, 0.16f), new Vector3(0.26f, 0.24f, 0.24f), fur, puppy.transform);
-        prop("EarLeft", PrimitiveShape.Sphere, new Vector3(-0.12f, 0.36f, 0.14f), new Vector3(0.07f, 0.16f, 0.1f), Graphic.Rgb(226, 186, 146), puppy.transform);
-        prop("EarRight", PrimitiveShape.Sphere, new Vector3(0.12f, 0.36f, 0.14f), new Vector3(0.07f, 0.16f, 0.1f), Graphic.Rgb(226, 186, 146), puppy.transform);
-        prop("Nose", PrimitiveShape.Sphere, new Vector3(0f, 0.33f, 0.29f), new Vector3(0.04f, 0.03f, 0.03f), dark, puppy.transform);
-        prop("EyeLeft", PrimitiveShape.Sphere, new Vector3(-0.055f, 0.37f, 0.265f), new Vector3(0.03f, 0.035f, 0.02f), dark, puppy.transform);
-        prop("EyeRight", PrimitiveShape.Sphere, new Vector3(0.055f, 0.37f, 0.265f), new Vector3(0.03f, 0.035f, 0.02f), dark, puppy.transform);
-        prop("Tail", PrimitiveShape.Sphere, new Vector3(0f, 0.26f, -0.17f), new Vector3(0.06f, 0.12f, 0.06f), fur, puppy.transform);
+        PuppyModelBuilder.build(puppy.transform);
         return puppy;
     }
 }

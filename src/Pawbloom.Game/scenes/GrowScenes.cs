@@ -26,7 +26,7 @@ public static class GrowScenes
         // The 3D view letterboxes to 9:16 like the canvas.
         cam.gameObject.AddComponent<Quob.AspectFitCamera>();
         GrowModel model = GameObject.FindObjectOfType<GrowModel>()!;
-        GrowRoomBuilder.buildPuppyStandIn(model.param.scale);
+        GrowRoomBuilder.buildPuppy(model.param.scale);
         PuppyCamera follow = cam.gameObject.AddComponent<PuppyCamera>();
         follow.position = new Vector3(0f, 0f, -2.6f);
         follow.minZ = -1.7f;

@@ -102,6 +102,9 @@ public sealed class Runtime
 
     public TweenRunner tweens { get; }
 
+    /// <summary>Rigid bodies, static colliders and ray casts; stepped before the updates.</summary>
+    public PhysicsWorld physics { get; } = new();
+
     public RenderSettings renderSettings { get; } = new();
 
     /// <summary>The interface: pointer ray cast, presses, focus and layout of every canvas.</summary>
@@ -159,6 +162,7 @@ public sealed class Runtime
             frameCount++;
 
             RunPendingStarts();
+            physics.Step(deltaTime);
             ui.ProcessPointer();
 
             int n = _updaters.Count;

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Pawbloom.Platform;
 
 /// <summary>
-/// Moves its object without passing through solid boxes: an upright box of <see cref="radius"/> and
-/// <see cref="height"/> around <see cref="center"/> that slides along what it meets, one axis at a time.
+/// Moves its object without passing through static solid colliders: an upright box of <see cref="radius"/> and
+/// <see cref="height"/> around <see cref="center"/> that slides along what it meets, one axis at a time. Each
+/// collider counts as its world box (<see cref="Collider.bounds"/>). Triggers, rigid bodies (toys, also one
+/// carried in the mouth) and the character's own colliders and those below it never stop it.
 /// </summary>
 public sealed class CharacterController : Component
 {
@@ -37,16 +39,15 @@ public sealed class CharacterController : Component
         Vector3 start = transform.position;
         Vector3 p = start;
         isGrounded = false;
-        List<BoxCollider> solids = GameObject.FindObjectsOfType<BoxCollider>();
+        List<Collider> solids = Solids();
         for (int axis = 0; axis < 3; axis++)
         {
             float d = BoxCollider.Component(motion, axis);
             if (d == 0f) continue;
             (Vector3 min, Vector3 max) = Bounds(p);
             float allowed = d;
-            foreach (BoxCollider box in solids)
+            foreach (Collider box in solids)
             {
-                if (box.isTrigger || !box.enabled || box.gameObject == gameObject) continue;
                 (Vector3 bMin, Vector3 bMax) = box.bounds;
                 if (!OverlapsOnOtherAxes(min, max, bMin, bMax, axis)) continue;
                 float lo = BoxCollider.Component(min, axis), hi = BoxCollider.Component(max, axis);
@@ -59,6 +60,24 @@ public sealed class CharacterController : Component
         }
         transform.position = p;
         return p - start;
+    }
+
+    private List<Collider> Solids()
+    {
+        var list = new List<Collider>();
+        foreach (Collider c in runtime.physics.colliders)
+        {
+            if (c.isTrigger || !c.isActiveAndEnabled || IsOwnPart(c.transform) || PhysicsWorld.OwnerOf(c) != null) continue;
+            list.Add(c);
+        }
+        return list;
+    }
+
+    private bool IsOwnPart(Transform t)
+    {
+        for (Transform? p = t; p != null; p = p.parent)
+            if (p == transform) return true;
+        return false;
     }
 
     private static bool OverlapsOnOtherAxes(Vector3 min, Vector3 max, Vector3 bMin, Vector3 bMax, int axis)
