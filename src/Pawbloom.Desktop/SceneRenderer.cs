@@ -56,6 +56,8 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
+    private Mesh _smallSphere;
+    private Mesh _midSphere;
     private Shader _shader;
     private Material _material;
     private Texture2D _shadowTexture;
@@ -84,7 +86,9 @@ public sealed class SceneRenderer : IDisposable
         _material.Shader = _shader;
 
         _meshes[PrimitiveShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 20);
+        _meshes[PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
+        _smallSphere = Raylib.GenMeshSphere(0.5f, 8, 10);
+        _midSphere = Raylib.GenMeshSphere(0.5f, 11, 16);
         _meshes[PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         _meshes[PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
         _meshes[PrimitiveShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
@@ -111,10 +115,18 @@ public sealed class SceneRenderer : IDisposable
         // Viewports count from the bottom of the window, raylib from the top.
         var area = new Rectangle(v.x * screenWidth, (1f - v.y - v.height) * screenHeight, v.width * screenWidth, v.height * screenHeight);
         if (area.Width < 1 || area.Height < 1) return;
-        EnsureTarget((int)MathF.Round(area.Width), (int)MathF.Round(area.Height));
-
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(ToColor(cam.backgroundColor));
+        // A viewport that fills the window is drawn straight into it; a letterboxed one goes through a picture.
+        bool direct = area.X < 0.5f && area.Y < 0.5f && MathF.Abs(area.Width - screenWidth) < 1f && MathF.Abs(area.Height - screenHeight) < 1f;
+        if (direct)
+        {
+            Raylib.ClearBackground(ToColor(cam.backgroundColor));
+        }
+        else
+        {
+            EnsureTarget((int)MathF.Round(area.Width), (int)MathF.Round(area.Height));
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(ToColor(cam.backgroundColor));
+        }
         var camera = new Camera3D
         {
             Position = ToRaylib(cam.transform.position),
@@ -145,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
             }
             float unlit = r.unlit ? 1f : 0f;
             Raylib.SetShaderValue(_shader, _unlitLoc, unlit, ShaderUniformDataType.Float);
-            Raylib.DrawMesh(_meshes[r.shape], _material, Matrix4x4.Transpose(model));
+            Raylib.DrawMesh(MeshFor(r, eye, cam), _material, Matrix4x4.Transpose(model));
         }
 
         // Shadows last, blended over the floor without writing depth, so they never hide each other.
@@ -167,6 +179,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        if (direct) return;
         Raylib.EndTextureMode();
 
         // Render textures are stored upside down.
@@ -279,6 +292,17 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    // Spheres that cover few pixels (eyes, toes, a far plant) need few triangles: the software rasteriser is vertex-bound.
+    private Mesh MeshFor(MeshRenderer r, Vector3 eye, PCamera cam)
+    {
+        if (r.shape != PrimitiveShape.Sphere) return _meshes[r.shape];
+        Vector3 s = r.transform.lossyScale;
+        float radius = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) * 0.5f;
+        float distance = MathF.Max(0.05f, Vector3.Distance(r.transform.position, eye));
+        float pixels = radius / distance / MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad) * cam.pixelHeight;
+        return pixels < 14f ? _smallSphere : pixels < 60f ? _midSphere : _meshes[PrimitiveShape.Sphere];
+    }
+
     // raylib's meshes: cylinder and cone stand on y = 0; ours are centred.
     private static Matrix4x4 ModelMatrix(Matrix4x4 world, PrimitiveShape shape)
     {
@@ -303,6 +327,8 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         foreach (Mesh m in _meshes.Values) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(_smallSphere);
+        Raylib.UnloadMesh(_midSphere);
         Raylib.UnloadMesh(_shadowMesh);
         Raylib.UnloadTexture(_shadowTexture);
         foreach (Texture2D t in _particleTextures.Values) Raylib.UnloadTexture(t);
