@@ -22,6 +22,10 @@ public sealed class DesktopHost
     private readonly ILog _log;
     private readonly string _notice;
     private int _appliedFps = FOREGROUND_FPS;
+    private DateTime? _lastFrameUtc;
+
+    /// <summary>A gap between two frames longer than this was a stay in the background.</summary>
+    public const double GAP_AS_BACKGROUND_SECONDS = 5;
 
     public DesktopHost(Runtime runtime, DesktopOptions options, ILog log, string notice)
     {
@@ -65,6 +69,7 @@ public sealed class DesktopHost
                 paused = minimised;
                 _log.Write(LogLevel.Info, paused ? "Window minimised: the game is in the background." : "Window restored: the game is back.");
                 _runtime.SetApplicationPaused(paused);
+                _lastFrameUtc = null; // the pause was seen; no gap to make up for
                 // In the background only the window's events are polled, a few times a second.
                 _appliedFps = paused ? BACKGROUND_FPS : _runtime.targetFrameRate;
                 Raylib.SetTargetFPS(_appliedFps);
@@ -82,10 +87,12 @@ public sealed class DesktopHost
             }
             if (!paused)
             {
+                CatchUpAfterGap();
                 _runtime.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 _runtime.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 FeedInput();
                 _runtime.Step(Raylib.GetFrameTime());
+                _lastFrameUtc = _runtime.clock.UtcNow;
             }
             DesktopAudio.Frame(_runtime);
 
@@ -115,6 +122,27 @@ public sealed class DesktopHost
         bold.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    // Some systems stop the loop outright while the window is hidden or the machine sleeps, so no minimise is
+    // ever reported. A long gap between frames is then taken as a stay in the background: the pause work runs
+    // as of the last frame, and the return as of now.
+    private void CatchUpAfterGap()
+    {
+        if (_lastFrameUtc is not { } last || _runtime.clock is not SystemClock clock) return;
+        double gap = (clock.UtcNow - last).TotalSeconds;
+        if (gap < GAP_AS_BACKGROUND_SECONDS) return;
+        _log.Write(LogLevel.Info, $"No frame for {gap:F0} s: treated as a stay in the background.");
+        clock.HoldAt(last);
+        try
+        {
+            _runtime.SetApplicationPaused(true);
+        }
+        finally
+        {
+            clock.Release();
+        }
+        _runtime.SetApplicationPaused(false);
     }
 
     // The room's backdrop until the 3D room stands behind the canvas.
