@@ -49,7 +49,8 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.Equal(960, png.height);
         Assert.True(png.CountDark(180, 110, 520, 310, 110) > 400, "no value texts drawn in the status card");
         Assert.True(png.CountDark(30, 110, 170, 310, 200) > 200, "no header texts drawn in the status card");
-        Assert.Equal(0, png.CountDark(0, 500, 540, 960, 110));
+        // Below the card is the lit room: a blank or black frame fails, a roaming puppy's dark eyes and nose do not.
+        Assert.True(png.CountDark(0, 500, 540, 960, 110) < 540 * 460 / 20, "the room below the card is not drawn");
 
         // The store was written in its own format on the way out, and the same puppy comes back.
         using (JsonDocument saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))))

@@ -48,8 +48,12 @@ public static class GrowRoomBuilder
         var area = new GameObject(GrowAreaManager.SUPPORTER_OBJECT_NAME) { tag = GrowAreaManager.SUPPORTER_OBJECT_NAME };
         area.transform.position = AREA_CENTER;
         area.transform.localScale = AREA_SIZE;
-        // Taps on the floor land on it; it never stops the puppy.
-        area.AddComponent<BoxCollider>().isTrigger = true;
+        // Taps on the floor land on it; it never stops the puppy. Only a thin slab on the floor catches rays, so
+        // a tap on the puppy standing inside the area reaches the puppy.
+        BoxCollider areaBox = area.AddComponent<BoxCollider>();
+        areaBox.isTrigger = true;
+        areaBox.center = new Vector3(0f, -0.499f, 0f);
+        areaBox.size = new Vector3(1f, 0.002f, 1f);
 
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
         Camera cam = cameraObject.AddComponent<Camera>();
@@ -82,6 +86,12 @@ public static class GrowRoomBuilder
         prop("BackWall", PrimitiveShape.Cube, new Vector3(0f, 1.5f, ROOM_BACK_Z + 0.05f), new Vector3(width, 3f, 0.1f), wall, walls.transform, solid: true);
         prop("LeftWall", PrimitiveShape.Cube, new Vector3(-ROOM_HALF_WIDTH - 0.05f, 1.5f, midZ), new Vector3(0.1f, 3f, depth), wall, walls.transform, solid: true);
         prop("RightWall", PrimitiveShape.Cube, new Vector3(ROOM_HALF_WIDTH + 0.05f, 1.5f, midZ), new Vector3(0.1f, 3f, depth), wall, walls.transform, solid: true);
+        // No wall is drawn on the camera's side, but thrown toys must not roll off the floor there.
+        var front = new GameObject("FrontWall");
+        front.transform.SetParent(walls.transform, false);
+        front.transform.localPosition = new Vector3(0f, 1.5f, ROOM_FRONT_Z - 0.05f);
+        front.transform.localScale = new Vector3(width, 3f, 0.1f);
+        front.AddComponent<BoxCollider>();
         prop("BackWainscot", PrimitiveShape.Cube, new Vector3(0f, 0.3f, ROOM_BACK_Z - 0.005f), new Vector3(width, 0.6f, 0.02f), wainscot, walls.transform);
         prop("LeftWainscot", PrimitiveShape.Cube, new Vector3(-ROOM_HALF_WIDTH + 0.005f, 0.3f, midZ), new Vector3(0.02f, 0.6f, depth), wainscot, walls.transform);
         prop("RightWainscot", PrimitiveShape.Cube, new Vector3(ROOM_HALF_WIDTH - 0.005f, 0.3f, midZ), new Vector3(0.02f, 0.6f, depth), wainscot, walls.transform);
@@ -154,5 +164,13 @@ public static class GrowRoomBuilder
         puppy.transform.rotation = MathUtil.Euler(0f, 200f, 0f);
         PuppyModelBuilder.build(puppy.transform);
         return puppy;
+    }
+
+    /// <summary>What makes the room's puppy move by itself: its collision-aware mover, its growth and its controller.</summary>
+    public static PuppyRoomController addPuppyBehaviour(GameObject puppy)
+    {
+        puppy.AddComponent<CharacterController>();
+        puppy.AddComponent<GrowScaler>();
+        return puppy.AddComponent<PuppyRoomController>();
     }
 }

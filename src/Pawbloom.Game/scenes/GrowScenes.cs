@@ -16,6 +16,8 @@ public static class GrowScenes
     {
         GrowTemplates.register(runtime);
         runtime.scenes.Register(ROOM, buildRoom);
+        // A place holder until the park is built, so the walk from the room has somewhere to go.
+        if (!runtime.scenes.IsRegistered(PARK)) runtime.scenes.Register(PARK, () => { });
     }
 
     private static void buildRoom()
@@ -26,10 +28,13 @@ public static class GrowScenes
         // The 3D view letterboxes to 9:16 like the canvas.
         cam.gameObject.AddComponent<Quob.AspectFitCamera>();
         GrowModel model = GameObject.FindObjectOfType<GrowModel>()!;
-        GrowRoomBuilder.buildPuppy(model.param.scale);
+        new GameObject("GestureManager").AddComponent<GestureManager>();
+        GameObject puppy = GrowRoomBuilder.buildPuppy(model.param.scale);
         PuppyCamera follow = cam.gameObject.AddComponent<PuppyCamera>();
         follow.position = new Vector3(0f, 0f, -2.6f);
         follow.minZ = -1.7f;
+        // After the camera and the gesture recogniser: the controller looks them up when it is created.
+        GrowRoomBuilder.addPuppyBehaviour(puppy);
 
         Canvas canvas = UIBuild.canvas("Canvas");
         Image card = UIBuild.panel(canvas.transform, "StatusView", UIBuild.TopCenter, new Vector2(0f, -60f), new Vector2(584f, 330f),

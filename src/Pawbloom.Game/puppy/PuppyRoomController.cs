@@ -1,0 +1,102 @@
+using System.Numerics;
+using Pawbloom.Platform;
+
+/// <summary>
+/// The puppy's controller in the room: where it starts and in which state, the player's actions turned into
+/// behaviour (all dropped, not queued, while the puppy is busy), the area it is kept in while it potters
+/// about, and the walk to the park.
+/// </summary>
+public sealed class PuppyRoomController : PuppyController
+{
+    public static readonly Vector3 BACK_POSITION = new(0f, 0f, 0.5f);
+
+    public const float GO_OUT_WAIT = 5f;
+    public const int SLEEPY_FULLNESS = 51;
+
+    public PuppyReactionUIManager? reactionManager;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        reactionManager = GameObject.FindObjectOfType<PuppyReactionUIManager>(includeInactive: true);
+        NotificationCenter center = NotificationCenter.DefaultCenter;
+        center.AddObserver(this, GrowEventName.onCreateFood);
+        center.AddObserver(this, GrowEventName.onCreatePlayItem);
+        center.AddObserver(this, GrowEventName.onGesture);
+        center.AddObserver(this, GrowEventName.onMicInput);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        GrowAreaManager area = areaManager ?? GrowAreaManager.Instance;
+        transform.position = area.makeRandomPosition();
+        // A well-fed puppy is found asleep on half of the openings.
+        bool sleepy = growModel != null && growModel.param.fullness >= SLEEPY_FULLNESS && GameRandom.Range(0, 2) == 0;
+        _changeState(sleepy ? new Sleep() : new Puppy.Room.Drift());
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        // Busy states may take the puppy out of the area (running to the camera); it is pulled back when they end.
+        if (!isBusy) (areaManager ?? GrowAreaManager.Instance).clampPosition(gameObject);
+    }
+
+    /// <summary>True while the current state must not be interrupted by the player.</summary>
+    public bool isBusy => _state is PrimaryState;
+
+    protected override void _changeState(IState newState)
+    {
+        if (_state is Sleep sleep) sleep.forceFinish();
+        base._changeState(newState);
+    }
+
+    public PuppyReactionUIManager? getReactionManager() => reactionManager;
+
+    public Vector3 getBackPosition() => BACK_POSITION;
+
+    /// <summary>In front of the camera, kept inside the area.</summary>
+    public Vector3 getCallPosition()
+    {
+        Vector3 p = Camera.main != null ? Camera.main.transform.position : Vector3.Zero;
+        return (areaManager ?? GrowAreaManager.Instance).clamp(p);
+    }
+
+    /// <summary>The park button: the puppy runs around, and the park opens 5 s later whatever happens meanwhile.</summary>
+    public void goOut()
+    {
+        if (isBusy) return;
+        _changeState(new GoOut());
+        QuobUtilityManager.Instance.wait(GO_OUT_WAIT, () => GrowSceneChanger.load(GrowScenes.PARK));
+    }
+
+    public void onCreateFood()
+    {
+        if (isBusy) return;
+        _missingState("Eat");
+    }
+
+    public void onCreatePlayItem()
+    {
+        if (isBusy) return;
+        _missingState("ItemPlay");
+    }
+
+    public void onMicInput()
+    {
+        if (isBusy) return;
+        _missingState("Call");
+    }
+
+    public void onGesture(Notification n)
+    {
+        GameObject? o = n.data != null && n.data.TryGetValue(GestureManager.KEY_GAME_OBJECT, out object? v) ? v as GameObject : null;
+        if (o == null) return;
+        if (o == gameObject && !isBusy) _missingState("Call");
+        if ((o.tag == GrowRoomBuilder.FLOOR_TAG || o.tag == GrowAreaManager.SUPPORTER_OBJECT_NAME) && !isBusy) _missingState("ItemPlay");
+    }
+
+    // The eating, calling and toy states come later; until then the action is dropped with a note in the log.
+    private static void _missingState(string state) => Debug.Log($"PuppyRoomController: no {state} state yet, action dropped");
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Pawbloom.Platform;
+
+namespace Pawbloom.Tests;
+
+/// <summary>
+/// The real room in a headless runtime on a chosen seed, with pointer presses aimed at world points through the
+/// main camera, and a probe that sees, inside each frame, what the puppy's pointer tests and the events said.
+/// </summary>
+internal sealed class PuppyRoomKit
+{
+    public const float FRAME = 1f / 60f;
+
+    public PuppyRoomKit(int seed = 12345, float? fullness = null)
+    {
+        host = new HeadlessHost(seed: seed);
+        host.runtime.rethrowExceptions = true;
+        if (fullness is float f)
+        {
+            // No time of change stored: the model takes it as now, so the value is read back unchanged.
+            host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
+        }
+        GrowScenes.register(host.runtime);
+        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
+        // Built, not started: the probe sees the first state and its trigger.
+        puppy = host.runtime.FindObject("Puppy")!;
+        controller = puppy.GetComponent<PuppyRoomController>()!;
+        probe = new GameObject(host.runtime, "Probe").AddComponent<PuppyProbe>();
+        probe.controller = controller;
+        host.Step(FRAME);
+    }
+
+    public HeadlessHost host { get; }
+
+    public Runtime runtime => host.runtime;
+
+    public GameObject puppy { get; }
+
+    public PuppyRoomController controller { get; }
+
+    public PuppyProbe probe { get; }
+
+    public float now => runtime.time;
+
+    public IState? state => controller.getAnimalState();
+
+    public Camera camera => Camera.main!;
+
+    /// <summary>The middle of the box the pointer tests hit.</summary>
+    public Vector3 puppyCentre
+    {
+        get
+        {
+            BoxCollider box = puppy.GetComponent<BoxCollider>()!;
+            return puppy.transform.TransformPoint(box.center);
+        }
+    }
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        Vector3 s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void Step(float seconds = FRAME) => host.Step(seconds);
+
+    /// <summary>Puts the puppy near the front of the room, well below the status card, and lets the camera catch up.</summary>
+    public void PutPuppyInView()
+    {
+        for (int i = 0; i < 120; i++)
+        {
+            puppy.transform.position = new Vector3(0f, 0f, 0.1f);
+            Step();
+        }
+    }
+
+    /// <summary>One frame with the pointer held (or not) at a world point, aimed with the camera as it is now.</summary>
+    public void StepPointer(bool held, Vector3 world, float seconds = FRAME)
+    {
+        runtime.input.SetPointer(held, ScreenOf(world));
+        host.Step(seconds);
+    }
+
+    /// <summary>A press of one frame at a world point, released in the next frame.</summary>
+    public void Tap(Vector3 world)
+    {
+        StepPointer(true, world);
+        StepPointer(false, world);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; the game time when it did, or fails after <paramref name="limit"/> s.</summary>
+    public float RunUntil(Func<bool> done, float limit, Action? eachFrame = null)
+    {
+        float end = now + limit;
+        while (!done())
+        {
+            Assert.True(now < end, $"condition not met within {limit} s");
+            eachFrame?.Invoke();
+            Step();
+        }
+        return now;
+    }
+
+    public void Run(float seconds, Action? eachFrame = null)
+    {
+        float end = now + seconds - FRAME / 2f;
+        while (now < end)
+        {
+            eachFrame?.Invoke();
+            Step();
+        }
+    }
+}
+
+/// <summary>Records, inside each frame after the puppy's step, the pointer tests and the events of the puppy and the gestures.</summary>
+internal sealed class PuppyProbe : Component
+{
+    public PuppyController? controller;
+    public readonly List<(float time, bool taped, bool onMouse)> frames = new();
+    public readonly List<(float time, string trigger)> triggers = new();
+    public readonly List<(float time, PuppyCamera.State state)> cameraStates = new();
+    /// <summary>Each state that became current, with its time.</summary>
+    public readonly List<(float time, IState state)> states = new();
+    public readonly List<(float time, string state)> stateChanges = new();
+    public readonly List<(float time, Dictionary<string, object?> data)> gestures = new();
+    public readonly List<float> emptyTaps = new();
+
+    protected override void Awake()
+    {
+        NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onChangeAnimalState);
+        NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onGesture);
+        NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onGestureEmpty);
+    }
+
+    protected override void Update()
+    {
+        onFrame?.Invoke();
+        if (controller == null) return;
+        frames.Add((runtime.time, controller.hasTaped(), controller.hasOnMouse()));
+        // The puppy's motion takes every trigger after the updates: what is pending now was fired in this frame.
+        foreach (string t in controller.getAnimator()!.pendingTriggers) triggers.Add((runtime.time, t));
+        if (controller.getCamera() is PuppyCamera cam) cameraStates.Add((runtime.time, cam.state));
+    }
+
+    public void onChangeAnimalState(Notification n)
+    {
+        IState? s = ((PuppyController)n.sender!).getAnimalState();
+        stateChanges.Add((runtime.time, s?.GetType().Name ?? ""));
+        if (s != null) states.Add((runtime.time, s));
+        onChange?.Invoke(s);
+    }
+
+    /// <summary>Called inside each announcement, while the puppy is where the transition left it.</summary>
+    public Action<IState?>? onChange;
+
+    /// <summary>Called every frame after the puppy's step.</summary>
+    public Action? onFrame;
+
+    public void onGesture(Notification n) => gestures.Add((runtime.time, n.data!));
+
+    public void onGestureEmpty() => emptyTaps.Add(runtime.time);
+}
