@@ -12,7 +12,7 @@ public static class HostEnvironment
         string? own = env(DATA_DIR_VARIABLE);
         if (!string.IsNullOrWhiteSpace(own)) return Path.GetFullPath(own);
         string? xdg = env("XDG_DATA_HOME");
-        // The base directory specification ignores relative values.
+        // XDG base directories ignore relative values.
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "pawbloom");
         string? home = env("HOME");
         if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
