@@ -20,6 +20,9 @@ public sealed class DesktopOptions
 
     public bool help { get; private set; }
 
+    /// <summary>The scene to start in, by its logical name ("room", "park", "opening").</summary>
+    public string scene { get; private set; } = "room";
+
     /// <summary>Queue the sample dialogs, tickers and heart meter once the room is up (what F2 does).</summary>
     public bool showcase { get; private set; }
 
@@ -32,6 +35,7 @@ public sealed class DesktopOptions
           --mic-wav FILE      use a WAV file instead of the microphone
           --frames N          run N frames, then exit
           --screenshot FILE   with --frames: save a PNG of the last frame
+          --scene NAME        start in room, park or opening (default: room)
           --showcase          queue sample dialogs, tickers and the heart meter (as F2 does)
           --help              this text
         """;
@@ -75,6 +79,11 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     o.screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) error = "--screenshot needs a file";
+                    break;
+                case "--scene":
+                    string? scene = Next();
+                    if (scene is "room" or "park" or "opening") o.scene = scene;
+                    else error = "--scene takes room, park or opening";
                     break;
                 case "--showcase":
                     o.showcase = true;

@@ -40,7 +40,7 @@ GrowScenes.register(runtime);
 
 try
 {
-    return new DesktopHost(runtime, options, log, store.loadMessage).Run(GrowScenes.FIRST_SCENE);
+    return new DesktopHost(runtime, options, log, store.loadMessage).Run(GrowSceneChanger.resolve(options.scene));
 }
 catch (Exception e)
 {

@@ -119,6 +119,8 @@ public sealed class SceneRenderer : IDisposable
         bool direct = area.X < 0.5f && area.Y < 0.5f && MathF.Abs(area.Width - screenWidth) < 1f && MathF.Abs(area.Height - screenHeight) < 1f;
         if (direct)
         {
+            // What was drawn before is still batched: draw it first, or the clear lands under it.
+            Rlgl.DrawRenderBatchActive();
             Raylib.ClearBackground(ToColor(cam.backgroundColor));
         }
         else

@@ -261,4 +261,47 @@ public sealed class AppLifecycleTests
         Assert.Equal(0.3f, store.GetFloat(GrowSaveKey._SOUND_VOLUME_SETTING));
         Assert.False(store.HasKey(GrowSaveKey.FOOD_COUNT));
     }
+
+    [Fact]
+    public void The_opening_hands_over_to_the_room_and_the_park_s_home_button_leads_back()
+    {
+        HeadlessHost host = Room();
+        GrowSceneChanger.load("opening");
+        host.Step();
+        host.Step();
+        Assert.Equal(GrowScenes.ROOM, host.runtime.scenes.activeScene.name);
+        Assert.NotNull(GameObject.Find("Puppy"));
+
+        GrowSceneChanger.load("park");
+        host.Step();
+        host.Step();
+        Assert.Equal(GrowScenes.PARK, host.runtime.scenes.activeScene.name);
+        Assert.NotNull(GameObject.FindObjectOfType<GrowModel>());
+        RectTransform home = GameObject.Find("Canvas/" + GrowParkBuilder.HOME_BUTTON)!.GetComponent<RectTransform>()!;
+        (Vector2 min, Vector2 max) = home.canvasRect;
+        host.ClickCanvas((min + max) / 2f);
+        host.Step();
+        Assert.Equal(GrowScenes.ROOM, host.runtime.scenes.activeScene.name);
+    }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_is_built_runs_after_that_build()
+    {
+        var host = new HeadlessHost();
+        var built = new List<string>();
+        host.runtime.scenes.Register("a", () =>
+        {
+            built.Add("a");
+            host.runtime.scenes.LoadScene("b");
+            new GameObject("in a");
+        });
+        host.runtime.scenes.Register("b", () => built.Add("b"));
+        var loaded = new List<string>();
+        host.runtime.scenes.sceneLoaded += loaded.Add;
+        host.runtime.scenes.LoadScene("a");
+        Assert.Equal(new[] { "a", "b" }, built);
+        Assert.Equal(new[] { "a", "b" }, loaded);
+        Assert.Equal("b", host.runtime.scenes.activeScene.name);
+        Assert.Null(GameObject.Find("in a"));
+    }
 }

@@ -58,8 +58,9 @@ public sealed class GestureManagerTests
         Assert.Equal(GestureManager.TYPE.SINGLE, type);
         Assert.Equal(GrowAreaManager.SUPPORTER_OBJECT_NAME, o.tag);
         Assert.True(Vector3.Distance(point, floor) < 0.02f, $"touched {point}, aimed at {floor}");
-        // The room hands it to the toy throw, not yet built.
-        Assert.Single(k.host.log.Lines, l => l.Message.Contains("no ItemPlay state yet", StringComparison.Ordinal));
+        // The room hands it to the toy throw: one toy in the room, and the puppy fetching it.
+        Assert.Single(GameObject.FindObjectsOfType<PlayItem>());
+        Assert.IsType<ItemPlay>(k.state);
     }
 
     [Fact]

@@ -125,7 +125,9 @@ public sealed class PuppyRoomControllerTests
     public void Every_action_is_handed_on_while_the_puppy_potters()
     {
         var k = new PuppyRoomKit(1, fullness: 50f);
-        foreach ((string name, string state, Action<PuppyRoomKit> act) in Actions)
+        // The toy actions start the fetch, which makes the puppy busy; PuppyToyPlayTests follow them.
+        // The tap and the voice start a call, likewise busy; PuppyCallStartTests follow them.
+        foreach ((string name, string state, Action<PuppyRoomKit> act) in Actions.Where(a => a.state is not ("ItemPlay" or "Call")))
         {
             IState before = k.state!;
             int dropped = Dropped(k, state);

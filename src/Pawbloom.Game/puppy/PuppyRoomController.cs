@@ -12,13 +12,16 @@ public sealed class PuppyRoomController : PuppyController
 
     public const float GO_OUT_WAIT = 5f;
     public const int SLEEPY_FULLNESS = 51;
+    public const string VOICE_MESSAGE = "あなたの声が届きました！";
 
     public PuppyReactionUIManager? reactionManager;
+    public PuppyPlayItemManager? playItemManager;
 
     protected override void Awake()
     {
         base.Awake();
         reactionManager = GameObject.FindObjectOfType<PuppyReactionUIManager>(includeInactive: true);
+        playItemManager = GameObject.FindObjectOfType<PuppyPlayItemManager>(includeInactive: true);
         NotificationCenter center = NotificationCenter.DefaultCenter;
         center.AddObserver(this, GrowEventName.onCreateFood);
         center.AddObserver(this, GrowEventName.onCreatePlayItem);
@@ -52,7 +55,12 @@ public sealed class PuppyRoomController : PuppyController
         base._changeState(newState);
     }
 
-    public PuppyReactionUIManager? getReactionManager() => reactionManager;
+    /// <summary>The heart meter; the room builds its interface after the puppy, so it may be found only on first use.</summary>
+    public PuppyReactionUIManager? getReactionManager() =>
+        reactionManager ??= GameObject.FindObjectOfType<PuppyReactionUIManager>(includeInactive: true);
+
+    /// <summary>A toy lying in the room (not necessarily the newest), or none.</summary>
+    public GameObject? getPlayItemObject() => GameObject.FindObjectOfType<PlayItem>()?.gameObject;
 
     public Vector3 getBackPosition() => BACK_POSITION;
 
@@ -80,21 +88,33 @@ public sealed class PuppyRoomController : PuppyController
     public void onCreatePlayItem()
     {
         if (isBusy) return;
-        _missingState("ItemPlay");
+        _changeState(new ItemPlay());
     }
 
     public void onMicInput()
     {
         if (isBusy) return;
-        _missingState("Call");
+        // The microphone keeps posting while the voice lasts; the first accepted one makes the puppy busy.
+        GrowTickerManager.simpleMessage(VOICE_MESSAGE);
+        _changeState(new Call());
     }
 
     public void onGesture(Notification n)
     {
         GameObject? o = n.data != null && n.data.TryGetValue(GestureManager.KEY_GAME_OBJECT, out object? v) ? v as GameObject : null;
         if (o == null) return;
-        if (o == gameObject && !isBusy) _missingState("Call");
-        if ((o.tag == GrowRoomBuilder.FLOOR_TAG || o.tag == GrowAreaManager.SUPPORTER_OBJECT_NAME) && !isBusy) _missingState("ItemPlay");
+        if (o == gameObject && !isBusy)
+        {
+            AudioService.Instance.PlaySe("call", 1f);
+            _changeState(new Call());
+        }
+        if ((o.tag == GrowRoomBuilder.FLOOR_TAG || o.tag == GrowAreaManager.SUPPORTER_OBJECT_NAME) && !isBusy)
+        {
+            // The toy flies toward the touched point; its "onCreatePlayItem" starts the fetch right away.
+            AudioService.Instance.PlaySe("ball", 1f);
+            Vector3 point = n.data!.TryGetValue(GestureManager.KEY_VECTOR3, out object? at) && at is Vector3 tapped ? tapped : o.transform.position;
+            playItemManager?.createPlayItemObject(point);
+        }
     }
 
     // The eating, calling and toy states come later; until then the action is dropped with a note in the log.

@@ -15,9 +15,12 @@ public static class GrowScenes
     public static void register(Runtime runtime)
     {
         GrowTemplates.register(runtime);
+        PlayItemTemplates.register(runtime);
         runtime.scenes.Register(ROOM, buildRoom);
-        // A place holder until the park is built, so the walk from the room has somewhere to go.
-        if (!runtime.scenes.IsRegistered(PARK)) runtime.scenes.Register(PARK, () => { });
+        // The park the walk leads to; the puppy's own walk there is built on it.
+        runtime.scenes.Register(PARK, () => GrowParkBuilder.build(runtime));
+        // The opening's cut scene is not made yet: the opening hands over to the room at once.
+        runtime.scenes.Register(OPENING, () => GrowSceneChanger.load("room"));
     }
 
     private static void buildRoom()
@@ -34,6 +37,7 @@ public static class GrowScenes
         follow.position = new Vector3(0f, 0f, -2.6f);
         follow.minZ = -1.7f;
         // After the camera and the gesture recogniser: the controller looks them up when it is created.
+        new GameObject("PuppyPlayItemManager").AddComponent<PuppyPlayItemManager>().itemPrefabs = PlayItemTemplates.load(Runtime.Require());
         GrowRoomBuilder.addPuppyBehaviour(puppy);
 
         Canvas canvas = UIBuild.canvas("Canvas");

@@ -12,6 +12,7 @@ public sealed class SceneManager
     private readonly Runtime _runtime;
     private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
     private string? _pending;
+    private bool _building;
 
     internal SceneManager(Runtime runtime)
     {
@@ -38,7 +39,8 @@ public sealed class SceneManager
             _runtime.log.Write(LogLevel.Error, $"Scene '{name}' couldn't be loaded because it is not registered.");
             return;
         }
-        if (_runtime.inFrame) _pending = name;
+        // Inside a frame, or while a scene is being built, the load waits for the end of that.
+        if (_runtime.inFrame || _building) _pending = name;
         else LoadNow(name);
     }
 
@@ -56,8 +58,17 @@ public sealed class SceneManager
             _runtime.DestroyNow(root);
         _runtime.store.Save();
         activeScene = new Scene(name);
-        _builders[name]();
+        _building = true;
+        try
+        {
+            _builders[name]();
+        }
+        finally
+        {
+            _building = false;
+        }
         sceneLoaded?.Invoke(name);
+        if (!_runtime.inFrame) RunPendingLoad();
     }
 
     internal void MarkSurviving(GameObject go)

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Pawbloom.Platform;
+
+/// <summary>
+/// The puppy answers a tap or a call: it pricks up, runs to the spot under the camera, sits, and the camera
+/// closes in; then it waits to be stroked.
+/// </summary>
+public sealed class Call : PrimaryState
+{
+    public enum Faze
+    {
+        READY = 0,
+        FOllOWING = 1,
+        CAMEARA_START = 2,
+        // Declared; no phase leads here.
+        CAMERA = 3,
+        FINISH = 4,
+    }
+
+    public const float READY_TIME = 0.5f;
+
+    public Faze _faze;
+    public Vector3 _targetPosition;
+    public float _time;
+
+    public override void enter(PuppyController c)
+    {
+        c.setTrigger("Idle");
+        _targetPosition = c is PuppyRoomController r ? r.getCallPosition() : c.transform.position;
+        c.reaction(true);
+        _setFaze(Faze.READY);
+    }
+
+    public override IState? update(PuppyController c)
+    {
+        switch (_faze)
+        {
+            case Faze.READY:
+                _time += Time.deltaTime;
+                if (_time > READY_TIME)
+                {
+                    c.reaction(false);
+                    c.setTrigger("Run");
+                    _setFaze(Faze.FOllOWING);
+                }
+                break;
+            case Faze.FOllOWING:
+                // The timer is not reset on arrival.
+                if (!c.runTo(_targetPosition, true)) _faze = Faze.CAMEARA_START;
+                break;
+            case Faze.CAMEARA_START:
+                c.setTrigger("Sit");
+                c.getCamera()?.setState(PuppyCamera.State.SHORT);
+                _setFaze(Faze.FINISH);
+                break;
+            case Faze.FINISH:
+                return new CallIdle();
+        }
+        return null;
+    }
+
+    private void _setFaze(Faze f)
+    {
+        _faze = f;
+        _time = 0f;
+    }
+}

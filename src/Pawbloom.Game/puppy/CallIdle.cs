@@ -1,0 +1,141 @@
+using Pawbloom.Platform;
+
+/// <summary>
+/// The puppy sits in front of the player with the heart meter open: every stroke (or loud sound) fills a
+/// quarter and gets a bark or a paw; a full meter sends it to the camera, an idle player lets the meter drain
+/// until the puppy gives up and runs back.
+/// </summary>
+public sealed class CallIdle : PrimaryState
+{
+    public enum Faze
+    {
+        IDLE = 0,
+        TAPED = 1,
+        MICED = 2,
+        ACTIONED_IDLE = 3,
+        BACK_READY = 4,
+        BACK_START = 5,
+        BACKING = 6,
+        FINISH = 7,
+    }
+
+    public const string NADE_TICKER_ID = "CALL_IDLE_NADE";
+    public const string HEART_TICKER_ID = "CALL_IDLE_HEART";
+    public const string NADE_MESSAGE = "たくさんなでなでしてあげましょう！";
+    public const string HEART_MESSAGE = "ハートがいっぱいになるまでなでなでしてね！";
+
+    /// <summary>Seconds in IDLE without a stroke before the meter starts to drain.</summary>
+    public const float WAIT_TIME = 5f;
+    /// <summary>How long a touch takes to count as a stroke.</summary>
+    public const float STROKE_TIME = 1f;
+    public const float ACTION_TIME = 2f;
+    public const float BACK_READY_TIME = 1.2f;
+
+    public Faze _faze;
+    public float _time;
+    public float _no_tap_time;
+    public PuppyRoomController? _r;
+    public PuppyReactionUIManager? _reactionManager;
+
+    public override void enter(PuppyController c)
+    {
+        _r = c as PuppyRoomController;
+        _reactionManager = _r?.getReactionManager();
+        _reactionManager?.show();
+        GrowTickerManager.simpleMessage(NADE_MESSAGE, NADE_TICKER_ID);
+        GrowTickerManager.simpleMessage(HEART_MESSAGE, HEART_TICKER_ID);
+        _setFaze(Faze.IDLE);
+    }
+
+    public override IState? update(PuppyController c)
+    {
+        switch (_faze)
+        {
+            case Faze.IDLE:
+                c.heart(false);
+                _time += Time.deltaTime;
+                if (c.hasMicInput()) _setFaze(Faze.MICED);
+                else if (c.hasOnMouse()) _setFaze(Faze.TAPED);
+                else if (_time >= WAIT_TIME)
+                {
+                    _reactionManager?.detach();
+                    if (_meterValue() <= 0f)
+                    {
+                        c.setTrigger("Standup");
+                        _setFaze(Faze.BACK_READY);
+                    }
+                }
+                break;
+            case Faze.TAPED:
+                c.heart(true);
+                _time += Time.deltaTime;
+                if (_time >= STROKE_TIME) return _stroke(c);
+                if (!c.hasOnMouse())
+                {
+                    c.heart(false);
+                    _no_tap_time += Time.deltaTime;
+                    if (_no_tap_time >= STROKE_TIME) _setFaze(Faze.IDLE);
+                }
+                break;
+            case Faze.MICED:
+                c.heart(true);
+                return _stroke(c);
+            case Faze.ACTIONED_IDLE:
+                c.heart(true);
+                _time += Time.deltaTime;
+                if (_time >= ACTION_TIME)
+                {
+                    c.setTrigger("BIdle");
+                    _setFaze(Faze.IDLE);
+                }
+                break;
+            case Faze.BACK_READY:
+                _time += Time.deltaTime;
+                if (_time >= BACK_READY_TIME) _setFaze(Faze.BACK_START);
+                break;
+            case Faze.BACK_START:
+                _reactionManager?.hide();
+                c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
+                c.setTrigger("Run");
+                _setFaze(Faze.BACKING);
+                break;
+            case Faze.BACKING:
+                if (!c.runTo(_backPosition(), true)) _setFaze(Faze.FINISH);
+                break;
+            case Faze.FINISH:
+                c.finishPlay();
+                _end();
+                return new Puppy.Room.Drift();
+        }
+        return null;
+    }
+
+    /// <summary>A stroke fills a quarter; the one that fills the meter sends the puppy to the camera without a bark.</summary>
+    private IState? _stroke(PuppyController c)
+    {
+        _reactionManager?.attach();
+        if (_meterValue() >= 1f) return new CallNear();
+        c.setTrigger(GameRandom.Range(0, 2) == 1 ? "BCry" : "BPaw");
+        _setFaze(Faze.ACTIONED_IDLE);
+        return null;
+    }
+
+    private float _meterValue() => _reactionManager?.getParam().value ?? 0f;
+
+    private System.Numerics.Vector3 _backPosition() => _r?.getBackPosition() ?? PuppyRoomController.BACK_POSITION;
+
+    public void _setFaze(Faze f)
+    {
+        _faze = f;
+        _time = 0f;
+        _no_tap_time = 0f;
+    }
+
+    public void _end()
+    {
+        GrowTickerManager.cancel(NADE_TICKER_ID);
+        GrowTickerManager.cancel(HEART_TICKER_ID);
+    }
+
+    public bool _hasInput() => _r != null && (_r.hasOnMouse() || _r.hasMicInput());
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Pawbloom.Platform;
+
+/// <summary>
+/// The reward for a full heart meter: the puppy runs right up to the camera and begs in close-up for 8 s, big
+/// hearts showing while the player keeps a finger on the screen, then barks and runs back.
+/// </summary>
+public sealed class CallNear : PrimaryState
+{
+    public enum Faze
+    {
+        FOLLOW = 0,
+        SITHIGH = 1,
+        CRY = 2,
+        BACK_READY = 3,
+        BACK_START = 4,
+        BACKING = 5,
+        FINISH = 6,
+    }
+
+    public const string NEAR_TICKER_ID = "NEAR_TICKER";
+
+    /// <summary>The close-up texts, drawn with equal chance.</summary>
+    public static readonly string[] MESSAGES =
+    {
+        "あなたのことが大好きみたいです！",
+        "シャッターチャンス！",
+        "二人は仲良し！",
+        "HAPPY!",
+        "元気いっぱい！",
+        "相性バッチリ！",
+    };
+
+    public const float CAMERA_DISTANCE = 0.5f;
+    public const float BEG_TIME = 8f;
+    public const float CRY_TIME = 1f;
+    public const float BACK_READY_TIME = 1.2f;
+
+    public Faze _faze;
+    public float _time;
+    public Vector3 _cameraPosition;
+    public PuppyRoomController? _r;
+    public PuppyReactionUIManager? _reactionManager;
+
+    public override void enter(PuppyController c)
+    {
+        c.setTrigger("Run");
+        c.getCamera()?.setState(PuppyCamera.State.WATCHING);
+        Camera? cam = Camera.main;
+        _cameraPosition = cam != null
+            ? cam.transform.position + CAMERA_DISTANCE * cam.transform.forward
+            : c.transform.position;
+        _r = c as PuppyRoomController;
+        _reactionManager = _r?.getReactionManager();
+        _reactionManager?.hide();
+        c.heart(false);
+        GrowTickerManager.simpleMessage(_makeMessage(), NEAR_TICKER_ID);
+        _setFaze(Faze.FOLLOW);
+    }
+
+    public override IState? update(PuppyController c)
+    {
+        switch (_faze)
+        {
+            case Faze.FOLLOW:
+                if (!c.runTo(_cameraPosition, true))
+                {
+                    c.getCamera()?.setState(PuppyCamera.State.VERYSHORT);
+                    c.setTrigger("Sithigh");
+                    _setFaze(Faze.SITHIGH);
+                }
+                break;
+            case Faze.SITHIGH:
+                _time += Time.deltaTime;
+                // Anywhere on the screen counts, not only on the puppy.
+                c.heartBig(c.runtime.input.GetMouseButton(0));
+                if (_time >= BEG_TIME)
+                {
+                    c.getCamera()?.setState(PuppyCamera.State.SHORT);
+                    c.setTrigger("Idle");
+                    c.heartBig(false);
+                    _setFaze(Faze.CRY);
+                }
+                break;
+            case Faze.CRY:
+                c.heart(true);
+                _time += Time.deltaTime;
+                if (_time >= CRY_TIME)
+                {
+                    c.setTrigger("ACry");
+                    _setFaze(Faze.BACK_READY);
+                }
+                break;
+            case Faze.BACK_READY:
+                _time += Time.deltaTime;
+                if (_time > BACK_READY_TIME)
+                {
+                    c.heart(false);
+                    c.setTrigger("Run");
+                    _setFaze(Faze.BACK_START);
+                }
+                break;
+            case Faze.BACK_START:
+                _reactionManager?.hide();
+                c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
+                _setFaze(Faze.BACKING);
+                break;
+            case Faze.BACKING:
+                if (!c.runTo(_r?.getBackPosition() ?? PuppyRoomController.BACK_POSITION, true)) _setFaze(Faze.FINISH);
+                break;
+            case Faze.FINISH:
+                c.finishPlay();
+                _end();
+                return new Puppy.Room.Drift();
+        }
+        return null;
+    }
+
+    public string _makeMessage() => MESSAGES[GameRandom.Range(0, MESSAGES.Length)];
+
+    public void _setFaze(Faze f)
+    {
+        _faze = f;
+        _time = 0f;
+    }
+
+    public void _end() => GrowTickerManager.cancel(NEAR_TICKER_ID);
+}

@@ -1,0 +1,6 @@
+using Pawbloom.Platform;
+
+/// <summary>Marks the ball of the park, so the park can find it.</summary>
+public sealed class PuppyPlayItem : Component
+{
+}
