@@ -1,6 +1,7 @@
 // Benchmarks and harnesses of Pawbloom.
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- store-rate   write-behind rate, Save() cost, Close
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- frames       frames per second of a 200-object scene
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- room         ten simulated minutes of the room with toys
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
 using BenchmarkDotNet.Running;
 using Pawbloom.Bench;
@@ -9,6 +10,7 @@ return args.FirstOrDefault() switch
 {
     "store-rate" => StoreRateHarness.Run(),
     "frames" => FrameHarness.Run(),
+    "room" => RoomHarness.Run(),
     _ => RunBenchmarks(args),
 };
 

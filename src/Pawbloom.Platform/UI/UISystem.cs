@@ -36,7 +36,7 @@ public sealed class UISystem
     /// <summary>The topmost graphic under the pointer this frame, or none.</summary>
     public Graphic? hovered { get; private set; }
 
-    /// <summary>True while the pointer is over an interface graphic.</summary>
+    /// <summary>True while a pressed (or just released) pointer is over an interface graphic.</summary>
     public bool pointerOverUI => hovered != null;
 
     /// <summary>True from the frame a press started over the interface until it is released.</summary>
@@ -153,7 +153,9 @@ public sealed class UISystem
             return;
         }
         pointerCanvas = ScreenToCanvas(input.mousePosition);
-        hovered = Raycast(pointerCanvas);
+        // Only a pointer that is pressed, held or released can act on the interface; a hovering one costs nothing.
+        bool active = input.GetMouseButtonDown(0) || input.GetMouseButton(0) || input.GetMouseButtonUp(0) || _pressed != null;
+        hovered = active ? Raycast(pointerCanvas) : null;
 
         if (input.GetMouseButtonDown(0))
         {

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using Pawbloom.Platform;
+
+namespace Pawbloom.Bench;
+
+/// <summary>Ten simulated minutes of the real room, headless: the puppy roaming and two toys in play.</summary>
+internal static class RoomHarness
+{
+    private const int Frames = 36_000;
+    private const double TargetSeconds = 1.0;
+
+    public static int Run()
+    {
+        var results = new List<double>();
+        for (int run = 0; run < 3; run++)
+        {
+            var host = new HeadlessHost(store: new MemorySettingsStore(), zone: BenchWorld.Zone, seed: 7 + run);
+            GrowScenes.register(host.runtime);
+            host.runtime.scenes.LoadScene(GrowScenes.ROOM);
+            host.Step();
+            // Two toys: the puppy fetches the first, the second rolls and rests.
+            PuppyPlayItemManager toys = GameObject.FindObjectOfType<PuppyPlayItemManager>()!;
+            toys.createPlayItemObject();
+            toys.createPlayItemObject();
+            const float dt = 1f / 60f;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Frames; i++)
+            {
+                host.Step(dt);
+                // A new toy whenever the room has none, so toys stay in play all along.
+                if (i % 600 == 0 && GameObject.FindObjectsOfType<PlayItem>().Count < 2) toys.createPlayItemObject();
+            }
+            results.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds);
+            string state = GameObject.FindObjectOfType<PuppyRoomController>()?.getAnimalState()?.GetType().Name ?? "none";
+            Console.WriteLine($"  run {run + 1}: {results[^1]:F3} s, puppy now in {state}, {GameObject.FindObjectsOfType<PlayItem>().Count} toys, {host.log.Lines.Count(l => l.Level == LogLevel.Error)} errors logged");
+        }
+        results.Sort();
+        double median = BenchWorld.Median(results);
+        bool ok = median < TargetSeconds;
+        Console.WriteLine($"room: {Frames} frames (10 simulated minutes) with the puppy and two toys: median {median:F3} s = {Frames / median:N0} frames/s (target < {TargetSeconds} s) {(ok ? "ok" : "MISSED")}");
+        return ok ? 0 : 1;
+    }
+}
