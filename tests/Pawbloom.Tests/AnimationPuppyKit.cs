@@ -69,7 +69,7 @@ internal sealed class AnimationPuppyKit
 
     public void Fire(string trigger) => animator.SetTrigger(trigger);
 
-    private Vector3 Model(Vector3 world) => puppy.transform.InverseTransformPoint(world);
+    private Vector3 Model(Vector3 world) => body.model.InverseTransformPoint(world);
 
     /// <summary>Height of the body's centre.</summary>
     public float bodyHeight => Model(body.body.position).Y;
@@ -93,7 +93,7 @@ internal sealed class AnimationPuppyKit
 
     private float Pitch(Transform t)
     {
-        Vector3 f = puppy.transform.InverseTransformDirection(t.forward);
+        Vector3 f = body.model.InverseTransformDirection(t.forward);
         return MathF.Asin(Math.Clamp(f.Y / f.Length(), -1f, 1f)) * MathUtil.Rad2Deg;
     }
 

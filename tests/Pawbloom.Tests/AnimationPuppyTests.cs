@@ -135,8 +135,8 @@ public sealed class AnimationPuppyTests
                 kit.speed = speed * factor * scale;
                 kit.Run(seconds);
                 int steps = kit.Sounds(clip);
-                // One step per half (walk) or whole (run) stride of the puppy's own size.
-                float expected = speed * factor * seconds / stride * stepsPerCycle;
+                // One step per half (walk) or whole (run) stride of the puppy's own size (the model's units).
+                float expected = speed * factor * seconds / PuppyModelBuilder.MODEL_SCALE / stride * stepsPerCycle;
                 Assert.InRange(steps, (int)expected - 1, (int)expected + 1);
                 Assert.Equal((int)Math.Floor(kit.motion.gaitPhase * stepsPerCycle), steps);
                 counts.Add(steps);

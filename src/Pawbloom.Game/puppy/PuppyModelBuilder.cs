@@ -29,10 +29,15 @@ public static class PuppyModelBuilder
     public static readonly Vector4 MOUTH = Graphic.Rgb(128, 56, 62);
     public static readonly Vector4 BLUSH = Graphic.Rgb(255, 178, 170);
 
+    /// <summary>How large the model is against the sizes its parts are written in.</summary>
+    public const float MODEL_SCALE = 0.6f;
+
     public static PuppyBody build(Transform puppy)
     {
         var b = puppy.gameObject.AddComponent<PuppyBody>();
         b.model = Node("Model", puppy);
+        // The parts are written at a comfortable working size; the puppy in the room is smaller than that.
+        b.model.localScale = new Vector3(MODEL_SCALE);
 
         // The torso pivots at its centre; sitting tips it back onto the rear.
         b.torso = Node("Torso", b.model);
@@ -97,7 +102,7 @@ public static class PuppyModelBuilder
         b.mousePosition = Node(PuppyBody.MOUTH_NAME, b.head, new Vector3(0f, -0.085f, 0.17f));
 
         // Effects sit above the head; their particles live in the world once born.
-        b.particles = Node(PuppyBody.PARTICLES_NAME, puppy, new Vector3(0f, 0.6f, 0.1f));
+        b.particles = Node(PuppyBody.PARTICLES_NAME, puppy, new Vector3(0f, 0.6f, 0.1f) * MODEL_SCALE);
         b.heartParticle = Effect(PuppyBody.HEART_PARTICLE_NAME, b.particles);
         b.heartParticle.shape = ParticleShape.Heart;
         b.heartParticle.rateOverTime = 4f;
@@ -143,8 +148,8 @@ public static class PuppyModelBuilder
 
         // What the pointer tests hit: the whole puppy, head included.
         BoxCollider box = puppy.gameObject.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 0.27f, 0.08f);
-        box.size = new Vector3(0.36f, 0.54f, 0.6f);
+        box.center = new Vector3(0f, 0.27f, 0.08f) * MODEL_SCALE;
+        box.size = new Vector3(0.36f, 0.54f, 0.6f) * MODEL_SCALE;
 
         puppy.gameObject.AddComponent<Animator>();
         puppy.gameObject.AddComponent<PuppyAnimationEvent>();

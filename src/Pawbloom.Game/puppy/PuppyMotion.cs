@@ -136,7 +136,7 @@ public sealed class PuppyMotion : Component
         _wagPhase = Frac(_wagPhase + _pose.tailWagRate * dt);
 
         // How far the puppy really went this frame, in its own size.
-        float scale = MathF.Max(1e-4f, MathF.Abs(transform.lossyScale.X));
+        float scale = MathF.Max(1e-4f, MathF.Abs((_body?.model ?? transform).lossyScale.X));
         Vector3 p = transform.position;
         float moved = 0f;
         if (_hasLastPosition)
