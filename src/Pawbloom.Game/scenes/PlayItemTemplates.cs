@@ -39,8 +39,8 @@ public static class PlayItemTemplates
         rb.mass = 0.1f;
         rb.restitution = 0.65f;
         rb.friction = 0.5f;
-        rb.linearDamping = 0.004f;
-        rb.angularDamping = 0.03f;
+        rb.linearDamping = 0.02f;
+        rb.angularDamping = 0.1f;
         ball.AddComponent<PlayItem>();
         return ball;
     }
