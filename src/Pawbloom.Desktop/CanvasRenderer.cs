@@ -10,7 +10,8 @@ namespace Pawbloom.Desktop;
 
 /// <summary>
 /// Draws every canvas over the 3D view: reference units 640 wide in portrait (9:16), letterboxed into the
-/// window, graphics in the interface's draw order.
+/// window, graphics in the interface's draw order. Graphics under a <see cref="RectMask2D"/> are drawn through a
+/// scissor set to the mask's rectangle; the scissor only changes (and the batch is only flushed) when the clip does.
 /// </summary>
 public sealed class CanvasRenderer : IDisposable
 {
@@ -42,6 +43,7 @@ public sealed class CanvasRenderer : IDisposable
         foreach (Graphic g in graphics)
             if (g is UIText t && t.text.Length > 0) (t.bold ? _bold : _regular).Require(t.text);
 
+        (int x, int y, int w, int h)? scissor = null;
         foreach (Graphic g in graphics)
         {
             (Vector2 min, Vector2 max) = g.rectTransform.canvasRect;
@@ -50,6 +52,20 @@ public sealed class CanvasRenderer : IDisposable
             var rect = new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
             Vector4 c = g.effectiveColor * Tint(g);
             if (c.W <= 0.001f) continue;
+            (int x, int y, int w, int h)? clip = null;
+            if (RectMask2D.ClipRect(g) is { } mask)
+            {
+                // Wholly hidden (a row scrolled out of its list): not drawn at all.
+                if (mask.max.X <= min.X || mask.min.X >= max.X || mask.max.Y <= min.Y || mask.min.Y >= max.Y) continue;
+                clip = ToPixels(mask, width, height, reference);
+                if (clip.Value.w <= 0 || clip.Value.h <= 0) continue;
+            }
+            if (clip != scissor)
+            {
+                if (scissor != null) Raylib.EndScissorMode();
+                if (clip is { } s) Raylib.BeginScissorMode(s.x, s.y, s.w, s.h);
+                scissor = clip;
+            }
             switch (g)
             {
                 case Image image:
@@ -62,6 +78,17 @@ public sealed class CanvasRenderer : IDisposable
                     break;
             }
         }
+        if (scissor != null) Raylib.EndScissorMode();
+    }
+
+    // A canvas rectangle in whole window pixels (origin top-left), kept inside the window.
+    private static (int x, int y, int w, int h) ToPixels((Vector2 min, Vector2 max) r, int width, int height, Vector2 reference)
+    {
+        Vector2 a = Canvas.CanvasToScreen(new Vector2(r.min.X, r.max.Y), width, height, reference);
+        Vector2 b = Canvas.CanvasToScreen(new Vector2(r.max.X, r.min.Y), width, height, reference);
+        int x0 = Math.Clamp((int)MathF.Round(a.X), 0, width), y0 = Math.Clamp((int)MathF.Round(a.Y), 0, height);
+        int x1 = Math.Clamp((int)MathF.Round(b.X), 0, width), y1 = Math.Clamp((int)MathF.Round(b.Y), 0, height);
+        return (x0, y0, x1 - x0, y1 - y0);
     }
 
     private static Vector4 Tint(Graphic g)

@@ -35,6 +35,7 @@ var runtime = new Runtime(new RuntimeServices
     audio = audio,
     http = http,
     ads = new Pawbloom.Platform.Ads.HouseAds(),
+    urlOpener = new DesktopUrlOpener(log),
 });
 GrowScenes.register(runtime);
 

@@ -60,9 +60,9 @@ public sealed class PuppyPointerTests
     public void A_press_on_the_interface_over_the_puppy_does_not_reach_it()
     {
         var k = new PuppyRoomKit();
-        // The status card covers the top of the screen: put the puppy right behind its lower edge.
-        (Vector2 min, Vector2 max) = GameObject.Find("StatusView")!.GetComponent<Pawbloom.Platform.UI.RectTransform>()!.canvasRect;
-        Vector2 cardScreen = k.host.CanvasToScreen(new Vector2((min.X + max.X) / 2f, min.Y + 20f));
+        // The food button sits over the front of the floor: put the puppy right behind it.
+        (Vector2 min, Vector2 max) = GameObject.Find("Canvas/ButtonsView/MainRow/FoodButton")!.GetComponent<Pawbloom.Platform.UI.RectTransform>()!.canvasRect;
+        Vector2 cardScreen = k.host.CanvasToScreen((min + max) / 2f);
         Ray ray = k.camera.ScreenPointToRay(new Vector3(cardScreen, 0f));
         Vector3 centreHeight = k.puppyCentre - k.puppy.transform.position;
         Vector3 onRay = ray.GetPoint((centreHeight.Y - ray.origin.Y) / ray.direction.Y);

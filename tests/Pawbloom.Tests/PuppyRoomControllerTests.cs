@@ -7,9 +7,6 @@ namespace Pawbloom.Tests;
 /// <summary>The room's controller: the first state, the area it keeps the idle puppy in, the busy rule and the walk to the park.</summary>
 public sealed class PuppyRoomControllerTests
 {
-    private static int Dropped(PuppyRoomKit k, string state) =>
-        k.host.log.Lines.Count(l => l.Message.Contains($"no {state} state yet", StringComparison.Ordinal));
-
     [Theory]
     [InlineData(51f, 10, 30)]
     [InlineData(50f, 0, 0)]
@@ -125,23 +122,20 @@ public sealed class PuppyRoomControllerTests
     public void Every_action_is_handed_on_while_the_puppy_potters()
     {
         var k = new PuppyRoomKit(1, fullness: 50f);
-        // The toy actions start the fetch, which makes the puppy busy; PuppyToyPlayTests follow them.
-        // The tap and the voice start a call, likewise busy; PuppyCallStartTests follow them.
-        foreach ((string name, string state, Action<PuppyRoomKit> act) in Actions.Where(a => a.state is not ("ItemPlay" or "Call")))
-        {
-            IState before = k.state!;
-            int dropped = Dropped(k, state);
-            act(k);
-            // The eating, calling and toy states do not exist yet: an accepted action is noted and changes nothing.
-            Assert.True(Dropped(k, state) == dropped + 1, name);
-            Assert.Same(before, k.state);
-        }
-
         // A gesture on anything else, or with no object, is no action at all.
         int lines = k.host.log.Lines.Count;
         Gesture(k, GameObject.Find("Bookshelf")!);
         NotificationCenter.DefaultCenter.PostNotification(null, GrowEventName.onGesture, new Dictionary<string, object?> { [GestureManager.KEY_GAME_OBJECT] = "Puppy" });
         Assert.Equal(lines, k.host.log.Lines.Count);
+
+        // The toy actions start the fetch and the tap and the voice a call: PuppyToyPlayTests and PuppyCallStartTests
+        // follow them. Food starts a meal (PuppyEatTests).
+        foreach ((string name, string state, Action<PuppyRoomKit> act) in Actions)
+        {
+            var fresh = new PuppyRoomKit(1, fullness: 50f);
+            act(fresh);
+            Assert.True(fresh.state?.GetType().Name == state, name);
+        }
     }
 
     [Fact]

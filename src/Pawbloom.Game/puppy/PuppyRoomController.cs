@@ -16,12 +16,14 @@ public sealed class PuppyRoomController : PuppyController
 
     public PuppyReactionUIManager? reactionManager;
     public PuppyPlayItemManager? playItemManager;
+    public GrowFoodManager? foodManager;
 
     protected override void Awake()
     {
         base.Awake();
         reactionManager = GameObject.FindObjectOfType<PuppyReactionUIManager>(includeInactive: true);
         playItemManager = GameObject.FindObjectOfType<PuppyPlayItemManager>(includeInactive: true);
+        foodManager = GameObject.FindObjectOfType<GrowFoodManager>(includeInactive: true);
         NotificationCenter center = NotificationCenter.DefaultCenter;
         center.AddObserver(this, GrowEventName.onCreateFood);
         center.AddObserver(this, GrowEventName.onCreatePlayItem);
@@ -59,6 +61,9 @@ public sealed class PuppyRoomController : PuppyController
     public PuppyReactionUIManager? getReactionManager() =>
         reactionManager ??= GameObject.FindObjectOfType<PuppyReactionUIManager>(includeInactive: true);
 
+    public GrowFoodManager? getFoodManager() =>
+        foodManager ??= GameObject.FindObjectOfType<GrowFoodManager>(includeInactive: true);
+
     /// <summary>A toy lying in the room (not necessarily the newest), or none.</summary>
     public GameObject? getPlayItemObject() => GameObject.FindObjectOfType<PlayItem>()?.gameObject;
 
@@ -82,7 +87,7 @@ public sealed class PuppyRoomController : PuppyController
     public void onCreateFood()
     {
         if (isBusy) return;
-        _missingState("Eat");
+        _changeState(new Eat());
     }
 
     public void onCreatePlayItem()
@@ -116,7 +121,4 @@ public sealed class PuppyRoomController : PuppyController
             playItemManager?.createPlayItemObject(point);
         }
     }
-
-    // The eating, calling and toy states come later; until then the action is dropped with a note in the log.
-    private static void _missingState(string state) => Debug.Log($"PuppyRoomController: no {state} state yet, action dropped");
 }

@@ -16,6 +16,7 @@ public static class GrowScenes
     {
         GrowTemplates.register(runtime);
         PlayItemTemplates.register(runtime);
+        FoodTemplates.register(runtime);
         runtime.scenes.Register(ROOM, buildRoom);
         // The park the walk leads to; the puppy's own walk there is built on it.
         runtime.scenes.Register(PARK, () => GrowParkBuilder.build(runtime));
@@ -40,46 +41,29 @@ public static class GrowScenes
         new GameObject("PuppyPlayItemManager").AddComponent<PuppyPlayItemManager>().itemPrefabs = PlayItemTemplates.load(Runtime.Require());
         GrowRoomBuilder.addPuppyBehaviour(puppy);
 
+        new GameObject("RewardModel").AddComponent<_Reward.RewardModel>();
+        GrowFoodManager food = new GameObject("GrowFoodManager").AddComponent<GrowFoodManager>();
+        food.foodPrefabs = new[] { FoodTemplates.load(Runtime.Require(), FoodTemplates.DOG_BOWL) };
+        new GameObject("GrowItemManager").AddComponent<GrowItemManager>().itemCircle = FoodTemplates.load(Runtime.Require(), FoodTemplates.ITEM_CIRCLE);
+        new GameObject("GrowDegreeManager").AddComponent<GrowDegreeManager>();
+
         Canvas canvas = UIBuild.canvas("Canvas");
-        Image card = UIBuild.panel(canvas.transform, "StatusView", UIBuild.TopCenter, new Vector2(0f, -60f), new Vector2(584f, 330f),
-            Graphic.Rgb(255, 252, 247, 240), radius: 28f);
-        card.outlineWidth = 3f;
-        card.outlineColor = Graphic.Rgb(226, 170, 140);
-
-        Text title = UIBuild.label(card.transform, "TitleLabel", UIBuild.TopLeft, new Vector2(28f, -24f), new Vector2(520f, 40f), "こいぬのようす", 30f, bold: true);
-        title.color = Graphic.Rgb(158, 92, 66);
-
-        RectTransform headers = UIBuild.node(card.transform, "HeaderLabels", UIBuild.TopLeft, new Vector2(28f, -88f), new Vector2(160f, 224f));
-        string[] names = { "なまえ", "にっすう", "たいじゅう", "まんぷく" };
-        for (int i = 0; i < names.Length; i++)
-        {
-            Text h = UIBuild.label(headers.transform, "HeaderLabel" + i, UIBuild.TopLeft, new Vector2(0f, -i * GrowStatusView.ROW_HEIGHT), new Vector2(160f, 44f), names[i], 26f);
-            h.color = Graphic.Rgb(140, 115, 102);
-        }
-
-        RectTransform values = UIBuild.node(card.transform, "ValueLabels", UIBuild.TopLeft, new Vector2(200f, -86f), new Vector2(360f, 224f));
-        values.gameObject.AddComponent<GrowStatusView>();
-
+        GrowHudBuilder.buildStatusView(canvas.transform, out Button degreeButton);
+        GrowHudBuilder.buildButtons(canvas.transform);
         buildReactionView(canvas);
+        GrowDegreeListView titles = GrowHudBuilder.buildDegreeListView(canvas.transform);
+        degreeButton.onClick.AddListener(titles.show);
 
-        buildWatchModeCanvas();
+        GrowHudBuilder.buildWatchModeCanvas();
+        // After both canvases: the display looks its parts up by name when it is created.
+        PuppyRoomUIManager hud = new GameObject("PuppyRoomUIManager").AddComponent<PuppyRoomUIManager>();
+        GrowHudBuilder.bind(hud, canvas.transform);
         buildLoadingView();
         new GameObject("GrowAppManager").AddComponent<GrowAppManager>();
 
         // After the canvas: the dialog view is put under it when the manager is created.
         new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
         new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();
-    }
-
-    /// <summary>The canvas shown instead of the interface while the player just watches the puppy.</summary>
-    private static void buildWatchModeCanvas()
-    {
-        Canvas watch = UIBuild.canvas("WatchModeCanvas", sortingOrder: 10);
-        Text hint = UIBuild.label(watch.transform, "WatchHint", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(560f, 50f), "タップでもどる", 26f, bold: true);
-        hint.alignment = TextAnchor.MiddleCenter;
-        hint.color = Graphic.Rgb(255, 255, 255, 220);
-        hint.rectTransform.pivot = new Vector2(0.5f, 0f);
-        watch.gameObject.SetActive(false);
     }
 
     /// <summary>The curtain that slides over the room while an interstitial is shown; it rests below the screen.</summary>
@@ -103,7 +87,7 @@ public static class GrowScenes
     /// <summary>The heart meter: a heart and a pink bar in a small card, hidden until stroking starts.</summary>
     private static void buildReactionView(Canvas canvas)
     {
-        RectTransform view = UIBuild.node(canvas.transform, "ReactionView", UIBuild.Center, new Vector2(0f, -330f), new Vector2(400f, 90f));
+        RectTransform view = UIBuild.node(canvas.transform, "ReactionView", UIBuild.Center, new Vector2(0f, -190f), new Vector2(400f, 90f));
         Image meter = UIBuild.panel(view.transform, "Meter", UIBuild.Center, Vector2.Zero, new Vector2(400f, 90f), Graphic.Rgb(255, 250, 246, 235), radius: 45f);
         meter.outlineWidth = 3f;
         meter.outlineColor = Graphic.Rgb(244, 170, 190);

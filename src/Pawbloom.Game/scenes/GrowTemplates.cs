@@ -21,6 +21,7 @@ public static class GrowTemplates
     {
         runtime.resources.RegisterTemplate(DIALOG_VIEW, buildDialogView);
         runtime.resources.RegisterTemplate(TICKER_BUTTON, buildTickerButton);
+        runtime.resources.RegisterTemplate(GrowDegreeListView.NODE_PATH, GrowHudBuilder.buildDegreeNode);
     }
 
     /// <summary>Overlay, card (its height without a picture), picture row, message and a row of buttons made from "BaseButton". Stored inactive.</summary>

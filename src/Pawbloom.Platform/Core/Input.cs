@@ -18,6 +18,9 @@ public sealed class Input
 
     public bool anyKeyDown { get; private set; }
 
+    /// <summary>The wheel's turn this frame in notches; y above zero is away from the user (up the page).</summary>
+    public Vector2 mouseScrollDelta { get; private set; }
+
     /// <summary>Called by the host once per frame, before <see cref="Runtime.Step"/>.</summary>
     public void SetPointer(bool held, Vector2 position) => SetPointer(held, position, false, false);
 
@@ -42,6 +45,9 @@ public sealed class Input
 
     public void SetAnyKeyDown(bool down) => anyKeyDown = down;
 
+    /// <summary>Called by the host once per frame with the wheel's turn since the last frame.</summary>
+    public void SetMouseScrollDelta(Vector2 delta) => mouseScrollDelta = delta;
+
     public bool GetMouseButtonDown(int button) => button == 0 && _down;
 
     public bool GetMouseButton(int button) => button == 0 && _held;
@@ -55,6 +61,7 @@ public sealed class Input
         _down = false;
         _up = false;
         anyKeyDown = false;
+        mouseScrollDelta = Vector2.Zero;
         if (_pendingUp)
         {
             _pendingUp = false;

@@ -25,6 +25,9 @@ public sealed class RuntimeServices
 
     /// <summary>The mobile ads SDK; when none is given, a scripted one that answers no load by itself.</summary>
     public IMobileAds? ads { get; init; }
+
+    /// <summary>Opens addresses in the system's browser; headless runs only record them.</summary>
+    public IUrlOpener urlOpener { get; init; } = new RecordingUrlOpener();
 }
 
 /// <summary>
@@ -58,6 +61,7 @@ public sealed class Runtime
         resources = services.resources;
         systemInfo = services.systemInfo;
         config = services.config;
+        urlOpener = services.urlOpener;
         audio = services.audio;
         http = services.http ?? new RecordingHttpPort(services.log);
         ads = services.ads ?? new ScriptedMobileAds();
@@ -93,6 +97,8 @@ public sealed class Runtime
     public IHttpPort http { get; }
 
     public IMobileAds ads { get; }
+
+    public IUrlOpener urlOpener { get; }
 
     public SceneManager scenes { get; }
 

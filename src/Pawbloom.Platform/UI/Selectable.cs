@@ -42,6 +42,9 @@ public abstract class Selectable : Component
         targetGraphic ??= GetComponent<Graphic>();
     }
 
+    /// <summary>Whether a drag that starts on it is its own (a slider's), rather than the enclosing list's.</summary>
+    internal virtual bool takesDrags => false;
+
     internal virtual void OnPointerDown(Vector2 canvasPoint) { }
 
     internal virtual void OnDrag(Vector2 canvasPoint) { }
@@ -153,6 +156,8 @@ public sealed class Slider : Selectable
     }
 
     protected override void Start() => Refresh();
+
+    internal override bool takesDrags => true;
 
     internal override void OnPointerDown(Vector2 canvasPoint) => OnDrag(canvasPoint);
 

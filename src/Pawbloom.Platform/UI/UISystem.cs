@@ -6,12 +6,21 @@ namespace Pawbloom.Platform.UI;
 /// The interface's side of input: each frame, before the updates, the pointer is cast against every canvas
 /// (topmost first); a press that lands on an interface graphic is the interface's, not the 3D scene's. Presses
 /// go to the selectable they started on, a focused text field takes typed text, and after the late updates
-/// every layout group arranges its children.
+/// every layout group arranges its children. A press inside a <see cref="ScrollRect"/> that moves further than
+/// <see cref="DRAG_THRESHOLD"/> becomes the list's drag, and the selectable it started on is let go unclicked;
+/// the wheel scrolls the list under the pointer.
 /// </summary>
 public sealed class UISystem
 {
+    /// <summary>How far (canvas units) a press may wander and still be a tap rather than a drag of a list.</summary>
+    public const float DRAG_THRESHOLD = 10f;
+
     private readonly Runtime _runtime;
     private Selectable? _pressed;
+    // The list the press went down in, and whether it has taken the press over as a drag.
+    private ScrollRect? _pressScroll;
+    private bool _scrolling;
+    private Vector2 _pressPoint;
     private readonly List<Graphic> _drawList = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<LayoutGroup> _layoutGroups = new();
@@ -36,7 +45,7 @@ public sealed class UISystem
     /// <summary>The topmost graphic under the pointer this frame, or none.</summary>
     public Graphic? hovered { get; private set; }
 
-    /// <summary>True while a pressed (or just released) pointer is over an interface graphic.</summary>
+    /// <summary>True while a pressed (or just released, or wheeling) pointer is over an interface graphic.</summary>
     public bool pointerOverUI => hovered != null;
 
     /// <summary>True from the frame a press started over the interface until it is released.</summary>
@@ -123,7 +132,7 @@ public sealed class UISystem
         {
             Graphic g = list[i];
             if (!g.raycastTarget || !BlocksRaycasts(g)) continue;
-            if (g.rectTransform.Contains(canvasPoint)) return g;
+            if (g.rectTransform.Contains(canvasPoint) && RectMask2D.IsUnclipped(g, canvasPoint)) return g;
         }
         return null;
     }
@@ -145,7 +154,13 @@ public sealed class UISystem
     internal void ProcessPointer()
     {
         Input input = _runtime.input;
-        if (_canvases.Count == 0 && _pressed == null)
+        if (_pressScroll != null && !_pressScroll.isActiveAndEnabled)
+        {
+            _pressScroll = null;
+            _scrolling = false;
+        }
+        bool busy = _pressed != null || _pressScroll != null;
+        if (_canvases.Count == 0 && !busy)
         {
             hovered = null;
             if (!input.GetMouseButton(0)) pressStartedOverUI = false;
@@ -153,8 +168,9 @@ public sealed class UISystem
             return;
         }
         pointerCanvas = ScreenToCanvas(input.mousePosition);
-        // Only a pointer that is pressed, held or released can act on the interface; a hovering one costs nothing.
-        bool active = input.GetMouseButtonDown(0) || input.GetMouseButton(0) || input.GetMouseButtonUp(0) || _pressed != null;
+        float wheel = input.mouseScrollDelta.Y;
+        // Only a pointer that is pressed, held, released or wheeling can act on the interface; a hovering one costs nothing.
+        bool active = input.GetMouseButtonDown(0) || input.GetMouseButton(0) || input.GetMouseButtonUp(0) || busy || wheel != 0f;
         hovered = active ? Raycast(pointerCanvas) : null;
 
         if (input.GetMouseButtonDown(0))
@@ -169,14 +185,36 @@ public sealed class UISystem
                 target.isPressed = true;
                 target.OnPointerDown(pointerCanvas);
             }
+            // A slider keeps its own drags; anything else in a list may turn into a scroll.
+            _pressPoint = pointerCanvas;
+            _scrolling = false;
+            _pressScroll = hovered != null && _pressed is not { takesDrags: true } ? ScrollRect.Under(hovered, pointerCanvas) : null;
+            _pressScroll?.StopMovement();
         }
-        else if (input.GetMouseButton(0) && _pressed != null)
+        else if (busy)
         {
-            _pressed.OnDrag(pointerCanvas);
+            // Also on the release frame, so a press that only moved by then is still a scroll and not a click.
+            if (_pressScroll != null && !_scrolling && Vector2.Distance(pointerCanvas, _pressPoint) > DRAG_THRESHOLD)
+            {
+                _scrolling = true;
+                if (_pressed != null)
+                {
+                    _pressed.isPressed = false;
+                    _pressed = null;
+                }
+                _pressScroll.BeginDrag(_pressPoint);
+            }
+            if (_scrolling) _pressScroll!.Drag(pointerCanvas);
+            else if (input.GetMouseButton(0)) _pressed?.OnDrag(pointerCanvas);
         }
 
-        if (input.GetMouseButtonUp(0) || (!input.GetMouseButton(0) && _pressed != null && !input.GetMouseButtonDown(0)))
+        if (wheel != 0f && hovered != null) ScrollRect.Under(hovered, pointerCanvas)?.Scroll(wheel);
+
+        if (input.GetMouseButtonUp(0) || (!input.GetMouseButton(0) && (_pressed != null || _pressScroll != null) && !input.GetMouseButtonDown(0)))
         {
+            if (_scrolling) _pressScroll!.EndDrag();
+            _pressScroll = null;
+            _scrolling = false;
             Selectable? pressed = _pressed;
             _pressed = null;
             if (pressed != null)

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Pawbloom.Platform;
+
+/// <summary>
+/// A meal: the puppy notices the bowl, runs to it and sits while it fills in three steps, eats it empty in
+/// three bites (each adding to its fullness, the last filling it up), sits with hearts, stands, barks its
+/// thanks and runs back to the middle of the room; then the bowl goes. Holding a finger on the puppy while it
+/// eats makes it stop and sit; held long, it barks about every 5.8 s. Busy from start to end.
+/// </summary>
+public sealed class Eat : PrimaryState
+{
+    public enum Faze
+    {
+        REACTION = 0,
+        FOLLOWING = 1,
+        FOOD_WAIT = 2,
+        EAT_READY = 3,
+        EAT_READY02 = 4,
+        EAT_START = 5,
+        EATING = 6,
+        EAT_INTERCEPT = 7,
+        EAT_INTERCEPT_CRY = 8,
+        CRY_START = 9,
+        CRYING = 10,
+        BACK_READY = 11,
+        THANKS = 12,
+        BACK_START = 13,
+        BACKING = 14,
+        FINISH = 15,
+    }
+
+    public const float REACTION_TIME = 0.5f;
+    public const float FILL_INTERVAL = 2f;
+    public const float READY_TIME = 1f;
+    public const float BITE_TIME = 2f;
+    public const float BITE_FULLNESS = 30f;
+    public const float INTERCEPT_CALM_TIME = 1f;
+    public const float INTERCEPT_CRY_TIME = 5f;
+    public const float CRY_TIME = 0.8f;
+    public const float HEART_DELAY = 0.5f;
+    public const float SIT_TIME = 2f;
+    public const float STANDUP_TIME = 1.2f;
+    public const float THANKS_TIME = 1f;
+
+    public Faze _faze;
+    public float _time;
+    public GameObject? _food;
+    public PuppyRoomController? _rc;
+
+    public override void enter(PuppyController c)
+    {
+        c.setTrigger("Idle");
+        _rc = c as PuppyRoomController;
+        _food = _rc?.getFoodManager()?.getFood();
+        c.reaction(true);
+        _faze = Faze.REACTION;
+        _time = 0f;
+    }
+
+    public override IState? update(PuppyController c)
+    {
+        switch (_faze)
+        {
+            case Faze.REACTION:
+                _time += Time.deltaTime;
+                if (_time >= REACTION_TIME)
+                {
+                    c.reaction(false);
+                    c.setTrigger("Run");
+                    _setFaze(Faze.FOLLOWING);
+                }
+                break;
+            case Faze.FOLLOWING:
+                if (_bowlGone()) return _abandon(c);
+                if (!c.runTo(c.convertTargetPositionFromCenter(_food!.transform.position), true))
+                {
+                    c.getCamera()?.setState(PuppyCamera.State.SHORT);
+                    c.setTrigger("Sit");
+                    _setFaze(Faze.FOOD_WAIT);
+                }
+                break;
+            case Faze.FOOD_WAIT:
+                if (_bowlGone()) return _abandon(c);
+                _time += Time.deltaTime;
+                if (_time >= FILL_INTERVAL)
+                {
+                    PuppyFood? bowl = _bowl();
+                    bowl?.attach();
+                    _time = 0f;
+                    if (bowl == null || bowl.getState() == PuppyFood.State.FULL)
+                    {
+                        _setFaze(Faze.EAT_READY);
+                        _eatReady(c);
+                    }
+                }
+                break;
+            case Faze.EAT_READY:
+                _eatReady(c);
+                break;
+            case Faze.EAT_READY02:
+                _time += Time.deltaTime;
+                if (_time >= READY_TIME) _setFaze(Faze.EAT_START);
+                break;
+            case Faze.EAT_START:
+                c.setTrigger("Eat");
+                _setFaze(Faze.EATING);
+                break;
+            case Faze.EATING:
+                _time += Time.deltaTime;
+                if (c.hasOnMouse())
+                {
+                    // The bite's time so far carries over: the interruption's bounds count from the bite's start.
+                    c.setTrigger("Sit");
+                    c.reaction(true);
+                    _faze = Faze.EAT_INTERCEPT;
+                }
+                else if (_time >= BITE_TIME)
+                {
+                    PuppyFood? bowl = _bowl();
+                    bowl?.detach();
+                    c.getGrowModel()?.attachFullness(BITE_FULLNESS);
+                    _time = 0f;
+                    if (bowl == null || bowl.getState() == PuppyFood.State.NOTHING)
+                    {
+                        c.eatFood();
+                        _setFaze(Faze.CRY_START);
+                    }
+                }
+                break;
+            case Faze.EAT_INTERCEPT:
+                _time += Time.deltaTime;
+                if (_time > INTERCEPT_CALM_TIME)
+                {
+                    c.reaction(false);
+                    if (!c.hasOnMouse())
+                    {
+                        // The interrupted bite is lost: eating starts over with a full bite.
+                        _setFaze(Faze.EAT_START);
+                        break;
+                    }
+                }
+                if (_time > INTERCEPT_CRY_TIME)
+                {
+                    c.setTrigger("BCry");
+                    _setFaze(Faze.EAT_INTERCEPT_CRY);
+                }
+                break;
+            case Faze.EAT_INTERCEPT_CRY:
+                _time += Time.deltaTime;
+                if (_time > CRY_TIME)
+                {
+                    c.setTrigger("BIdle");
+                    _setFaze(Faze.EAT_INTERCEPT);
+                }
+                if (!c.hasOnMouse()) _setFaze(Faze.EAT_START);
+                break;
+            case Faze.CRY_START:
+                c.setTrigger("Sit");
+                _setFaze(Faze.CRYING);
+                break;
+            case Faze.CRYING:
+                _time += Time.deltaTime;
+                if (_time > HEART_DELAY) c.heart(true);
+                if (_time > SIT_TIME)
+                {
+                    c.setTrigger("Standup");
+                    _setFaze(Faze.BACK_READY);
+                }
+                break;
+            case Faze.BACK_READY:
+                _time += Time.deltaTime;
+                if (_time > STANDUP_TIME)
+                {
+                    c.setTrigger("ACry");
+                    _setFaze(Faze.THANKS);
+                }
+                break;
+            case Faze.THANKS:
+                _time += Time.deltaTime;
+                if (_time > THANKS_TIME)
+                {
+                    c.finishEat();
+                    _setFaze(Faze.BACK_START);
+                }
+                break;
+            case Faze.BACK_START:
+                c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
+                c.setTrigger("Run");
+                _faze = Faze.BACKING;
+                break;
+            case Faze.BACKING:
+                if (!c.runTo(_rc != null ? _rc.getBackPosition() : PuppyRoomController.BACK_POSITION, true)) _faze = Faze.FINISH;
+                break;
+            case Faze.FINISH:
+                return _finish(c);
+        }
+        return null;
+    }
+
+    /// <summary>The bowl has just become full: a finger already on the puppy holds the meal back.</summary>
+    private void _eatReady(PuppyController c)
+    {
+        if (c.hasOnMouse())
+        {
+            c.reaction(true);
+            _setFaze(Faze.EAT_INTERCEPT);
+        }
+        else
+        {
+            _setFaze(Faze.EAT_READY02);
+        }
+    }
+
+    private IState _finish(PuppyController c)
+    {
+        c.heart(false);
+        c.reaction(false);
+        _rc?.getFoodManager()?.removeFood();
+        c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
+        return new Puppy.Room.Drift();
+    }
+
+    // The bowl is only ever taken away by this state; should it vanish anyway, the meal is called off.
+    private IState _abandon(PuppyController c)
+    {
+        Debug.LogWarning("Eat: the bowl is gone; the meal is called off");
+        return _finish(c);
+    }
+
+    private bool _bowlGone() => _food == null || _food.isDestroyed;
+
+    private PuppyFood? _bowl() => _bowlGone() ? null : _food!.GetComponent<PuppyFood>();
+
+    public void _setFaze(Faze f)
+    {
+        _faze = f;
+        _time = 0f;
+    }
+}

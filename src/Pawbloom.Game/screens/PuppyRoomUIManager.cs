@@ -1,0 +1,284 @@
+using System.Globalization;
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+using _Reward;
+
+/// <summary>
+/// The room's head-up display: the status labels, the row of care buttons and watch mode. It keeps no game
+/// state: labels render from the growth model, buttons from the puppy's behaviour state and the reward model,
+/// and every press is handed to the component that owns the action. Buttons that start an action are dropped
+/// (and greyed) while the puppy is busy.
+/// </summary>
+public sealed class PuppyRoomUIManager : Component
+{
+    public const string UNKNOWN_BUTTON = "認識されていないボタン";
+    public const string BUTTON_SOUND = "DM-CGS-21";
+    public const string WHISTLE_SOUND = "kuchibue_se0005";
+    public const string CAMERA_SOUND = "camera";
+
+    /// <summary>Shown for a button whose screen is not in this build yet.</summary>
+    public const string COMING_SOON = "もうすぐ遊べるようになります。おたのしみに！";
+
+    public const string CANVAS = "Canvas";
+    public const string WATCH_MODE_CANVAS = "WatchModeCanvas";
+    public const string STATUS_VIEW = "StatusView";
+    public const string HEADER_LABELS = "HeaderLabels";
+    public const string VALUE_LABELS = "ValueLabels";
+    public const string BUTTONS_VIEW = "ButtonsView";
+
+    public static readonly string[] VALUE_LABEL_NAMES = { "NameValueLabel", "DaysValueLabel", "SizeValueLabel", "FullnessValueLabel" };
+
+    public static readonly string[] BUTTON_NAMES =
+    {
+        "ADButton", "FoodButton", "PictureButton", "ParkButton", "PlayItemButton", "ReviewButton", "DecorationButton", "SettingButton", "WatchButton",
+    };
+
+    /// <summary>The buttons that start one of the puppy's actions: greyed while it is busy.</summary>
+    public static readonly string[] ACTION_BUTTON_NAMES = { "FoodButton", "PlayItemButton", "ParkButton" };
+
+    /// <summary>The chosen title under the puppy's name, and the fullness bar (both optional).</summary>
+    public const string DEGREE_LABEL = "DegreeValueLabel";
+    public const string FULLNESS_BAR = "FullnessBar";
+
+    public GrowModel? growModel;
+    public RewardModel? rewardModel;
+    public GrowFoodManager? foodManager;
+    public PuppyPlayItemManager? playItemManager;
+    public PuppyRoomController? puppyController;
+
+    public readonly Dictionary<string, GameObject> _transformList = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Component> _uiList = new(StringComparer.Ordinal);
+
+    public bool _is_watch_mode;
+    private long _watchModeFrame = -1;
+
+    protected override void Awake()
+    {
+        growModel = GameObject.FindObjectOfType<GrowModel>();
+        rewardModel = GameObject.FindObjectOfType<RewardModel>();
+        foodManager = GameObject.FindObjectOfType<GrowFoodManager>();
+        playItemManager = GameObject.FindObjectOfType<PuppyPlayItemManager>();
+        puppyController = GameObject.FindObjectOfType<PuppyRoomController>();
+        _setUIPartsTransforms();
+        NotificationCenter center = NotificationCenter.DefaultCenter;
+        center.AddObserver(this, GrowEventName.onChangeGrowModel);
+        center.AddObserver(this, GrowEventName.onChangeAnimalState);
+        center.AddObserver(this, GrowEventName.onMicInput);
+        center.AddObserver(this, GrowEventName.onChangeRewardModel);
+        center.AddObserver(this, GrowEventName.onChangeDegree);
+        _renderDegree();
+    }
+
+    protected override void Update()
+    {
+        // Any new press leaves watch mode, except in the frame the watch button itself entered it.
+        if (_is_watch_mode && runtime.frameCount != _watchModeFrame && runtime.input.GetMouseButtonDown(0)) _watchMode(false);
+    }
+
+    public bool isWatchMode => _is_watch_mode;
+
+    public Text? label(string name) => _uiList.TryGetValue(name, out Component? c) ? c as Text : null;
+
+    public Button? button(string name) => _uiList.TryGetValue(name, out Component? c) ? c as Button : null;
+
+    public GameObject? part(string name) => _transformList.TryGetValue(name, out GameObject? go) ? go : null;
+
+    private void _setUIPartsTransforms()
+    {
+        GameObject? canvas = GameObject.Find(CANVAS);
+        GameObject? watch = GameObject.Find(WATCH_MODE_CANVAS);
+        if (canvas == null) Debug.LogError("PuppyRoomUIManager: the scene has no \"Canvas\"");
+        _put(CANVAS, canvas);
+        _put(WATCH_MODE_CANVAS, watch);
+        watch?.SetActive(false);
+
+        GameObject? status = _findDeep(canvas?.transform, STATUS_VIEW);
+        _put(STATUS_VIEW, status);
+        _put(HEADER_LABELS, _findDeep(status?.transform, HEADER_LABELS));
+        GameObject? values = _findDeep(status?.transform, VALUE_LABELS);
+        _put(VALUE_LABELS, values);
+        foreach (string name in VALUE_LABEL_NAMES) _putUI(name, _findDeep(values?.transform, name)?.GetComponent<Text>());
+        _putUI(DEGREE_LABEL, _findDeep(status?.transform, DEGREE_LABEL)?.GetComponent<Text>());
+        _putUI(FULLNESS_BAR, _findDeep(status?.transform, FULLNESS_BAR)?.GetComponent<Image>());
+
+        GameObject? buttons = _findDeep(canvas?.transform, BUTTONS_VIEW);
+        _put(BUTTONS_VIEW, buttons);
+        foreach (string name in BUTTON_NAMES)
+        {
+            GameObject? b = _findDeep(buttons?.transform, name);
+            _put(name, b);
+            _putUI(name, b?.GetComponent<Button>());
+        }
+        foreach (string name in new[] { "CallButton", "NameButton" })
+        {
+            GameObject? b = GameObject.Find(name) ?? _findDeep(canvas?.transform, name);
+            _put(name, b);
+            _putUI(name, b?.GetComponent<Button>());
+        }
+    }
+
+    private void _put(string name, GameObject? go)
+    {
+        if (go != null) _transformList[name] = go;
+    }
+
+    private void _putUI(string name, Component? c)
+    {
+        if (c != null) _uiList[name] = c;
+    }
+
+    private static GameObject? _findDeep(Transform? root, string name)
+    {
+        if (root == null) return null;
+        foreach (Transform child in root.children)
+        {
+            if (child.gameObject.name == name && !child.gameObject.isDestroyed) return child.gameObject;
+            GameObject? below = _findDeep(child, name);
+            if (below != null) return below;
+        }
+        return null;
+    }
+
+    public void onChangeGrowModel(Notification n) => _renderLabels();
+
+    public void onChangeAnimalState(Notification n) => _renderButtons();
+
+    public void onChangeRewardModel() => _renderButtons();
+
+    public void onChangeDegree() => _renderDegree();
+
+    private void _renderLabels()
+    {
+        if (growModel == null) return;
+        GrowModel.Param p = growModel.param;
+        _setText("NameValueLabel", p.name);
+        _setText("DaysValueLabel", daysText(p.days, Platform.isJa()));
+        _setText("SizeValueLabel", sizeText(p.size));
+        _setText("FullnessValueLabel", fullnessText(p.fullness));
+        if (_uiList.TryGetValue(FULLNESS_BAR, out Component? bar) && bar is Image fill)
+        {
+            fill.fillAmount = Math.Clamp(p.fullness / 100f, 0f, 1f);
+            // Green when well fed, amber when it is time to eat, red when the puppy is close to running away.
+            fill.color = p.fullness > 50f ? Graphic.Rgb(122, 196, 120) : p.fullness > 20f ? Graphic.Rgb(244, 180, 72) : Graphic.Rgb(232, 96, 88);
+        }
+    }
+
+    private void _setText(string name, string text)
+    {
+        Text? t = label(name);
+        if (t != null) t.text = text;
+    }
+
+    private void _renderButtons()
+    {
+        bool busy = puppyController?.getAnimalState() is PrimaryState;
+        foreach (string name in ACTION_BUTTON_NAMES) _setInteractable(name, !busy);
+        GameObject? review = part("ReviewButton");
+        if (review != null)
+        {
+            bool show = growModel != null && growModel.param.days > 1 && rewardModel != null && rewardModel.canReview();
+            review.SetActive(show);
+        }
+    }
+
+    private void _setInteractable(string name, bool on)
+    {
+        Button? b = button(name);
+        if (b == null) return;
+        b.interactable = on;
+        // The icon and caption fade with the face, so a greyed button reads as one piece.
+        CanvasGroup group = b.GetComponent<CanvasGroup>() ?? b.AddComponent<CanvasGroup>();
+        group.alpha = on ? 1f : 0.45f;
+    }
+
+    private void _renderDegree()
+    {
+        Text? t = label(DEGREE_LABEL);
+        if (t == null) return;
+        string id = SaveWrapper.getString(GrowSaveKey.DEGREE_SETTING);
+        t.text = degreeText(id);
+    }
+
+    /// <summary>The chosen title in brackets; nothing when none is chosen or the id is no longer in the catalogue.</summary>
+    public static string degreeText(string id)
+    {
+        if (id.Length == 0) return "";
+        foreach (GrowMasterService.DegreeMaster m in GrowMasterService.Instance.degreeMasterList)
+            if (m.id == id) return "「" + m.title + "」";
+        return "";
+    }
+
+    private bool _busy => puppyController?.getAnimalState() is PrimaryState;
+
+    public void onClickButton(GameObject button)
+    {
+        switch (button.name)
+        {
+            case "CallButton":
+                if (_busy) return;
+                _se(WHISTLE_SOUND);
+                break;
+            case "FoodButton":
+                if (_busy) return;
+                foodManager?.createFood(puppyController?.gameObject);
+                _se(BUTTON_SOUND);
+                break;
+            case "PlayItemButton":
+                if (_busy) return;
+                playItemManager?.createPlayItemObject();
+                _se(BUTTON_SOUND);
+                break;
+            case "ParkButton":
+                if (_busy) return;
+                puppyController?.goOut();
+                break;
+            case "DecorationButton":
+            case "SettingButton":
+            case "NameButton":
+                _comingSoon(button.name);
+                _se(BUTTON_SOUND);
+                break;
+            case "WatchButton":
+                _watchMode(!_is_watch_mode);
+                break;
+            case "PictureButton":
+                _comingSoon(button.name);
+                _se(CAMERA_SOUND);
+                break;
+            case "ReviewButton":
+                rewardModel?.setHasReviewed();
+                runtime.urlOpener.Open(GrowDefine.STORE_URL);
+                break;
+            case "ADButton":
+                _se(BUTTON_SOUND);
+                _comingSoon(button.name);
+                break;
+            default:
+                throw new InvalidOperationException(UNKNOWN_BUTTON + ": " + button.name);
+        }
+    }
+
+    private static void _se(string name) => AudioService.Instance.PlaySe(name, 1f);
+
+    // The dress-up menu, the settings screen, photos and the movie gacha are added to the room later.
+    private static void _comingSoon(string buttonName)
+    {
+        Debug.Log($"PuppyRoomUIManager: \"{buttonName}\" has no screen in this build yet");
+        GrowTickerManager.simpleMessage(COMING_SOON);
+    }
+
+    public void _watchMode(bool b)
+    {
+        _is_watch_mode = b;
+        if (b) _watchModeFrame = runtime.frameCount;
+        part(CANVAS)?.SetActive(!b);
+        part(WATCH_MODE_CANVAS)?.SetActive(b);
+    }
+
+    public static string daysText(int days, bool ja) =>
+        days.ToString(CultureInfo.InvariantCulture) + (ja ? "日目" : days < 2 ? "day" : "days");
+
+    public static string sizeText(float size) => size.ToString("F2", CultureInfo.InvariantCulture) + GrowDefine.SIZE_UNIT;
+
+    public static string fullnessText(float fullness) => MathF.Ceiling(fullness).ToString(CultureInfo.InvariantCulture) + "%";
+}
