@@ -39,7 +39,7 @@ internal static class PuppyCallKit
 
     public static bool MeterShown(PuppyRoomKit k) => Meter(k).reactionView!.activeSelf;
 
-    /// <summary>Low on the puppy's body: clear of the ticker, which slides in across the top of the close view.</summary>
+    /// <summary>Low on the puppy's body, where the close view shows it above the care buttons.</summary>
     public static Vector3 StrokePoint(PuppyRoomKit k) => Vector3.Lerp(k.puppy.transform.position, k.puppyCentre, 0.4f);
 
     /// <summary>Holds the pointer on the puppy until the stroke counts, then lets go; the time it counted.</summary>

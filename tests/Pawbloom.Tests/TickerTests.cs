@@ -54,7 +54,9 @@ public sealed class TickerTests
 
         // Timeline of the first cycle: banner x and whether it is up.
         room.host.Run(0.55);
-        Assert.Equal(320f, tm.tickerButtonRect!.canvasRect.max.X, 2);
+        // In, it sits centred on the canvas.
+        Assert.Equal(-270f, tm.tickerButtonRect!.canvasRect.min.X, 2);
+        Assert.Equal(270f, tm.tickerButtonRect!.canvasRect.max.X, 2);
         room.host.Run(2.9);
         Assert.Equal(tm.CANVAS_WIDTH * 0.5f - tm.tickerButtonSize.X * 0.5f, banner.localPosition.X, 3);
         room.host.Run(0.65);
@@ -165,8 +167,8 @@ public sealed class TickerTests
         ScenePressProbe probe = new GameObject("Probe").AddComponent<ScenePressProbe>();
         room.Press(tm.tickerButtonUI!);
         Assert.Equal(1, taps);
-        // Not tappable, but still a banner on the interface: the room does not get the press.
-        Assert.Equal((0, 1), (probe.scenePresses, probe.uiPresses));
+        // Not tappable: the press goes through to the room, so a stroke on the puppy behind the banner still counts.
+        Assert.Equal((1, 0), (probe.scenePresses, probe.uiPresses));
     }
 
     [Fact]

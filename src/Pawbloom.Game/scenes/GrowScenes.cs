@@ -87,7 +87,7 @@ public static class GrowScenes
     /// <summary>The heart meter: a heart and a pink bar in a small card, hidden until stroking starts.</summary>
     private static void buildReactionView(Canvas canvas)
     {
-        RectTransform view = UIBuild.node(canvas.transform, "ReactionView", UIBuild.Center, new Vector2(0f, -190f), new Vector2(400f, 90f));
+        RectTransform view = UIBuild.node(canvas.transform, "ReactionView", UIBuild.Center, new Vector2(0f, -140f), new Vector2(400f, 90f));
         Image meter = UIBuild.panel(view.transform, "Meter", UIBuild.Center, Vector2.Zero, new Vector2(400f, 90f), Graphic.Rgb(255, 250, 246, 235), radius: 45f);
         meter.outlineWidth = 3f;
         meter.outlineColor = Graphic.Rgb(244, 170, 190);

@@ -78,8 +78,11 @@ public static class GrowTemplates
     /// <summary>A pill-shaped banner: the text view (icon and text) and the ad placement view; its root is the button.</summary>
     public static GameObject buildTickerButton()
     {
-        Image pill = UIBuild.panel(null, "TickerButton", new Vector2(0.5f, 1f), new Vector2(0f, -452f), new Vector2(540f, 80f), CREAM, radius: 40f);
-        pill.rectTransform.pivot = UIBuild.Center;
+        // Low on the screen, just above the care buttons, so it never hides the puppy's face in a close-up. Measured
+        // from the canvas's left edge by its own left edge: it rests at the canvas width, off to the right, and
+        // slides in to sit centred.
+        Image pill = UIBuild.panel(null, "TickerButton", new Vector2(0f, 0f), new Vector2(0f, 316f), new Vector2(540f, 80f), CREAM, radius: 40f);
+        pill.rectTransform.pivot = new Vector2(0f, 0.5f);
         pill.outlineWidth = 3f;
         pill.outlineColor = CARD_EDGE;
         Button button = pill.gameObject.AddComponent<Button>();

@@ -163,6 +163,8 @@ public sealed class GrowTickerManager : SingletonComponent<GrowTickerManager>
             if (ticker.onClick != null) tickerButtonUI.onClick.AddListener(ticker.onClick);
             tickerButtonUI.interactable = ticker.onClick != null;
         }
+        // A banner with nothing to do lets presses through, so strokes on the puppy behind it still count.
+        if (tickerButton.GetComponent<Image>() is Image face) face.raycastTarget = ticker.onClick != null;
 
         float hold = ticker.is_ad ? AD_HOLD_TIME : HOLD_TIME;
         Transform t = tickerButton.transform;
