@@ -188,6 +188,20 @@ public sealed class UIToolkitTests
         _host.runtime.input.SetPointer(false, at);
         _host.Step();
         Assert.Equal(1, clicks);
+
+        // Two such clicks in consecutive frames are two clicks: the second waits until the first has come up.
+        _host.runtime.input.SetPointer(false, at, pressedSinceLastFrame: true, releasedSinceLastFrame: true);
+        _host.Step();
+        _host.runtime.input.SetPointer(false, at, pressedSinceLastFrame: true, releasedSinceLastFrame: true);
+        _host.Step();
+        Assert.Equal(2, clicks);
+        for (int i = 0; i < 3; i++)
+        {
+            _host.runtime.input.SetPointer(false, at);
+            _host.Step();
+        }
+        Assert.Equal(3, clicks);
+        Assert.False(_host.runtime.input.GetMouseButton(0));
     }
 
     [Fact]

@@ -139,7 +139,22 @@ public sealed class PuppyRoomUIManager : Component
         return null;
     }
 
-    public void onChangeGrowModel(Notification n) => _renderLabels();
+    public void onChangeGrowModel(Notification n)
+    {
+        _renderLabels();
+        // Running away (and being fed again) changes what the buttons may do.
+        bool gone = _puppyGone;
+        if (gone != _renderedGone)
+        {
+            _renderedGone = gone;
+            _renderButtons();
+        }
+    }
+
+    private bool _renderedGone;
+
+    /// <summary>The puppy has run away: until the story of it is told and raising restarts, there is no one to feed or play with.</summary>
+    private bool _puppyGone => growModel != null && growModel.param.isDead;
 
     public void onChangeAnimalState(Notification n) => _renderButtons();
 
@@ -171,7 +186,7 @@ public sealed class PuppyRoomUIManager : Component
 
     private void _renderButtons()
     {
-        bool busy = puppyController?.getAnimalState() is PrimaryState;
+        bool busy = _busy;
         foreach (string name in ACTION_BUTTON_NAMES) _setInteractable(name, !busy);
         GameObject? review = part("ReviewButton");
         if (review != null)
@@ -208,7 +223,7 @@ public sealed class PuppyRoomUIManager : Component
         return "";
     }
 
-    private bool _busy => puppyController?.getAnimalState() is PrimaryState;
+    private bool _busy => puppyController?.getAnimalState() is PrimaryState || _puppyGone;
 
     public void onClickButton(GameObject button)
     {

@@ -30,14 +30,29 @@ public sealed class Input
     /// </summary>
     public void SetPointer(bool held, Vector2 position, bool pressedSinceLastFrame, bool releasedSinceLastFrame)
     {
+        mousePosition = position;
+        // A press held back a frame (below) is seen now, with whatever came after it.
+        pressedSinceLastFrame |= _deferredPress;
+        releasedSinceLastFrame |= _deferredRelease;
+        _deferredPress = _deferredRelease = false;
+        if (_up && pressedSinceLastFrame && !_held)
+        {
+            // The last frame's short click still has to come up in this frame: the new press waits for the
+            // next one, so that two quick clicks are two clicks.
+            _deferredPress = true;
+            _deferredRelease = releasedSinceLastFrame && !held;
+            return;
+        }
         if ((held && !_held) || pressedSinceLastFrame) _down = true;
         if ((!held && _held) || (releasedSinceLastFrame && !held)) _up = true;
         // A click that came and went between two frames: down now, up next frame.
         _pendingUp = pressedSinceLastFrame && releasedSinceLastFrame && !held;
         _held = held || _pendingUp;
         if (_pendingUp) _up = false;
-        mousePosition = position;
     }
+
+    private bool _deferredPress;
+    private bool _deferredRelease;
 
     private bool _pendingUp;
 
