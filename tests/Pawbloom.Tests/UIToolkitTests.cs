@@ -87,6 +87,57 @@ public sealed class UIToolkitTests
         Assert.Equal((new Vector2(-50, -20), new Vector2(50, 20)), a.canvasRect);
     }
 
+    public static TheoryData<string> LayoutChanges() => new() { "preferred width", "hidden", "shown", "destroyed", "new child", "spacing", "padding", "row resized", "moved away" };
+
+    [Theory]
+    [MemberData(nameof(LayoutChanges))]
+    public void A_settled_row_is_arranged_again_after_any_change_that_moves_it(string change)
+    {
+        RectTransform row = Node(_canvas.transform, "Row", Vector2.Zero, new Vector2(300, 50));
+        HorizontalLayoutGroup group = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        RectTransform a = Node(row.transform, "A", Vector2.Zero, new Vector2(10, 10));
+        RectTransform b = Node(row.transform, "B", Vector2.Zero, new Vector2(10, 10));
+        RectTransform c = Node(row.transform, "C", Vector2.Zero, new Vector2(10, 10));
+        c.gameObject.SetActive(false);
+        LayoutElement aSize = a.gameObject.AddComponent<LayoutElement>();
+        for (int i = 0; i < 3; i++) _host.Step();
+        Assert.Equal(150f, a.size.X, 3);
+        Assert.Equal(150f, b.size.X, 3);
+
+        // Someone moves a child by hand: the layout does not fight it until something changes.
+        b.anchoredPosition = new Vector2(999, 0);
+        _host.Step();
+        Assert.Equal(999f, b.anchoredPosition.X);
+
+        switch (change)
+        {
+            case "preferred width": aSize.preferredWidth = 100; aSize.flexibleWidth = 0; break;
+            case "hidden": a.gameObject.SetActive(false); break;
+            case "shown": c.gameObject.SetActive(true); break;
+            case "destroyed": GameObject.Destroy(a.gameObject); break;
+            case "new child": Node(row.transform, "D", Vector2.Zero, new Vector2(10, 10)); break;
+            case "spacing": group.spacing = 30; break;
+            case "padding": group.padding = new Padding(20f, 0f); break;
+            case "row resized": row.sizeDelta = new Vector2(600, 50); break;
+            case "moved away": a.transform.SetParent(_canvas.transform, false); break;
+        }
+        _host.Step();
+        _host.Step();
+
+        (float bWidth, float bLeft) = change switch
+        {
+            "preferred width" => (200f, -50f),
+            "hidden" or "destroyed" or "moved away" => (300f, -150f),
+            "shown" or "new child" => (100f, -50f),
+            "spacing" => (135f, 15f),
+            "padding" => (130f, 0f),
+            "row resized" => (300f, 0f),
+            _ => throw new ArgumentOutOfRangeException(nameof(change)),
+        };
+        Assert.Equal(bWidth, b.size.X, 3);
+        Assert.Equal(bLeft, b.canvasRect.min.X, 3);
+    }
+
     [Fact]
     public void Vertical_layout_gives_preferred_heights_and_the_rest_to_flexible_children()
     {

@@ -409,6 +409,7 @@ public sealed class Runtime
         foreach (Transform child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
         foreach (Component c in go.components.ToArray()) DestroyComponentNow(c);
         go.isDestroyed = true;
+        UI.LayoutVersion.Bump();
         go._activeInHierarchy = false;
         if (go.transform.parent != null) go.transform.DetachFromParentForDestroy();
         else go.scene.RemoveRoot(go);

@@ -114,6 +114,7 @@ public sealed class Transform
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
+        UI.LayoutVersion.Bump();
         for (Transform? t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant.");
 
@@ -174,6 +175,7 @@ public sealed class Transform
 
     public void SetSiblingIndex(int index)
     {
+        UI.LayoutVersion.Bump();
         if (_parent != null)
         {
             _parent._children.Remove(this);
@@ -215,5 +217,6 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         _parent?._children.Remove(this);
+        UI.LayoutVersion.Bump();
     }
 }

@@ -14,7 +14,18 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; the highest receives presses first.</summary>
     public int sortingOrder { get; set; }
 
-    public Vector2 referenceSize { get; set; } = new(REFERENCE_WIDTH, REFERENCE_HEIGHT);
+    private Vector2 _referenceSize = new(REFERENCE_WIDTH, REFERENCE_HEIGHT);
+
+    public Vector2 referenceSize
+    {
+        get => _referenceSize;
+        set
+        {
+            if (_referenceSize == value) return;
+            _referenceSize = value;
+            LayoutVersion.Bump();
+        }
+    }
 
     /// <summary>A canvas with no canvas above it.</summary>
     public bool isRootCanvas => transform.parent?.gameObject.GetComponentInParent<Canvas>() == null;

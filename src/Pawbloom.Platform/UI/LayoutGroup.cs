@@ -5,18 +5,55 @@ namespace Pawbloom.Platform.UI;
 /// <summary>Sizes a child takes part in layout with; -1 means "not set".</summary>
 public sealed class LayoutElement : Component
 {
-    public bool ignoreLayout { get; set; }
+    private bool _ignoreLayout;
+    private float _preferredWidth = -1f, _preferredHeight = -1f, _flexibleWidth = -1f, _flexibleHeight = -1f;
 
-    public float preferredWidth { get; set; } = -1f;
+    public bool ignoreLayout
+    {
+        get => _ignoreLayout;
+        set => LayoutSetting.Set(ref _ignoreLayout, value);
+    }
 
-    public float preferredHeight { get; set; } = -1f;
+    public float preferredWidth
+    {
+        get => _preferredWidth;
+        set => LayoutSetting.Set(ref _preferredWidth, value);
+    }
 
-    public float flexibleWidth { get; set; } = -1f;
+    public float preferredHeight
+    {
+        get => _preferredHeight;
+        set => LayoutSetting.Set(ref _preferredHeight, value);
+    }
 
-    public float flexibleHeight { get; set; } = -1f;
+    public float flexibleWidth
+    {
+        get => _flexibleWidth;
+        set => LayoutSetting.Set(ref _flexibleWidth, value);
+    }
+
+    public float flexibleHeight
+    {
+        get => _flexibleHeight;
+        set => LayoutSetting.Set(ref _flexibleHeight, value);
+    }
+
+    protected override void OnEnable() => LayoutVersion.Bump();
+
+    protected override void OnDisable() => LayoutVersion.Bump();
 }
 
-public struct Padding
+internal static class LayoutSetting
+{
+    public static void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        LayoutVersion.Bump();
+    }
+}
+
+public struct Padding : IEquatable<Padding>
 {
     public float left, right, top, bottom;
 
@@ -27,6 +64,12 @@ public struct Padding
         left = right = horizontal;
         top = bottom = vertical;
     }
+
+    public readonly bool Equals(Padding o) => left == o.left && right == o.right && top == o.top && bottom == o.bottom;
+
+    public override readonly bool Equals(object? obj) => obj is Padding p && Equals(p);
+
+    public override readonly int GetHashCode() => HashCode.Combine(left, right, top, bottom);
 }
 
 /// <summary>
@@ -36,16 +79,47 @@ public struct Padding
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    public Padding padding;
+    private Padding _padding;
+    private float _spacing;
+    private TextAnchor _childAlignment = TextAnchor.MiddleCenter;
+    private bool _childForceExpandMain = true;
+    private bool _childForceExpandCross = true;
 
-    public float spacing { get; set; }
+    public Padding padding
+    {
+        get => _padding;
+        set => LayoutSetting.Set(ref _padding, value);
+    }
 
-    public TextAnchor childAlignment { get; set; } = TextAnchor.MiddleCenter;
+    public float spacing
+    {
+        get => _spacing;
+        set => LayoutSetting.Set(ref _spacing, value);
+    }
+
+    public TextAnchor childAlignment
+    {
+        get => _childAlignment;
+        set
+        {
+            if (_childAlignment == value) return;
+            _childAlignment = value;
+            LayoutVersion.Bump();
+        }
+    }
 
     /// <summary>Children without a flexible weight of their own share the leftover space equally.</summary>
-    public bool childForceExpandMain { get; set; } = true;
+    public bool childForceExpandMain
+    {
+        get => _childForceExpandMain;
+        set => LayoutSetting.Set(ref _childForceExpandMain, value);
+    }
 
-    public bool childForceExpandCross { get; set; } = true;
+    public bool childForceExpandCross
+    {
+        get => _childForceExpandCross;
+        set => LayoutSetting.Set(ref _childForceExpandCross, value);
+    }
 
     protected abstract bool horizontal { get; }
 
@@ -54,7 +128,11 @@ public abstract class LayoutGroup : Component
         if (GetComponent<RectTransform>() == null) AddComponent<RectTransform>();
     }
 
-    protected override void OnEnable() => runtime.ui.Register(this);
+    protected override void OnEnable()
+    {
+        runtime.ui.Register(this);
+        LayoutVersion.Bump();
+    }
 
     protected override void OnDisable() => runtime.ui.Unregister(this);
 

@@ -227,14 +227,21 @@ public sealed class UISystem
         if (!input.GetMouseButton(0) && !input.GetMouseButtonDown(0)) pressStartedOverUI = false;
     }
 
+    private long _laidOutVersion = -1;
+
     internal void Layout()
     {
+        // Nothing that moves a layout has changed since the last arrangement: it would come out the same.
+        if (LayoutVersion.value == _laidOutVersion) return;
+        long before = LayoutVersion.value;
         // Parents before children: a group sizes its children before their own groups arrange inside them.
         for (int i = 0; i < _layoutGroups.Count; i++)
         {
             LayoutGroup g = _layoutGroups[i];
             if (g.isActiveAndEnabled) g.Arrange();
         }
+        // An arrangement that moved anything counts as a change, so the next frame checks that it has settled.
+        _laidOutVersion = before;
     }
 }
 
