@@ -126,8 +126,10 @@ public static class PuppyModelBuilder
         b.heartBigParticle.sizeVariation = 0.25f;
         b.heartBigParticle.startColor = Graphic.Rgb(255, 92, 140);
         b.heartBigParticle.startColorMax = Graphic.Rgb(255, 150, 180);
+        // Born behind the head and spread wide, so in the close-up they rise around the face, not across it.
+        b.heartBigParticle.transform.localPosition = new Vector3(0f, 0f, -0.24f);
         b.heartBigParticle.shapeRadius = 0.14f;
-        b.heartBigParticle.shapeAngle = 40f;
+        b.heartBigParticle.shapeAngle = 60f;
         b.heartBigParticle.sway = 0.04f;
         b.heartBigParticle.rotationRange = 20f;
 
