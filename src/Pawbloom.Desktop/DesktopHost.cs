@@ -21,6 +21,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly ILog _log;
     private readonly string _notice;
+    private X11ClickWatcher? _clicks;
     private int _appliedFps = FOREGROUND_FPS;
     private DateTime? _lastFrameUtc;
 
@@ -49,6 +50,7 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(FOREGROUND_FPS);
         Raylib.SetExitKey(KeyboardKey.Null);
+        _clicks = X11ClickWatcher.TryOpen(_log);
 
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
@@ -120,6 +122,7 @@ public sealed class DesktopHost
         canvas.Dispose();
         regular.Dispose();
         bold.Dispose();
+        _clicks?.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
@@ -159,7 +162,18 @@ public sealed class DesktopHost
         int h = Raylib.GetScreenHeight();
         Vector2 m = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (_clicks != null)
+        {
+            (int presses, int releases) = _clicks.Drain();
+            // A whole click between two frames leaves no trace in raylib's button state: it is made here, when it
+            // was meant for this window.
+            // The pointer over this window (not a window above it) is where the press went.
+            bool inside = Raylib.IsCursorOnScreen() && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < h;
+            if (!pressed && !released && !held && presses > 0 && releases >= presses && inside)
+                pressed = released = true;
+        }
+        _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y), pressed, released);
         _runtime.input.SetMouseScrollDelta(new Vector2(0f, Raylib.GetMouseWheelMove()));
         FeedText();
         float horizontal = (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f);

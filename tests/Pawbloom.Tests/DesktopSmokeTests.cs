@@ -95,6 +95,27 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [Fact]
+    public void A_click_that_comes_and_goes_between_two_frames_still_presses_a_button()
+    {
+        // xdotool's click goes down and up at once, like a touchpad tap: the titles button (440, 60 in the 540x960
+        // window) must still open its screen.
+        string data = Path.Combine(_dir, "click");
+        Directory.CreateDirectory(data);
+        string dll = DesktopDll();
+        string shot = Path.Combine(_dir, "click.png");
+        string script = $"dotnet '{dll}' --frames 900 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; sleep 7; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 440 60 click 1; wait $game";
+        (int code, string output) = RunShellUnderX(script);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+
+        string log = File.ReadAllText(Path.Combine(data, "pawbloom.log"));
+        Assert.DoesNotContain("a click shorter than a frame may be missed", log);
+        string line = log.Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal));
+        // The titles screen is up: its count (the first title is earned on opening the room) and its close button.
+        Assert.Matches(@" 1 / \d+ ", line);
+        Assert.Contains("とじる", line);
+    }
+
+    [Fact]
     public void Bad_command_line_is_refused_with_usage_and_touches_nothing()
     {
         string data = Path.Combine(_dir, "untouched");
@@ -105,6 +126,22 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     private static (int code, string output) RunGame(params string[] args) => RunGame(true, args);
+
+    /// <summary>A shell script under a virtual X server (its DISPLAY set for everything the script starts).</summary>
+    private static (int code, string output) RunShellUnderX(string script)
+    {
+        var psi = new ProcessStartInfo { FileName = "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script }) psi.ArgumentList.Add(a);
+        psi.Environment["PAWBLOOM_DATA_DIR"] = "";
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the script did not end within 2 minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
 
     private static (int code, string output) RunGame(bool underX, params string[] args)
     {
