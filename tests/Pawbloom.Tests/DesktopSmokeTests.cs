@@ -128,27 +128,17 @@ public sealed class DesktopSmokeTests : IDisposable
     private static (int code, string output) RunGame(params string[] args) => RunGame(true, args);
 
     /// <summary>A shell script under a virtual X server (its DISPLAY set for everything the script starts).</summary>
-    private static (int code, string output) RunShellUnderX(string script)
-    {
-        var psi = new ProcessStartInfo { FileName = "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script }) psi.ArgumentList.Add(a);
-        psi.Environment["PAWBLOOM_DATA_DIR"] = "";
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the script did not end within 2 minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int code, string output) RunShellUnderX(string script) => Run(true, "sh", "-c", script);
 
-    private static (int code, string output) RunGame(bool underX, params string[] args)
+    private static (int code, string output) RunGame(bool underX, params string[] args) =>
+        Run(underX, new[] { "dotnet", DesktopDll() }.Concat(args).ToArray());
+
+    // A command (the program first), under a virtual X server or not, with the output of both streams.
+    private static (int code, string output) Run(bool underX, params string[] command)
     {
-        string dll = DesktopDll();
         var psi = new ProcessStartInfo
         {
-            FileName = underX ? "xvfb-run" : "dotnet",
+            FileName = underX ? "xvfb-run" : command[0],
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
@@ -157,10 +147,8 @@ public sealed class DesktopSmokeTests : IDisposable
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add("dotnet");
         }
-        psi.ArgumentList.Add(dll);
-        foreach (string a in args) psi.ArgumentList.Add(a);
+        foreach (string a in underX ? command : command.Skip(1)) psi.ArgumentList.Add(a);
         psi.Environment["PAWBLOOM_DATA_DIR"] = "";
         Process p;
         try
@@ -178,7 +166,7 @@ public sealed class DesktopSmokeTests : IDisposable
             if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
             {
                 p.Kill(entireProcessTree: true);
-                throw new TimeoutException("the game did not exit within 2 minutes");
+                throw new TimeoutException($"{command[0]} did not exit within 2 minutes");
             }
             return (p.ExitCode, stdout.Result + stderr.Result);
         }
