@@ -1,5 +1,4 @@
 using Pawbloom.Platform;
-using Raylib_cs;
 
 namespace Pawbloom.Desktop;
 
@@ -9,10 +8,11 @@ public static class DesktopAudio
     public static void Frame(Runtime runtime)
     {
         runtime.audio.Update();
-        if (Raylib.IsKeyPressed(KeyboardKey.F1))
-        {
-            runtime.MakeCurrent();
-            AudioService.Instance.DebugMode = !AudioService.Instance.DebugMode;
-        }
+    }
+
+    public static void ToggleDebugPanel(Runtime runtime)
+    {
+        runtime.MakeCurrent();
+        AudioService.Instance.DebugMode = !AudioService.Instance.DebugMode;
     }
 }

@@ -14,6 +14,8 @@ public sealed class DesktopHost
     public const string WINDOW_TITLE = "Pawbloom";
     public const int DEFAULT_WIDTH = 540;
     public const int DEFAULT_HEIGHT = 960;
+    public const int MIN_WIDTH = 270;
+    public const int MIN_HEIGHT = 480;
     public const int FOREGROUND_FPS = 60;
     public const int BACKGROUND_FPS = 4;
 
@@ -47,7 +49,8 @@ public sealed class DesktopHost
             _log.Write(LogLevel.Error, "No display could be opened: Pawbloom needs a desktop session (or run it under xvfb-run). The save was not touched.");
             return 3;
         }
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        PlaceWindow();
         Raylib.SetTargetFPS(FOREGROUND_FPS);
         Raylib.SetExitKey(KeyboardKey.Null);
         _clicks = X11ClickWatcher.TryOpen(_log);
@@ -92,8 +95,9 @@ public sealed class DesktopHost
                 CatchUpAfterGap();
                 _runtime.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 _runtime.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
-                FeedInput();
-                _runtime.Step(Raylib.GetFrameTime());
+                GatherInput();
+                // Logic runs in fixed 1/60 s steps, as many as this frame's time holds; input goes to the first.
+                _runtime.Advance(Raylib.GetFrameTime(), _deliverInput);
                 _lastFrameUtc = _runtime.clock.UtcNow;
             }
             DesktopAudio.Frame(_runtime);
@@ -127,6 +131,21 @@ public sealed class DesktopHost
         return 0;
     }
 
+    // Opened at the default size (raylib knows the monitors only once a window is up), then fitted to the screen.
+    private void PlaceWindow()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        Vector2 at = Raylib.GetMonitorPosition(monitor);
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        WorkArea area = WindowPlacement.ForMonitor((int)at.X, (int)at.Y, mw, mh, _log);
+        (int w, int h) = WindowPlacement.Fit(area.width, area.height);
+        (int x, int y) = WindowPlacement.Centre(area, w, h);
+        if (w != DEFAULT_WIDTH || h != DEFAULT_HEIGHT) Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(x, y);
+        _log.Write(LogLevel.Info, $"Window {w}x{h} at {x},{y} in a work area of {area.width}x{area.height}.");
+    }
+
     // Some systems stop the loop outright while the window is hidden or the machine sleeps, so no minimise is
     // ever reported. A long gap between frames is then taken as a stay in the background: the pause work runs
     // as of the last frame, and the return as of now.
@@ -157,31 +176,56 @@ public sealed class DesktopHost
         Raylib.DrawRectangleGradientV(x0, y0, x1 - x0, y1 - y0, new Color(255, 240, 222, 255), new Color(250, 214, 190, 255));
     }
 
-    private void FeedInput()
+    // Edges raylib reports per drawn frame, kept until a logic step takes them (a drawn frame may run none).
+    private bool _pressSeen, _releaseSeen, _anyKeySeen;
+    private float _scrollSeen;
+    private Action? _deliverInputAction;
+    private Action _deliverInput => _deliverInputAction ??= DeliverInput;
+
+    private void GatherInput()
     {
-        int h = Raylib.GetScreenHeight();
         Vector2 m = Raylib.GetMousePosition();
+        int h = Raylib.GetScreenHeight();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (_clicks != null)
         {
             (int presses, int releases) = _clicks.Drain();
             // A whole click between two frames leaves no trace in raylib's button state: it is made here, when it
-            // was meant for this window.
-            // The pointer over this window (not a window above it) is where the press went.
+            // was meant for this window (the pointer over this window, not a window above it).
             bool inside = Raylib.IsCursorOnScreen() && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < h;
             if (!pressed && !released && !held && presses > 0 && releases >= presses && inside)
                 pressed = released = true;
         }
-        _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y), pressed, released);
-        _runtime.input.SetMouseScrollDelta(new Vector2(0f, Raylib.GetMouseWheelMove()));
+        _pressSeen |= pressed;
+        _releaseSeen |= released;
+        _scrollSeen += Raylib.GetMouseWheelMove();
+        // Keys come from raylib's queue of presses: a key that goes down and up between two frames (a quick tap,
+        // a key sent by a tool) never shows in its per-frame key state.
+        _keys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)k);
+        _anyKeySeen |= _keys.Count > 0;
         FeedText();
+        if (_keys.Contains(KeyboardKey.F1)) DesktopAudio.ToggleDebugPanel(_runtime);
+        if (_keys.Contains(KeyboardKey.F2)) GrowShowcase.queueSamples();
+    }
+
+    private readonly List<KeyboardKey> _keys = new();
+
+    private void DeliverInput()
+    {
+        int h = Raylib.GetScreenHeight();
+        Vector2 m = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y), _pressSeen, _releaseSeen);
+        _runtime.input.SetMouseScrollDelta(new Vector2(0f, _scrollSeen));
+        _runtime.input.SetAnyKeyDown(_anyKeySeen);
+        _pressSeen = _releaseSeen = _anyKeySeen = false;
+        _scrollSeen = 0f;
         float horizontal = (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
         float vertical = (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S) ? 1f : 0f);
         _runtime.input.SetAxis("Horizontal", horizontal);
         _runtime.input.SetAxis("Vertical", vertical);
-        _runtime.input.SetAnyKeyDown(Raylib.GetKeyPressed() != 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) GrowShowcase.queueSamples();
     }
 
     // Typed text goes to the focused text field: characters, Backspace (held repeats), paste, Enter.
@@ -197,14 +241,14 @@ public sealed class DesktopHost
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 0x20) typed.Append(char.ConvertFromUtf32(c));
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        if (ctrl && _keys.Contains(KeyboardKey.V))
         {
             string? clip = Raylib.GetClipboardText_();
             if (!string.IsNullOrEmpty(clip)) typed.Append(clip.Replace("\r", "").Replace("\n", " "));
         }
         if (typed.Length > 0) ui.TypeText(typed.ToString());
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) ui.Backspace();
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.Submit();
+        if (_keys.Contains(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) ui.Backspace();
+        if (_keys.Contains(KeyboardKey.Enter) || _keys.Contains(KeyboardKey.KpEnter)) ui.Submit();
     }
 
     // A problem found at start (a damaged save, an unwritable folder) stays on screen until the first click.

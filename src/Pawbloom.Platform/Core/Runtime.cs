@@ -40,6 +40,14 @@ public sealed class Runtime
     /// <summary>An engine's maximum step: a long stall (a minimised window, a debugger) counts as this much game time.</summary>
     public const float MAXIMUM_DELTA_TIME = 1f / 3f;
 
+    /// <summary>The game's logic step: everything it does is tuned for 60 frames a second.</summary>
+    public const float FIXED_DELTA_TIME = 1f / 60f;
+
+    /// <summary>Logic steps one drawn frame may catch up on; time beyond them is dropped, so a stall slows the game instead of spiralling.</summary>
+    public const int MAXIMUM_STEPS_PER_FRAME = 20;
+
+    private double _stepDebt;
+
     private readonly List<Component> _all = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
@@ -152,6 +160,38 @@ public sealed class Runtime
     /// <summary>Makes this the runtime that game code sees (several may exist in one test process).</summary>
     public void MakeCurrent() => Current = this;
 
+    /// <summary>
+    /// The host's frame: runs as many fixed logic steps as <paramref name="elapsedSeconds"/> of wall time hold
+    /// (with what earlier frames left over), at most <see cref="MAXIMUM_STEPS_PER_FRAME"/>. <paramref name="beforeFirstStep"/>
+    /// runs only when a step will, so input gathered over frames without a step is delivered to the first step of
+    /// the batch. Returns the number of steps run (0 when the frame came sooner than a step).
+    /// </summary>
+    public int Advance(double elapsedSeconds, Action? beforeFirstStep = null)
+    {
+        if (inFrame) throw new InvalidOperationException("Advance called from inside a frame.");
+        if (double.IsFinite(elapsedSeconds) && elapsedSeconds > 0) _stepDebt += elapsedSeconds;
+        // A hair of tolerance: frames timed at exactly 1/60 s must not drift into skipping one.
+        int steps = (int)Math.Floor(_stepDebt / FIXED_DELTA_TIME + 1e-6);
+        if (steps <= 0) return 0;
+        if (steps > MAXIMUM_STEPS_PER_FRAME)
+        {
+            steps = MAXIMUM_STEPS_PER_FRAME;
+            _stepDebt = 0;
+        }
+        else
+        {
+            _stepDebt = Math.Max(0, _stepDebt - steps * (double)FIXED_DELTA_TIME);
+        }
+        beforeFirstStep?.Invoke();
+        for (int i = 0; i < steps; i++)
+        {
+            Step(FIXED_DELTA_TIME);
+            // A scene load or quit asked for in a step must not be run over by the rest of the batch's time.
+            if (_quit) break;
+        }
+        return steps;
+    }
+
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> (capped at <see cref="MAXIMUM_DELTA_TIME"/> for game time).</summary>
     public void Step(float frameSeconds)
     {
@@ -243,6 +283,8 @@ public sealed class Runtime
     {
         if (_paused == paused) return;
         _paused = paused;
+        // Time spent in the background is not game time to catch up on.
+        _stepDebt = 0;
         Current = this;
         foreach (Component c in _all.ToArray())
         {
