@@ -47,12 +47,11 @@ internal static class PuppyCallKit
     {
         IState before = k.state!;
         float value = MeterValue(k);
-        float counted = 0f;
+        float start = k.now;
         while (k.state == before && MeterValue(k) == value)
         {
-            Assert.True(counted < 2f, "the stroke never counted");
+            Assert.True(k.now - start < 2f, "the stroke never counted");
             k.StepPointer(true, StrokePoint(k));
-            counted += PuppyRoomKit.FRAME;
         }
         float at = k.now;
         k.StepPointer(false, StrokePoint(k));

@@ -11,10 +11,16 @@ internal sealed class PuppyRoomKit
 {
     public const float FRAME = 1f / 60f;
 
-    public PuppyRoomKit(int seed = 12345, float? fullness = null)
+    /// <param name="drawRate">When set, frames are drawn at this rate as the desktop host draws them, the logic
+    /// stepping at its fixed rate and the pointer delivered to the first step of each batch.</param>
+    /// <param name="daysRaised">Days since raising began (365 or more: full grown, scale 1.4).</param>
+    public PuppyRoomKit(int seed = 12345, float? fullness = null, int? drawRate = null, double daysRaised = 0)
     {
         host = new HeadlessHost(seed: seed);
         host.runtime.rethrowExceptions = true;
+        this.drawRate = drawRate;
+        if (daysRaised > 0)
+            host.store.SetString(GrowSaveKey.START_TIME, DateUtil.toBinaryStr(host.clock.UtcNow.AddDays(-daysRaised)));
         if (fullness is float f)
         {
             // No time of change stored: the model takes it as now, so the value is read back unchanged.
@@ -62,7 +68,26 @@ internal sealed class PuppyRoomKit
         return new Vector2(s.X, s.Y);
     }
 
-    public void Step(float seconds = FRAME) => host.Step(seconds);
+    public int? drawRate { get; }
+
+    // The pointer as the host would hand it over at the next logic step, with the edges seen since the last one.
+    private bool _held, _pressed, _released;
+    private Vector2 _pointerAt;
+
+    /// <summary>One frame: a logic step of <paramref name="seconds"/>, or with a draw rate one drawn frame (which may run none or several).</summary>
+    public void Step(float seconds = FRAME)
+    {
+        if (drawRate is not int rate)
+        {
+            host.Step(seconds);
+            return;
+        }
+        host.Draw(1f / rate, () =>
+        {
+            runtime.input.SetPointer(_held, _pointerAt, _pressed, _released);
+            _pressed = _released = false;
+        });
+    }
 
     /// <summary>Puts the puppy near the front of the room, well below the status card, and lets the camera catch up.</summary>
     public void PutPuppyInView()
@@ -77,8 +102,17 @@ internal sealed class PuppyRoomKit
     /// <summary>One frame with the pointer held (or not) at a world point, aimed with the camera as it is now.</summary>
     public void StepPointer(bool held, Vector3 world, float seconds = FRAME)
     {
-        runtime.input.SetPointer(held, ScreenOf(world));
-        host.Step(seconds);
+        if (drawRate == null)
+        {
+            runtime.input.SetPointer(held, ScreenOf(world));
+            host.Step(seconds);
+            return;
+        }
+        _pressed |= held && !_held;
+        _released |= !held && _held;
+        _held = held;
+        _pointerAt = ScreenOf(world);
+        Step();
     }
 
     /// <summary>A press of one frame at a world point, released in the next frame.</summary>

@@ -44,6 +44,17 @@ public sealed class HeadlessHost
         runtime.Step(seconds);
     }
 
+    /// <summary>
+    /// One drawn frame of <paramref name="seconds"/>, as the desktop host runs it: the wall clock moves, and the
+    /// runtime takes as many fixed logic steps as the frame's time holds; <paramref name="beforeFirstStep"/> delivers
+    /// the input. Returns the number of steps run.
+    /// </summary>
+    public int Draw(float seconds, Action? beforeFirstStep = null)
+    {
+        clock.AdvanceSeconds(seconds);
+        return runtime.Advance(seconds, beforeFirstStep);
+    }
+
     /// <summary>Runs frames of <paramref name="frame"/> seconds until <paramref name="seconds"/> have passed.</summary>
     public void Run(double seconds, float frame = 1f / 60f)
     {
