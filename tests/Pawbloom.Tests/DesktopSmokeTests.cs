@@ -116,6 +116,40 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [Fact]
+    public void Keys_the_readme_lists_work_when_tapped_in_the_running_window()
+    {
+        // xdotool's key goes down and up at once: F1 must still open the audio debug panel and F2 queue the samples.
+        string data = Path.Combine(_dir, "keys");
+        Directory.CreateDirectory(data);
+        string shot = Path.Combine(_dir, "keys.png");
+        string script = $"dotnet '{DesktopDll()}' --frames 500 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; sleep 7; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 270 500; xdotool key F1; sleep 0.5; xdotool key F2; wait $game";
+        (int code, string output) = RunShellUnderX(script);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+
+        string log = File.ReadAllText(Path.Combine(data, "pawbloom.log"));
+        string line = log.Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal));
+        Assert.Contains("こんにちは！\\nこいぬのおへやへようこそ。", line);
+        // The panel is a dark box in the top-left corner, over the light status card.
+        TestPng png = TestPng.Load(shot);
+        Assert.True(png.CountDark(12, 12, 205, 100, 90) > 193 * 88 / 2, "no audio debug panel in the top-left corner");
+    }
+
+    [Fact]
+    public void On_a_small_laptop_screen_the_window_opens_in_portrait_inside_the_screen()
+    {
+        string data = Path.Combine(_dir, "laptop");
+        string shot = Path.Combine(_dir, "laptop.png");
+        (int code, string output) = Run("1366x768", "dotnet", DesktopDll(), "--frames", "10", "--screenshot", shot, "--data-dir", data, "--lang", "ja");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        TestPng png = TestPng.Load(shot);
+        Assert.InRange(png.height, 600, 768 * 9 / 10);
+        Assert.InRange(png.width / (double)png.height, 9 / 16.0 - 0.01, 9 / 16.0 + 0.01);
+        // The care buttons are on the picture, not below the screen's edge.
+        string log = File.ReadAllText(Path.Combine(data, "pawbloom.log"));
+        Assert.Contains("ごはん", log.Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Bad_command_line_is_refused_with_usage_and_touches_nothing()
     {
         string data = Path.Combine(_dir, "untouched");
@@ -130,12 +164,18 @@ public sealed class DesktopSmokeTests : IDisposable
     /// <summary>A shell script under a virtual X server (its DISPLAY set for everything the script starts).</summary>
     private static (int code, string output) RunShellUnderX(string script) => Run(true, "sh", "-c", script);
 
+    // A screen tall enough that the window opens at its full 540x960.
+    private const string SCREEN = "1280x1100";
+
     private static (int code, string output) RunGame(bool underX, params string[] args) =>
         Run(underX, new[] { "dotnet", DesktopDll() }.Concat(args).ToArray());
 
     // A command (the program first), under a virtual X server or not, with the output of both streams.
-    private static (int code, string output) Run(bool underX, params string[] command)
+    private static (int code, string output) Run(bool underX, params string[] command) => Run(underX ? SCREEN : null, command);
+
+    private static (int code, string output) Run(string? screen, params string[] command)
     {
+        bool underX = screen != null;
         var psi = new ProcessStartInfo
         {
             FileName = underX ? "xvfb-run" : command[0],
@@ -146,7 +186,7 @@ public sealed class DesktopSmokeTests : IDisposable
         {
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            psi.ArgumentList.Add($"-screen 0 {screen}x24");
         }
         foreach (string a in underX ? command : command.Skip(1)) psi.ArgumentList.Add(a);
         psi.Environment["PAWBLOOM_DATA_DIR"] = "";
