@@ -23,6 +23,12 @@ public sealed class GrowAppManager : Component
 
     public float idleTime => _idle_time;
 
+    /// <summary>
+    /// The room started with the puppy run away: its story is waiting or being told, and raising restarts at its end.
+    /// Running out of food while the room stays open is not this: the puppy can still be fed until the next start.
+    /// </summary>
+    public bool isRunningAway { get; private set; }
+
     protected override void Awake()
     {
         runtime.vSyncCount = 0;
@@ -108,6 +114,7 @@ public sealed class GrowAppManager : Component
     /// <summary>The puppy ran away: an empty room, three dialogs at the head of the queue, then raising starts over.</summary>
     private void _dead()
     {
+        isRunningAway = true;
         animal?.SetActive(false);
         QuobUtilityManager.Instance.wait(RUNAWAY_DELAY, () =>
             _headDialog(runawayMessage1, () =>

@@ -66,6 +66,7 @@ public sealed class PuppyRoomUIManager : Component
         center.AddObserver(this, GrowEventName.onMicInput);
         center.AddObserver(this, GrowEventName.onChangeRewardModel);
         center.AddObserver(this, GrowEventName.onChangeDegree);
+        center.AddObserver(this, GrowEventName.onBoot);
         _renderDegree();
     }
 
@@ -142,19 +143,26 @@ public sealed class PuppyRoomUIManager : Component
     public void onChangeGrowModel(Notification n)
     {
         _renderLabels();
-        // Running away (and being fed again) changes what the buttons may do.
-        bool gone = _puppyGone;
-        if (gone != _renderedGone)
-        {
-            _renderedGone = gone;
-            _renderButtons();
-        }
+        _renderGone();
     }
 
     private bool _renderedGone;
 
-    /// <summary>The puppy has run away: until the story of it is told and raising restarts, there is no one to feed or play with.</summary>
-    private bool _puppyGone => growModel != null && growModel.param.isDead;
+    /// <summary>The room started with the puppy run away: until its story is told and raising restarts, there is no one to feed or play with.</summary>
+    private bool _puppyGone => (_appManager ??= GameObject.FindObjectOfType<GrowAppManager>())?.isRunningAway == true;
+
+    private GrowAppManager? _appManager;
+
+    // The runaway check runs just before "onBoot".
+    public void onBoot() => _renderGone();
+
+    private void _renderGone()
+    {
+        bool gone = _puppyGone;
+        if (gone == _renderedGone) return;
+        _renderedGone = gone;
+        _renderButtons();
+    }
 
     public void onChangeAnimalState(Notification n) => _renderButtons();
 
