@@ -33,7 +33,10 @@ internal static class FrameHarness
         const float dt = 1f / 60f;
         for (int i = 0; i < 20_000; i++) host.Step(dt);
 
+        // The same frames two ways, alternating runs: one step called directly (the baseline), and the host's path of
+        // a drawn frame of 1/60 s through the fixed-step accumulator (which then runs exactly one step).
         var rates = new List<double>();
+        var fixedRates = new List<double>();
         long allocated = 0;
         long frames = 0;
         for (int run = 0; run < 5; run++)
@@ -46,13 +49,24 @@ internal static class FrameHarness
             allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             frames += n;
             rates.Add(n / ((t1 - t0) / (double)Stopwatch.Frequency));
+
+            long steps = 0;
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < n; i++) steps += host.Draw(dt);
+            t1 = Stopwatch.GetTimestamp();
+            if (steps != n) throw new InvalidOperationException($"{steps} fixed steps for {n} frames of 1/60 s");
+            fixedRates.Add(n / ((t1 - t0) / (double)Stopwatch.Frequency));
         }
         rates.Sort();
+        fixedRates.Sort();
         double median = BenchWorld.Median(rates);
-        bool ok = median >= TargetFps;
+        double fixedMedian = BenchWorld.Median(fixedRates);
+        bool ok = median >= TargetFps && fixedMedian >= TargetFps;
         Console.WriteLine($"frames: {Objects} objects with one Update each, {frames} frames in 5 runs: median {median:N0} frames/s " +
             $"(min {rates[0]:N0}, max {rates[^1]:N0}; {1e6 / median:F2} us a frame; {allocated / (double)frames:F1} bytes allocated a frame) " +
             $"(target >= {TargetFps:N0}) {(ok ? "ok" : "MISSED")}");
+        Console.WriteLine($"frames through the fixed step at 60 fps: median {fixedMedian:N0} frames/s (min {fixedRates[0]:N0}, max {fixedRates[^1]:N0}; " +
+            $"{1e6 / fixedMedian:F2} us a frame, {1e6 / fixedMedian - 1e6 / median:+0.00;-0.00} us against the direct step)");
         return ok ? 0 : 1;
     }
 }
