@@ -236,11 +236,9 @@ public sealed class AppLifecycleTests
         string[] expected =
         {
             "お世話をしなかったため、ポチは家出してしまいました・・・。",
-            GrowAppManager.runawayMessage2("ポチ"),
-            GrowAppManager.runawayMessage3("ポチ"),
+            "ポチはきっと新しい飼い主に出会えて幸せに暮らしているはずです。{br}{br}だから心配しないでくださいね。",
+            "おや？そんなあなたの元に迷子のこいぬがやってきたみたいです。{br}{br}ポチにそっくりなこいぬです。{br}{br}もう一度育成を再開してみましょう。今度は手離さないであげてくださいね。",
         };
-        Assert.StartsWith("ポチはきっと新しい飼い主に", expected[1]);
-        Assert.Contains("ポチにそっくりなこいぬです。", expected[2]);
         GrowDialogManager.Instance.addTail(GrowDialogManager.create().setMessage("おしらせ"));
         foreach (string message in expected)
         {
@@ -253,7 +251,7 @@ public sealed class AppLifecycleTests
         // The room came back with a new day-1 puppy; earned and owned things stayed.
         GrowModel model = GameObject.FindObjectOfType<GrowModel>()!;
         Assert.Equal(1, model.param.days);
-        Assert.Equal(GrowDefine.DEFAULT_NAME, model.param.name);
+        Assert.Equal("あなたのこいぬ", model.param.name);
         Assert.Equal(50f, model.param.fullness, 1);
         Assert.NotNull(GameObject.Find("Puppy"));
         Assert.Equal(1, store.GetInt(GrowSaveKey._DEGREE_ID_ + "days_1"));

@@ -10,18 +10,20 @@ public sealed class PuppyCallStartTests
     private static void GestureOn(PuppyRoomKit k) =>
         NotificationCenter.DefaultCenter.PostNotification(null, GrowEventName.onGesture, new Dictionary<string, object?>
         {
-            [GestureManager.KEY_GAME_OBJECT] = k.puppy,
-            [GestureManager.KEY_VECTOR3] = k.puppy.transform.position,
-            [GestureManager.KEY_TYPE] = GestureManager.TYPE.SINGLE,
+            ["gameObject"] = k.puppy,
+            ["vector3"] = k.puppy.transform.position,
+            ["type"] = GestureManager.TYPE.SINGLE,
         });
 
     private static void Voice() => NotificationCenter.DefaultCenter.PostNotification(null, GrowEventName.onMicInput);
+
+    private const string VOICE_MESSAGE = "あなたの声が届きました！";
 
     /// <summary>The voice message wherever it is: on screen or waiting.</summary>
     private static int VoiceMessages()
     {
         GrowTickerManager t = GrowTickerManager.Instance;
-        return t.tasks.Count(x => x.message == PuppyRoomController.VOICE_MESSAGE) + (t.current?.message == PuppyRoomController.VOICE_MESSAGE ? 1 : 0);
+        return t.tasks.Count(x => x.message == VOICE_MESSAGE) + (t.current?.message == VOICE_MESSAGE ? 1 : 0);
     }
 
     [Fact]

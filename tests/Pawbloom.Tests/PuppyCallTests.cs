@@ -8,6 +8,8 @@ namespace Pawbloom.Tests;
 /// <summary>A call from a tap: the run to the camera, the sit, the heart meter, strokes and the close-up.</summary>
 public sealed class PuppyCallTests
 {
+    private static readonly string[] CloseUpTexts = { "あなたのことが大好きみたいです！", "シャッターチャンス！", "二人は仲良し！", "HAPPY!", "元気いっぱい！", "相性バッチリ！" };
+
     private static float TriggerTime(PuppyRoomKit k, string trigger, float since) =>
         k.probe.triggers.First(t => t.time >= since && t.trigger == trigger).time;
 
@@ -95,10 +97,10 @@ public sealed class PuppyCallTests
         Assert.False(k.controller.heartParticleSystem!.enableEmission);
         // The stroking messages stay queued (the bout is not over); the close-up adds its own.
         List<string?> ids = QueuedIds();
-        Assert.Contains(CallIdle.NADE_TICKER_ID, ids);
-        Assert.Contains(CallIdle.HEART_TICKER_ID, ids);
-        Assert.Equal(CallNear.NEAR_TICKER_ID, ids[^1]);
-        Assert.Contains(GrowTickerManager.Instance.tasks[^1].message, CallNear.MESSAGES);
+        Assert.Contains("CALL_IDLE_NADE", ids);
+        Assert.Contains("CALL_IDLE_HEART", ids);
+        Assert.Equal("NEAR_TICKER", ids[^1]);
+        Assert.Contains(GrowTickerManager.Instance.tasks[^1].message, CloseUpTexts);
         Assert.Empty(finished.times);
 
         // The puppy runs right up to the camera.
@@ -131,10 +133,10 @@ public sealed class PuppyCallTests
         Assert.Equal(PuppyCamera.State.FOllOWING, k.controller.getCamera()!.state);
 
         float back = k.RunUntil(() => k.state is Drift, 10f);
-        Assert.True(Vector3.Distance(Flat(k.controller.mousePosition!.transform.position), PuppyRoomController.BACK_POSITION) < 0.05f);
+        Assert.True(Vector3.Distance(Flat(k.controller.mousePosition!.transform.position), new Vector3(0f, 0f, 0.5f)) < 0.05f);
         Assert.Single(finished.times);
         Assert.Equal(back, finished.times[0]);
-        Assert.DoesNotContain(CallNear.NEAR_TICKER_ID, QueuedIds());
+        Assert.DoesNotContain("NEAR_TICKER", QueuedIds());
         Assert.False(k.controller.isBusy);
         Assert.Equal(new[] { "CallIdle", "CallNear", "Drift" }, k.probe.stateChanges.SkipWhile(c => c.state != "CallIdle").Select(c => c.state).Take(3));
     }
@@ -150,7 +152,7 @@ public sealed class PuppyCallTests
         BusyTicker(8);
         CallIdle idle = CallAndSit(k);
         float settled = k.probe.stateChanges[^1].time;
-        Assert.Equal(new[] { CallIdle.NADE_TICKER_ID, CallIdle.HEART_TICKER_ID }, QueuedIds().Where(id => id != null));
+        Assert.Equal(new[] { "CALL_IDLE_NADE", "CALL_IDLE_HEART" }, QueuedIds().Where(id => id != null));
         for (int i = 0; i < strokes; i++)
         {
             StrokeAndSettle(k);
@@ -163,7 +165,7 @@ public sealed class PuppyCallTests
         k.Run(4.9f);
         Assert.Equal(full, MeterValue(k));
         float stood = k.RunUntil(() => idle._faze == CallIdle.Faze.BACK_READY, 10f);
-        float expected = 5f + full / PuppyReactionUIManager.DRAIN_PER_SECOND;
+        float expected = 5f + full / 0.1f;
         Assert.InRange(stood - settled, expected - 2 * PuppyRoomKit.FRAME, expected + 3 * PuppyRoomKit.FRAME);
         Assert.InRange(MeterValue(k), -0.01f, 0f);
         Assert.Equal("Standup", k.probe.triggers[^1].trigger);
@@ -177,7 +179,7 @@ public sealed class PuppyCallTests
 
         float back = k.RunUntil(() => k.state is Drift, 10f);
         Assert.False(MeterShown(k));
-        Assert.True(Vector3.Distance(Flat(k.controller.mousePosition!.transform.position), PuppyRoomController.BACK_POSITION) < 0.05f);
+        Assert.True(Vector3.Distance(Flat(k.controller.mousePosition!.transform.position), new Vector3(0f, 0f, 0.5f)) < 0.05f);
         Assert.Equal(new[] { back }, finished.times);
         // Both stroking messages withdrawn; the others stay.
         List<string?> ids = QueuedIds();

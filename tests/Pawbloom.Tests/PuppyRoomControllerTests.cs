@@ -76,15 +76,15 @@ public sealed class PuppyRoomControllerTests
         ("voice", "Call", k => NotificationCenter.DefaultCenter.PostNotification(null, GrowEventName.onMicInput)),
         ("tap on the puppy", "Call", k => Gesture(k, k.puppy)),
         ("tap on the floor", "ItemPlay", k => Gesture(k, GameObject.Find("Floor")!)),
-        ("tap on the area", "ItemPlay", k => Gesture(k, GameObject.Find(GrowAreaManager.SUPPORTER_OBJECT_NAME)!)),
+        ("tap on the area", "ItemPlay", k => Gesture(k, GameObject.Find("AreaSizeSupporter")!)),
     };
 
     private static void Gesture(PuppyRoomKit k, GameObject o) =>
         NotificationCenter.DefaultCenter.PostNotification(null, GrowEventName.onGesture, new Dictionary<string, object?>
         {
-            [GestureManager.KEY_GAME_OBJECT] = o,
-            [GestureManager.KEY_VECTOR3] = o.transform.position,
-            [GestureManager.KEY_TYPE] = GestureManager.TYPE.SINGLE,
+            ["gameObject"] = o,
+            ["vector3"] = o.transform.position,
+            ["type"] = GestureManager.TYPE.SINGLE,
         });
 
     // One room at a time: the event centre belongs to the runtime that made it last.
@@ -125,7 +125,7 @@ public sealed class PuppyRoomControllerTests
         // A gesture on anything else, or with no object, is no action at all.
         int lines = k.host.log.Lines.Count;
         Gesture(k, GameObject.Find("Bookshelf")!);
-        NotificationCenter.DefaultCenter.PostNotification(null, GrowEventName.onGesture, new Dictionary<string, object?> { [GestureManager.KEY_GAME_OBJECT] = "Puppy" });
+        NotificationCenter.DefaultCenter.PostNotification(null, GrowEventName.onGesture, new Dictionary<string, object?> { ["gameObject"] = "Puppy" });
         Assert.Equal(lines, k.host.log.Lines.Count);
 
         // The toy actions start the fetch and the tap and the voice a call: PuppyToyPlayTests and PuppyCallStartTests

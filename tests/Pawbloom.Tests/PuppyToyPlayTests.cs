@@ -9,14 +9,16 @@ public sealed class PuppyToyPlayTests
 {
     private const float F = PuppyRoomKit.FRAME;
 
+    private static readonly string[] PraiseTexts = { "上手に持ってこれましたね！", "遊んでくれて嬉しいようです！", "もっと遊んで欲しいみたいです！", "ボール遊びが好きみたいですね！", "お利口さんですね！" };
+
     private static PuppyPlayItemManager Manager() => GameObject.FindObjectOfType<PuppyPlayItemManager>()!;
 
     private static void TapFloor(PuppyRoomKit k, Vector3 point) =>
         NotificationCenter.DefaultCenter.PostNotification(null, GrowEventName.onGesture, new Dictionary<string, object?>
         {
-            [GestureManager.KEY_GAME_OBJECT] = GameObject.Find("Floor"),
-            [GestureManager.KEY_VECTOR3] = point,
-            [GestureManager.KEY_TYPE] = GestureManager.TYPE.SINGLE,
+            ["gameObject"] = GameObject.Find("Floor"),
+            ["vector3"] = point,
+            ["type"] = GestureManager.TYPE.SINGLE,
         });
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
@@ -129,13 +131,13 @@ public sealed class PuppyToyPlayTests
         Assert.False(sit.kinematic);
         Assert.True(sit.canDestroy);
         Assert.Contains("Sit", sit.triggers);
-        Assert.DoesNotContain(sit.ticker, t => ItemPlay.MESSAGES.Contains(t));
+        Assert.DoesNotContain(sit.ticker, t => PraiseTexts.Contains(t));
 
         // Seated for a second: a bark and one praise text in the ticker.
         Seen cry = seen[ItemPlay.Faze.SIT_CRY];
         Assert.InRange(cry.time - sit.time, 1f - F / 2f, 1f + 1.5f * F);
         Assert.Contains("BCry", cry.triggers);
-        Assert.Single(cry.ticker, t => ItemPlay.MESSAGES.Contains(t));
+        Assert.Single(cry.ticker, t => PraiseTexts.Contains(t));
 
         // The run back: the camera follows again from its start, and the play ends at the middle of the room.
         Seen back = seen[ItemPlay.Faze.BACKING];
@@ -263,7 +265,7 @@ public sealed class PuppyToyPlayTests
         {
             Assert.IsType<Drift>(k.state);
             Assert.Single(events.finished);
-            Assert.Contains(TickerTexts(), t => ItemPlay.MESSAGES.Contains(t));
+            Assert.Contains(TickerTexts(), t => PraiseTexts.Contains(t));
         }
         else
         {

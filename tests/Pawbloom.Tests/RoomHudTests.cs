@@ -33,6 +33,13 @@ public sealed class RoomHudTests
 
     private static Vector2 Centre(string name) => TitleRoom.Centre(Piece(name));
 
+    /// <summary>The HUD's buttons by name, as the room holds them (hidden ones too), not through the manager's cache.</summary>
+    private static Button SceneButton(string name) =>
+        GameObject.Find("Canvas")!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.gameObject.name == name);
+
+    /// <summary>Runs what the button is bound to, as a press would.</summary>
+    private static void Listeners(string name) => SceneButton(name).onClick.Invoke();
+
     private static int Bowls() => GameObject.FindObjectsOfType<PuppyFood>().Count;
 
     private static int Toys() => GameObject.FindObjectsOfType<PlayItem>().Count;
@@ -239,15 +246,15 @@ public sealed class RoomHudTests
         Assert.True(ui.button("WatchButton")!.interactable);
 
         int bowls = Bowls(), toys = Toys(), clicks = Plays(k, BUTTON_SOUND);
-        k.host.ClickCanvas(Centre("FoodButton"));
+        IState before = k.state!;
+        foreach (string name in ActionButtons) k.host.ClickCanvas(Centre(name));
         Assert.Equal(bowls, Bowls());
         Assert.Equal(clicks, Plays(k, BUTTON_SOUND));
-        Assert.IsAssignableFrom<PrimaryState>(k.state);
+        Assert.Same(before, k.state);
 
-        // Handed to the manager all the same (a key, a stale listener): still dropped, without a sound.
-        IState before = k.state!;
+        // What the buttons are bound to, run all the same (a key, a stale listener): still dropped, without a sound.
         int sounds = OneShots(k);
-        foreach (string name in ActionButtons) ui.onClickButton(Piece(name));
+        foreach (string name in ActionButtons) Listeners(name);
         Assert.Same(before, k.state);
         Assert.Equal(sounds, OneShots(k));
         Assert.Equal((bowls, toys), (Bowls(), Toys()));
@@ -276,7 +283,7 @@ public sealed class RoomHudTests
     [InlineData("two clicks")]
     [InlineData("two short clicks in consecutive frames")]
     [InlineData("two presses in consecutive frames")]
-    [InlineData("two calls in one frame")]
+    [InlineData("its listeners run twice in one frame")]
     public void Food_pressed_twice_quickly_puts_down_one_bowl_for_one_meal(string how)
     {
         PuppyRoomKit k = PuppyCallKit.Room();
@@ -302,9 +309,9 @@ public sealed class RoomHudTests
                 k.Step();
                 food.GetComponent<Button>()!.Press();
                 break;
-            case "two calls in one frame":
-                ui.onClickButton(food);
-                ui.onClickButton(food);
+            case "its listeners run twice in one frame":
+                Listeners("FoodButton");
+                Listeners("FoodButton");
                 break;
         }
         k.Run(0.5f);
@@ -324,7 +331,7 @@ public sealed class RoomHudTests
         PuppyRoomUIManager ui = Ui();
 
         int sounds = OneShots(k);
-        ui.onClickButton(Piece("ParkButton"));
+        Listeners("ParkButton");
         Assert.Same(eat, k.state);
         Assert.Equal(sounds, OneShots(k));
 
@@ -355,21 +362,67 @@ public sealed class RoomHudTests
         Assert.Equal(0, Bowls());
     }
 
+    private static readonly string[] HudButtons =
+    {
+        "ADButton", "FoodButton", "PictureButton", "ParkButton", "PlayItemButton", "ReviewButton", "DecorationButton", "SettingButton", "WatchButton", "NameButton",
+    };
+
     [Fact]
-    public void Every_button_the_room_binds_is_one_the_manager_knows()
+    public void Every_button_of_the_room_is_bound_once_and_its_listener_is_one_the_manager_knows()
     {
         PuppyRoomKit k = PuppyCallKit.Room();
-        GameObject canvas = Piece(PuppyRoomUIManager.CANVAS);
-        List<Button> bound = canvas.GetComponentsInChildren<Button>(includeInactive: true)
-            .Where(b => Array.IndexOf(PuppyRoomUIManager.BUTTON_NAMES, b.gameObject.name) >= 0 || b.gameObject.name == "NameButton")
-            .ToList();
-        Assert.Equal(PuppyRoomUIManager.BUTTON_NAMES.Length + 1, bound.Count);
-        foreach (Button b in bound)
+        foreach (string name in HudButtons)
         {
-            Ui().onClickButton(b.gameObject);
+            Button b = SceneButton(name);
+            Assert.Equal(1, b.onClick.listenerCount);
+            b.onClick.Invoke();
             if (Ui().isWatchMode) Ui()._watchMode(false);
         }
         k.Step();
+    }
+
+    /// <summary>What a press changed: bowls, toys, the puppy's busy state (none: not busy), the click and camera sounds, watch mode.</summary>
+    private static (int bowls, int toys, string? busy, int clicks, int camera, bool watching) Effect(PuppyRoomKit k, int clicksBefore, int cameraBefore) =>
+        (Bowls(), Toys(), k.state is PrimaryState p ? p.GetType().Name : null,
+            Plays(k, BUTTON_SOUND) - clicksBefore, Plays(k, "camera") - cameraBefore, Ui().isWatchMode);
+
+    [Theory]
+    [InlineData("FoodButton", 1, 0, "Eat", 1, 0, false)]
+    [InlineData("PlayItemButton", 0, 1, "ItemPlay", 1, 0, false)]
+    [InlineData("ParkButton", 0, 0, "GoOut", 0, 0, false)]
+    [InlineData("PictureButton", 0, 0, null, 0, 1, false)]
+    [InlineData("DecorationButton", 0, 0, null, 1, 0, false)]
+    [InlineData("SettingButton", 0, 0, null, 1, 0, false)]
+    [InlineData("NameButton", 0, 0, null, 1, 0, false)]
+    [InlineData("ADButton", 0, 0, null, 1, 0, false)]
+    [InlineData("WatchButton", 0, 0, null, 0, 0, true)]
+    public void A_pointer_press_on_each_button_does_that_button_s_job(string name, int bowls, int toys, string? busy, int clicks, int camera, bool watching)
+    {
+        PuppyRoomKit k = PuppyCallKit.Room();
+        Assert.Equal((0, 0, (string?)null, false), (Bowls(), Toys(), k.state is PrimaryState ? "busy" : null, Ui().isWatchMode));
+        int clicksBefore = Plays(k, BUTTON_SOUND), cameraBefore = Plays(k, "camera");
+        RectTransform rt = SceneButton(name).GetComponent<RectTransform>()!;
+        k.host.ClickCanvas(TitleRoom.Centre(rt.gameObject));
+        Assert.Equal((bowls, toys, busy, clicks, camera, watching), Effect(k, clicksBefore, cameraBefore));
+        Assert.Empty(((RecordingUrlOpener)k.runtime.urlOpener).opened);
+    }
+
+    [Fact]
+    public void The_review_button_s_listener_marks_the_review_and_opens_the_store_page()
+    {
+        PuppyRoomKit k = PuppyCallKit.Room();
+        Button review = SceneButton("ReviewButton");
+        // Hidden whenever the buttons are drawn, so no pointer can reach it; what it is bound to still matters.
+        Assert.False(review.gameObject.activeInHierarchy);
+        Assert.False(k.host.store.GetInt("grow_reward_01", 0) == 1);
+        int sounds = OneShots(k);
+
+        review.onClick.Invoke();
+        Assert.Equal(new[] { "market://details?id=jp.qorvix.pawbloom" }, ((RecordingUrlOpener)k.runtime.urlOpener).opened);
+        Assert.Equal(1, k.host.store.GetInt("grow_reward_01", 0));
+        Assert.Equal(sounds, OneShots(k));
+        Assert.Equal((0, 0), (Bowls(), Toys()));
+        Assert.IsNotAssignableFrom<PrimaryState>(k.state);
     }
 
     // ---- watch mode ----

@@ -23,17 +23,6 @@ public sealed class TitlesTests
         { "[ { \"id\": \"a\" ", "not valid JSON" },
         { "{ \"id\": \"d1\" }", "must be a JSON array" },
         { "\"days\"", "must be a JSON array" },
-        { "[ 1 ]", "entry 0 is not an object" },
-        { "[ { \"id\": \"a\", \"type\": \"days\", \"value\": 1, \"title\": \"t\", \"description\": \"d\" }, [] ]", "entry 1 is not an object" },
-        { "[ { \"type\": \"days\", \"value\": 1, \"title\": \"t\", \"description\": \"d\" } ]", "entry 0 needs a text \"id\"" },
-        { "[ { \"id\": 7, \"type\": \"days\", \"value\": 1, \"title\": \"t\", \"description\": \"d\" } ]", "entry 0 needs a text \"id\"" },
-        { "[ { \"id\": \"a\", \"type\": \"days\", \"value\": \"1\", \"title\": \"t\", \"description\": \"d\" } ]", "entry 0 needs a number \"value\"" },
-        { "[ { \"id\": \"a\", \"type\": \"days\", \"title\": \"t\", \"description\": \"d\" } ]", "entry 0 needs a number \"value\"" },
-        { "[ { \"id\": \"a\", \"type\": \"days\", \"value\": null, \"title\": \"t\", \"description\": \"d\" } ]", "entry 0 needs a number \"value\"" },
-        { "[ { \"id\": \"a\", \"type\": \"days\", \"value\": 1e12, \"title\": \"t\", \"description\": \"d\" } ]", "out of range" },
-        { "[ { \"id\": \"a\", \"value\": 1, \"title\": \"t\", \"description\": \"d\" } ]", "entry 0 needs a text \"type\"" },
-        { "[ { \"id\": \"a\", \"type\": \"days\", \"value\": 1, \"description\": \"d\" } ]", "entry 0 needs a text \"title\"" },
-        { "[ { \"id\": \"a\", \"type\": \"days\", \"value\": 1, \"title\": \"t\" } ]", "entry 0 needs a text \"description\"" },
     };
 
     [Theory]
@@ -43,6 +32,123 @@ public sealed class TitlesTests
         InvalidDataException e = Assert.Throws<InvalidDataException>(() => GrowMasterService.parseDegreeMaster(json, PATH));
         Assert.Contains("\"" + PATH + "\"", e.Message);
         Assert.Contains(fault, e.Message);
+    }
+
+    /// <summary>A good title on either side of the entry under test, which sits at position 1.</summary>
+    private static string Around(string entry) => $$"""
+        [
+          { "id": "d1", "type": "days", "value": 1, "title": "はじまり", "description": "1日目をむかえた" },
+          {{entry}},
+          { "id": "f1", "type": "food", "value": 1, "title": "はじめてのごはん", "description": "ごはんを1回あげた" }
+        ]
+        """;
+
+    public static TheoryData<string, string?, string> BadEntries => new()
+    {
+        // the entry, its id when it has a readable one, what the report says is wrong with it
+        { "7", null, "not an object" },
+        { "\"d2\"", null, "not an object" },
+        { "null", null, "not an object" },
+        { "[ \"d2\", \"days\", 2 ]", null, "not an object" },
+        { """{ "id": "d2", "type": "days", "value": "2", "title": "ふつかめ", "description": "2日目" }""", "d2", "\"value\"" },
+        { """{ "id": "d2", "type": "days", "value": true, "title": "ふつかめ", "description": "2日目" }""", "d2", "\"value\"" },
+        { """{ "id": "d2", "type": "days", "value": 1e12, "title": "ふつかめ", "description": "2日目" }""", "d2", "out of range" },
+        { """{ "id": 2, "type": "days", "value": 2, "title": "ふつかめ", "description": "2日目" }""", null, "\"id\"" },
+        { """{ "id": "d2", "type": ["days"], "value": 2, "title": "ふつかめ", "description": "2日目" }""", "d2", "\"type\"" },
+        { """{ "id": "d2", "type": "days", "value": 2, "title": { "ja": "ふつかめ" }, "description": "2日目" }""", "d2", "\"title\"" },
+        { """{ "id": "d2", "type": "days", "value": 2, "title": "ふつかめ", "description": false }""", "d2", "\"description\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void An_entry_that_cannot_be_read_is_skipped_and_reported_with_its_position(string entry, string? id, string fault)
+    {
+        var skipped = new List<string>();
+        List<GrowMasterService.DegreeMaster> list = GrowMasterService.parseDegreeMaster(Around(entry), PATH, skipped);
+        Assert.Equal(new[] { "d1", "f1" }, list.Select(m => m.id));
+        string report = Assert.Single(skipped);
+        Assert.Contains("\"" + PATH + "\"", report);
+        Assert.Contains("entry 1", report);
+        Assert.Contains(fault, report);
+        if (id != null) Assert.Contains("\"" + id + "\"", report);
+    }
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void One_bad_entry_leaves_the_other_titles_to_be_earned_in_the_room(string entry, string? id, string fault)
+    {
+        using TitleRoom r = TitleRoom.WithCatalogue(Around(entry));
+        GrowMasterService service = GrowMasterService.Instance;
+        Assert.Null(service.loadError);
+        Assert.Equal(new[] { "d1", "f1" }, service.getDegreeMasterList().Select(m => m.id));
+        (LogLevel _, string line) = Assert.Single(r.host.log.Lines, l => l.Message.Contains(PATH, StringComparison.Ordinal));
+        Assert.Contains("entry 1", line);
+        Assert.Contains(fault, line);
+        if (id != null) Assert.Contains("\"" + id + "\"", line);
+
+        // The day-one title is still earned and announced at the first recomputation.
+        r.RunUntil(() => r.probe.recomputations.Count > 0, 0.5f);
+        Assert.True(Earned("d1"));
+        Assert.Equal(1, r.probe.Count(Won("はじまり")));
+
+        r.Click(r.runtime.FindObject("Canvas/StatusView/DegreeButton")!);
+        Assert.True(r.titles.isShown);
+        Assert.False(r.titles.emptyLabel!.gameObject.activeSelf);
+        Assert.Equal(new[] { "はじまり", "???" }, r.titles.nodes.Select(n => n.titleText!.text));
+        Assert.Equal("1 / 2", r.titles.countLabel!.text);
+    }
+
+    public static TheoryData<string, string, GrowMasterService.DegreeMaster.TYPE, int, string, string> EntriesWithMissingKeys => new()
+    {
+        // the entry; then what it reads as: id, type, value, title, description
+        { """{ "type": "days", "value": 2, "title": "ふつかめ", "description": "2日目" }""", "", GrowMasterService.DegreeMaster.TYPE.DAYS, 2, "ふつかめ", "2日目" },
+        { """{ "id": "d2", "value": 2, "title": "ふつかめ", "description": "2日目" }""", "d2", GrowMasterService.DegreeMaster.TYPE.FOOD, 2, "ふつかめ", "2日目" },
+        { """{ "id": "d2", "type": "days", "title": "ふつかめ", "description": "2日目" }""", "d2", GrowMasterService.DegreeMaster.TYPE.DAYS, 0, "ふつかめ", "2日目" },
+        { """{ "id": "d2", "type": "days", "value": null, "title": "ふつかめ", "description": "2日目" }""", "d2", GrowMasterService.DegreeMaster.TYPE.DAYS, 0, "ふつかめ", "2日目" },
+        { """{ "id": "d2", "type": "days", "value": 2, "description": "2日目" }""", "d2", GrowMasterService.DegreeMaster.TYPE.DAYS, 2, "", "2日目" },
+        { """{ "id": "d2", "type": "days", "value": 2, "title": "ふつかめ" }""", "d2", GrowMasterService.DegreeMaster.TYPE.DAYS, 2, "ふつかめ", "" },
+        { "{}", "", GrowMasterService.DegreeMaster.TYPE.FOOD, 0, "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntriesWithMissingKeys))]
+    public void A_missing_key_reads_as_its_default_and_the_entry_is_kept(string entry, string id, GrowMasterService.DegreeMaster.TYPE type, int value, string title, string description)
+    {
+        var skipped = new List<string>();
+        List<GrowMasterService.DegreeMaster> list = GrowMasterService.parseDegreeMaster(Around(entry), PATH, skipped);
+        Assert.Empty(skipped);
+        Assert.Equal(3, list.Count);
+        Assert.Equal(("d1", "f1"), (list[0].id, list[2].id));
+        GrowMasterService.DegreeMaster m = list[1];
+        Assert.Equal((id, type, value, title, description), (m.id, m.type, m.value, m.title, m.description));
+    }
+
+    [Fact]
+    public void The_shipped_catalogue_loads_every_entry_under_an_id_of_its_own()
+    {
+        using TitleRoom r = TitleRoom.Game();
+        GrowMasterService service = GrowMasterService.Instance;
+        Assert.Null(service.loadError);
+        Assert.DoesNotContain(r.host.log.Lines, l => l.Message.Contains(PATH, StringComparison.Ordinal));
+        List<string> ids = service.getDegreeMasterList().Select(m => m.id).ToList();
+        Assert.NotEmpty(ids);
+        Assert.DoesNotContain("", ids);
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_title_without_a_type_is_a_meal_title_earned_by_serving_meals()
+    {
+        using TitleRoom r = TitleRoom.WithCatalogue(Around("""{ "id": "m1", "value": 1, "title": "いただきます", "description": "ごはんを1回あげた" }"""));
+        Assert.Null(GrowMasterService.Instance.loadError);
+        Assert.Equal(new[] { "d1", "m1", "f1" }, GrowMasterService.Instance.getDegreeMasterList().Select(m => m.id));
+        r.Run(0.3f);
+        Assert.False(Earned("m1"));
+
+        r.Meal();
+        Assert.True(Earned("m1"));
+        Assert.True(Earned("f1"));
+        Assert.Equal(1, r.probe.Count(Won("いただきます")));
     }
 
     [Fact]
@@ -356,8 +462,7 @@ public sealed class TitlesTests
         null,
         "not json at all",
         "{ \"titles\": [] }",
-        "[ { \"type\": \"days\", \"value\": 1, \"title\": \"はじまり\", \"description\": \"1日目\" } ]",
-        "[ { \"id\": \"d1\", \"type\": \"days\", \"value\": \"one\", \"title\": \"はじまり\", \"description\": \"1日目\" } ]",
+        "\"days\"",
     };
 
     [Theory]

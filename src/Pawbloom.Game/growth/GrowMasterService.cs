@@ -4,7 +4,8 @@ using Pawbloom.Platform;
 /// <summary>
 /// The read-only catalogue of titles, loaded once per process from "Jsons/degree_master" (a JSON array of
 /// objects with "id", "title", "type", "value" and "description"). A missing or malformed catalogue is logged
-/// with the file's name and leaves the catalogue empty, so raising goes on without titles.
+/// with the file's name and leaves the catalogue empty, so raising goes on without titles; a single entry that
+/// cannot be read is logged with its position and left out, and the other titles load.
 /// </summary>
 public sealed class GrowMasterService : SingletonComponent<GrowMasterService>
 {
@@ -49,7 +50,9 @@ public sealed class GrowMasterService : SingletonComponent<GrowMasterService>
         if (instance != this) return;
         try
         {
-            degreeMasterList = parseDegreeMaster(Resources.LoadText(DEGREE_MASTER_PATH), DEGREE_MASTER_PATH);
+            var skipped = new List<string>();
+            degreeMasterList = parseDegreeMaster(Resources.LoadText(DEGREE_MASTER_PATH), DEGREE_MASTER_PATH, skipped);
+            foreach (string line in skipped) Debug.LogError("GrowMasterService: " + line);
         }
         catch (InvalidDataException e)
         {
@@ -71,8 +74,13 @@ public sealed class GrowMasterService : SingletonComponent<GrowMasterService>
         throw new KeyNotFoundException($"there is no title with the id \"{id}\" in {DEGREE_MASTER_PATH}");
     }
 
-    /// <summary>The entries of a catalogue text; every fault is reported with <paramref name="path"/> and, where it lies in one entry, that entry's position.</summary>
-    public static List<DegreeMaster> parseDegreeMaster(string? json, string path)
+    /// <summary>
+    /// The entries of a catalogue text. A text that is missing, not JSON or not an array is refused whole, naming
+    /// <paramref name="path"/>. Within the array a missing key (or null) reads as its default, so an entry without
+    /// "type" is a meal title; an entry that still cannot be read is left out and reported, with its position, to
+    /// <paramref name="skipped"/>, so one slip in the data costs one title, not all of them.
+    /// </summary>
+    public static List<DegreeMaster> parseDegreeMaster(string? json, string path, List<string>? skipped = null)
     {
         if (json == null) throw new InvalidDataException($"the titles catalogue \"{path}\" is missing");
         JsonDocument doc;
@@ -92,35 +100,60 @@ public sealed class GrowMasterService : SingletonComponent<GrowMasterService>
             int index = 0;
             foreach (JsonElement e in doc.RootElement.EnumerateArray())
             {
-                if (e.ValueKind != JsonValueKind.Object)
-                    throw new InvalidDataException($"the titles catalogue \"{path}\": entry {index} is not an object");
-                list.Add(new DegreeMaster
+                string? fault = _read(e, out DegreeMaster? m);
+                if (m != null) list.Add(m);
+                else
                 {
-                    id = _text(e, "id", path, index),
-                    title = _text(e, "title", path, index),
-                    value = _number(e, "value", path, index),
-                    description = _text(e, "description", path, index),
-                    type = DegreeMaster.parseType(_text(e, "type", path, index)),
-                });
+                    string name = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("id", out JsonElement id) && id.ValueKind == JsonValueKind.String
+                        ? $" (\"{id.GetString()}\")"
+                        : "";
+                    skipped?.Add($"the titles catalogue \"{path}\": entry {index}{name} skipped, {fault}");
+                }
                 index++;
             }
             return list;
         }
     }
 
-    private static string _text(JsonElement e, string key, string path, int index)
+    /// <summary>One entry, or null and why not.</summary>
+    private static string? _read(JsonElement e, out DegreeMaster? m)
     {
-        if (!e.TryGetProperty(key, out JsonElement v) || v.ValueKind != JsonValueKind.String)
-            throw new InvalidDataException($"the titles catalogue \"{path}\": entry {index} needs a text \"{key}\"");
-        return v.GetString()!;
+        m = null;
+        if (e.ValueKind != JsonValueKind.Object) return "it is not an object";
+        string?[] faults =
+        {
+            _text(e, "id", out string id),
+            _text(e, "title", out string title),
+            _number(e, "value", out int value),
+            _text(e, "description", out string description),
+            _text(e, "type", out string type),
+        };
+        string? fault = faults.FirstOrDefault(f => f != null);
+        if (fault != null) return fault;
+        m = new DegreeMaster { id = id, title = title, value = value, description = description, type = DegreeMaster.parseType(type) };
+        return null;
     }
 
-    private static int _number(JsonElement e, string key, string path, int index)
+    private static string? _text(JsonElement e, string key, out string text)
     {
-        if (!e.TryGetProperty(key, out JsonElement v) || v.ValueKind != JsonValueKind.Number)
-            throw new InvalidDataException($"the titles catalogue \"{path}\": entry {index} needs a number \"{key}\"");
-        if (v.TryGetInt32(out int i)) return i;
-        if (v.TryGetDouble(out double d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
-        throw new InvalidDataException($"the titles catalogue \"{path}\": entry {index} has a \"{key}\" out of range");
+        text = "";
+        if (!e.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.String) return $"\"{key}\" must be a text";
+        text = v.GetString()!;
+        return null;
+    }
+
+    private static string? _number(JsonElement e, string key, out int number)
+    {
+        number = 0;
+        if (!e.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.Number) return $"\"{key}\" must be a number";
+        if (v.TryGetInt32(out number)) return null;
+        if (v.TryGetDouble(out double d) && d >= int.MinValue && d <= int.MaxValue)
+        {
+            number = (int)d;
+            return null;
+        }
+        return $"\"{key}\" is out of range";
     }
 }
