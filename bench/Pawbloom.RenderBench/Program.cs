@@ -80,18 +80,20 @@ var replay = new List<double>();
 var outsideGl = new List<double>();
 var logic = new List<double>();
 var build = new List<double>();
+var sceneBuild = new List<double>();
 long allocated = 0;
 
 for (int i = 0; i < Warmup + frames; i++)
 {
     bool measured = i >= Warmup;
-    GameFrame(out double total, out double step, out double built, out long bytes, capture: null);
+    GameFrame(out double total, out double step, out double built, out double sceneBuilt, out long bytes, capture: null);
     RecordLastFrame();
     double again = ReplayFrame(capture: null);
     if (!measured) continue;
     game.Add(total);
     logic.Add(step);
     build.Add(built);
+    sceneBuild.Add(sceneBuilt);
     outsideGl.Add(step + built);
     replay.Add(again);
     allocated += bytes;
@@ -105,7 +107,7 @@ if (shots != null)
     replayShot = Path.GetFullPath(Path.Combine(shots, "replay.png"));
 }
 // One more pair, untimed: the picture of a game frame and of its replay.
-GameFrame(out _, out _, out _, out _, gameShot);
+GameFrame(out _, out _, out _, out _, out _, gameShot);
 RecordLastFrame();
 ReplayFrame(replayShot);
 
@@ -119,6 +121,7 @@ Console.WriteLine($"ratio game/replay : median {gm / rm:F3}, p99 {g99 / r99:F3}"
 Console.WriteLine($"outside GL (step + draw list): median {Percentile(outsideGl, 0.5):F3} ms, p99 {Percentile(outsideGl, 0.99):F3} ms");
 Console.WriteLine($"  logic step      : median {Percentile(logic, 0.5):F3} ms, p99 {Percentile(logic, 0.99):F3} ms");
 Console.WriteLine($"  draw list       : median {Percentile(build, 0.5):F3} ms, p99 {Percentile(build, 0.99):F3} ms");
+Console.WriteLine($"    of it the 3D scene: median {Percentile(sceneBuild, 0.5):F3} ms, p99 {Percentile(sceneBuild, 0.99):F3} ms");
 Console.WriteLine($"  allocated       : {allocated / frames} bytes a frame on the frame thread");
 if (gameShot != null && replayShot != null) Console.WriteLine($"pictures: {gameShot}, {replayShot}: {ImageDiff.Compare(gameShot, replayShot)}");
 
@@ -132,7 +135,7 @@ return 0;
 // The game's frame as the host makes it: a logic step, then the renderers' draw. Each renderer's Draw is its
 // Build (worked out into its draw list, no GL) and the list's Submit; the bench calls the two halves itself to
 // time the part outside GL.
-void GameFrame(out double total, out double step, out double built, out long bytes, string? capture)
+void GameFrame(out double total, out double step, out double built, out double sceneBuilt, out long bytes, string? capture)
 {
     long a0 = GC.GetAllocatedBytesForCurrentThread();
     clock.AdvanceSeconds(1 / 60.0);
@@ -140,6 +143,7 @@ void GameFrame(out double total, out double step, out double built, out long byt
     runtime.Step(1 / 60f);
     long t1 = Stopwatch.GetTimestamp();
     scene.Build(runtime, Width, Height);
+    long ts = Stopwatch.GetTimestamp();
     canvas.Build(runtime, Width, Height);
     long t2 = Stopwatch.GetTimestamp();
     long a1 = GC.GetAllocatedBytesForCurrentThread();
@@ -153,6 +157,7 @@ void GameFrame(out double total, out double step, out double built, out long byt
     total = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
     step = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
     built = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+    sceneBuilt = Stopwatch.GetElapsedTime(t1, ts).TotalMilliseconds;
     bytes = a1 - a0;
 }
 

@@ -21,6 +21,10 @@ public sealed class CanvasRenderer : IDisposable
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly List<string> _lastTexts = new();
     private readonly DrawList _list = new();
+    // Line breaks and line widths of the texts on screen, so a text that stays the same is not measured again
+    // every frame. Kept for the texts of this frame and the one before: nothing piles up when texts change.
+    private Dictionary<LayoutKey, Layout> _layouts = new();
+    private Dictionary<LayoutKey, Layout> _previousLayouts = new();
 
     public CanvasRenderer(FontCache regular, FontCache bold)
     {
@@ -47,6 +51,10 @@ public sealed class CanvasRenderer : IDisposable
     public void Build(Runtime runtime, int width, int height)
     {
         _list.Clear();
+        Dictionary<LayoutKey, Layout> stale = _previousLayouts;
+        _previousLayouts = _layouts;
+        stale.Clear();
+        _layouts = stale;
         var reference = new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
         (float scale, Vector2 offset) = Canvas.Fit(width, height, reference);
         IReadOnlyList<Graphic> graphics = runtime.ui.CollectDrawList();
@@ -188,20 +196,39 @@ public sealed class CanvasRenderer : IDisposable
         float size = text.fontSize * scale;
         if (size < 1f) return;
         float spacing = size * 0.02f;
-        List<string> lines = Wrap(font, cache.Displayable(text.text), size, spacing, text.wrap ? rect.Width : float.PositiveInfinity);
+        Layout layout = LayOut(cache, font, text.text, size, spacing, text.wrap ? rect.Width : float.PositiveInfinity);
         float lineHeight = size * text.lineSpacing;
-        float blockHeight = lineHeight * (lines.Count - 1) + size;
+        float blockHeight = lineHeight * (layout.lines.Length - 1) + size;
         int col = (int)text.alignment % 3, row = (int)text.alignment / 3;
         float y = rect.Y + (rect.Height - blockHeight) * row * 0.5f;
         Color c = ToColor(color);
-        foreach (string line in lines)
+        for (int i = 0; i < layout.lines.Length; i++)
         {
-            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
-            float x = rect.X + (rect.Width - w) * col * 0.5f;
-            _list.Text(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+            float x = rect.X + (rect.Width - layout.widths[i]) * col * 0.5f;
+            _list.Text(font, layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
             y += lineHeight;
         }
     }
+
+    // The glyph count stands for the atlas: it only grows, and the atlas is only rebuilt when it does.
+    private Layout LayOut(FontCache cache, Font font, string text, float size, float spacing, float width)
+    {
+        var key = new LayoutKey(cache, cache.bakedGlyphs, text, size, spacing, width);
+        if (_layouts.TryGetValue(key, out Layout? layout)) return layout;
+        if (!_previousLayouts.TryGetValue(key, out layout))
+        {
+            string[] lines = Wrap(font, cache.Displayable(text), size, spacing, width).ToArray();
+            var widths = new float[lines.Length];
+            for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+            layout = new Layout(lines, widths);
+        }
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    private readonly record struct LayoutKey(FontCache font, int glyphs, string text, float size, float spacing, float width);
+
+    private sealed record Layout(string[] lines, float[] widths);
 
     // Japanese has no spaces: lines break between any two characters, and at spaces where there are some.
     private static List<string> Wrap(Font font, string text, float size, float spacing, float width)

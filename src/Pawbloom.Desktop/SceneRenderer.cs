@@ -66,7 +66,10 @@ public sealed class SceneRenderer : IDisposable
     private Material _shadowMaterial;
     private RenderTexture2D _target;
     private int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _unlitLoc;
-    private readonly List<MeshRenderer> _renderers = new();
+    // Each renderer's world position and its distance to the eye, worked out once a frame: the sort compares them often.
+    private readonly List<(float distance, Vector3 position, MeshRenderer renderer)> _renderers = new();
+    private static readonly Comparison<(float distance, Vector3 position, MeshRenderer renderer)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<(float distance, Particle particle, ParticleShape shape)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
     private readonly Dictionary<ParticleShape, Texture2D> _particleTextures = new();
     private readonly List<(float distance, Particle particle, ParticleShape shape)> _sprites = new();
 
@@ -159,20 +162,27 @@ public sealed class SceneRenderer : IDisposable
         _list.BackfaceCulling(false);
         SetLighting(runtime, camera.Position);
 
+        Vector3 eye = cam.transform.position;
         _renderers.Clear();
         foreach (MeshRenderer r in GameObject.FindObjectsOfType<MeshRenderer>())
-            if (r.enabled) _renderers.Add(r);
+        {
+            if (!r.enabled) continue;
+            Vector3 p = r.transform.position;
+            _renderers.Add((Vector3.DistanceSquared(p, eye), p, r));
+        }
 
         // Front to back: the software rasteriser then skips most hidden fragments by their depth.
-        Vector3 eye = cam.transform.position;
-        _renderers.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, eye).CompareTo(Vector3.DistanceSquared(b.transform.position, eye)));
+        _renderers.Sort(NearFirst);
         lastMeshCount = _renderers.Count;
-        foreach (MeshRenderer r in _renderers)
+        // The flag stays set in the shader between meshes: it is only sent when it changes.
+        float unlitSent = -1f;
+        foreach ((float _, Vector3 position, MeshRenderer r) in _renderers)
         {
             Matrix4x4 model = ModelMatrix(r.transform.localToWorldMatrix, r.shape);
             float unlit = r.unlit ? 1f : 0f;
-            _list.ShaderFloat(_shader, _unlitLoc, unlit);
-            (Mesh mesh, string kind) = MeshFor(r, eye, cam);
+            if (unlit != unlitSent) _list.ShaderFloat(_shader, _unlitLoc, unlit);
+            unlitSent = unlit;
+            (Mesh mesh, string kind) = MeshFor(r, position, eye, cam);
             _list.Mesh(mesh, kind, _material, Matrix4x4.Transpose(model), ToColor(r.color));
         }
 
@@ -180,11 +190,10 @@ public sealed class SceneRenderer : IDisposable
         _list.FlushBatch();
         _list.DepthMask(false);
         float floorY = runtime.renderSettings.shadowFloorY + 0.004f;
-        foreach (MeshRenderer r in _renderers)
+        foreach ((float _, Vector3 p, MeshRenderer r) in _renderers)
         {
             if (!r.castShadow) continue;
             lastShadowCount++;
-            Vector3 p = r.transform.position;
             Vector3 s = r.transform.lossyScale;
             float d = r.shadowSize > 0f ? r.shadowSize : MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * 1.3f;
             Matrix4x4 m = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(-p.X, floorY, p.Z);
@@ -231,7 +240,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (Particle p in ps.particles) _sprites.Add((Vector3.DistanceSquared(p.position, eye), p, ps.shape));
         }
         if (_sprites.Count == 0) return;
-        _sprites.Sort((a, b) => b.distance.CompareTo(a.distance));
+        _sprites.Sort(FarFirst);
         foreach ((float _, Particle p, ParticleShape shape) in _sprites)
         {
             Texture2D tex = _particleTextures[shape];
@@ -309,12 +318,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // Spheres that cover few pixels (eyes, toes, a far plant) need few triangles: the software rasteriser is vertex-bound.
-    private (Mesh mesh, string kind) MeshFor(MeshRenderer r, Vector3 eye, PCamera cam)
+    private (Mesh mesh, string kind) MeshFor(MeshRenderer r, Vector3 position, Vector3 eye, PCamera cam)
     {
         if (r.shape != PrimitiveShape.Sphere) return (_meshes[r.shape], KindName(r.shape));
         Vector3 s = r.transform.lossyScale;
         float radius = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) * 0.5f;
-        float distance = MathF.Max(0.05f, Vector3.Distance(r.transform.position, eye));
+        float distance = MathF.Max(0.05f, Vector3.Distance(position, eye));
         float pixels = radius / distance / MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad) * cam.pixelHeight;
         return pixels < 14f ? (_smallSphere, "sphere 8x10") : pixels < 60f ? (_midSphere, "sphere 11x16") : (_meshes[PrimitiveShape.Sphere], "sphere 16x24");
     }
