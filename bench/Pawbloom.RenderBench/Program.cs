@@ -81,12 +81,12 @@ var outsideGl = new List<double>();
 var logic = new List<double>();
 var build = new List<double>();
 var sceneBuild = new List<double>();
-long allocated = 0;
+long allocatedStep = 0, allocatedBuild = 0;
 
 for (int i = 0; i < Warmup + frames; i++)
 {
     bool measured = i >= Warmup;
-    GameFrame(out double total, out double step, out double built, out double sceneBuilt, out long bytes, capture: null);
+    GameFrame(out double total, out double step, out double built, out double sceneBuilt, out long stepBytes, out long buildBytes, capture: null);
     RecordLastFrame();
     double again = ReplayFrame(capture: null);
     if (!measured) continue;
@@ -96,7 +96,8 @@ for (int i = 0; i < Warmup + frames; i++)
     sceneBuild.Add(sceneBuilt);
     outsideGl.Add(step + built);
     replay.Add(again);
-    allocated += bytes;
+    allocatedStep += stepBytes;
+    allocatedBuild += buildBytes;
 }
 
 string? gameShot = null, replayShot = null;
@@ -107,11 +108,12 @@ if (shots != null)
     replayShot = Path.GetFullPath(Path.Combine(shots, "replay.png"));
 }
 // One more pair, untimed: the picture of a game frame and of its replay.
-GameFrame(out _, out _, out _, out _, out _, gameShot);
+GameFrame(out _, out _, out _, out _, out _, out _, gameShot);
 RecordLastFrame();
 ReplayFrame(replayShot);
 
 Describe(recorded);
+Console.WriteLine($"  scene: {scene.lastMeshCount} meshes, {scene.lastShadowCount} shadows; interface: {canvas.lastImageCount} images, {canvas.lastTexts.Count} texts");
 if (list) PrintList(recorded);
 double gm = Percentile(game, 0.5), g99 = Percentile(game, 0.99), rm = Percentile(replay, 0.5), r99 = Percentile(replay, 0.99);
 Console.WriteLine($"frames measured: {frames} pairs (after {Warmup} warm-up pairs), {Width}x{Height}");
@@ -122,7 +124,7 @@ Console.WriteLine($"outside GL (step + draw list): median {Percentile(outsideGl,
 Console.WriteLine($"  logic step      : median {Percentile(logic, 0.5):F3} ms, p99 {Percentile(logic, 0.99):F3} ms");
 Console.WriteLine($"  draw list       : median {Percentile(build, 0.5):F3} ms, p99 {Percentile(build, 0.99):F3} ms");
 Console.WriteLine($"    of it the 3D scene: median {Percentile(sceneBuild, 0.5):F3} ms, p99 {Percentile(sceneBuild, 0.99):F3} ms");
-Console.WriteLine($"  allocated       : {allocated / frames} bytes a frame on the frame thread");
+Console.WriteLine($"  allocated       : {allocatedStep / frames} bytes a frame by the step, {allocatedBuild / frames} by the draw list");
 if (gameShot != null && replayShot != null) Console.WriteLine($"pictures: {gameShot}, {replayShot}: {ImageDiff.Compare(gameShot, replayShot)}");
 
 scene.Dispose();
@@ -135,18 +137,19 @@ return 0;
 // The game's frame as the host makes it: a logic step, then the renderers' draw. Each renderer's Draw is its
 // Build (worked out into its draw list, no GL) and the list's Submit; the bench calls the two halves itself to
 // time the part outside GL.
-void GameFrame(out double total, out double step, out double built, out double sceneBuilt, out long bytes, string? capture)
+void GameFrame(out double total, out double step, out double built, out double sceneBuilt, out long stepBytes, out long buildBytes, string? capture)
 {
     long a0 = GC.GetAllocatedBytesForCurrentThread();
     clock.AdvanceSeconds(1 / 60.0);
     long t0 = Stopwatch.GetTimestamp();
     runtime.Step(1 / 60f);
     long t1 = Stopwatch.GetTimestamp();
+    long a1 = GC.GetAllocatedBytesForCurrentThread();
     scene.Build(runtime, Width, Height);
     long ts = Stopwatch.GetTimestamp();
     canvas.Build(runtime, Width, Height);
     long t2 = Stopwatch.GetTimestamp();
-    long a1 = GC.GetAllocatedBytesForCurrentThread();
+    long a2 = GC.GetAllocatedBytesForCurrentThread();
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
     scene.drawList.Submit();
@@ -158,7 +161,8 @@ void GameFrame(out double total, out double step, out double built, out double s
     step = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
     built = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
     sceneBuilt = Stopwatch.GetElapsedTime(t1, ts).TotalMilliseconds;
-    bytes = a1 - a0;
+    stepBytes = a1 - a0;
+    buildBytes = a2 - a1;
 }
 
 void RecordLastFrame()
