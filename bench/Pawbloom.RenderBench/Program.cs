@@ -1,16 +1,46 @@
-// Frame work time of the game's renderer against a bare raylib loop drawing as much, in one window.
+// The game's frame (one logic step, then the scene and the interface drawn by the desktop renderers) against a
+// baseline that replays, with raylib's own calls, exactly the draw list the game's renderers handed to raylib
+// in the frame just before. The two alternate frame by frame, so both see the same load on the machine.
 // Run under a virtual display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Pawbloom.RenderBench
+//   [-- FRAMES] [--shots DIR] [--list]      FRAMES measured pairs (default 600); DIR gets game.png and replay.png
+//   [-- compare A.png B.png]                 pixel comparison of two pictures
 using System.Diagnostics;
-using System.Numerics;
 using Pawbloom.Desktop;
 using Pawbloom.Platform;
+using Pawbloom.RenderBench;
 using Raylib_cs;
 
 const int Width = 540, Height = 960;
-int warmup = 60, frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 600;
+const int Warmup = 60;
+int frames = 600;
+string? shots = null;
+bool list = false;
+for (int a = 0; a < args.Length; a++)
+{
+    switch (args[a])
+    {
+        case "compare" when a + 2 < args.Length:
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Console.WriteLine(ImageDiff.Compare(args[a + 1], args[a + 2]));
+            return 0;
+        case "--shots" when a + 1 < args.Length:
+            shots = args[++a];
+            break;
+        case "--list":
+            list = true;
+            break;
+        default:
+            if (!int.TryParse(args[a], out frames) || frames < 1)
+            {
+                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--shots DIR] [--list] | compare A.png B.png");
+                return 2;
+            }
+            break;
+    }
+}
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-// No MSAA: the 3D view is drawn off screen, where it would not apply.
+// No MSAA, as in the game's window.
 Raylib.InitWindow(Width, Height, "Pawbloom render bench");
 if (!Raylib.IsWindowReady())
 {
@@ -19,21 +49,21 @@ if (!Raylib.IsWindowReady())
 }
 Raylib.SetTargetFPS(0);
 
-string data = Path.Combine(Path.GetTempPath(), "pawbloom-renderbench-" + Environment.ProcessId);
-var log = new MemoryLog();
-var store = new MemorySettingsStore();
+// A clock that moves with the logic steps from a fixed moment: the same frames, the same pictures, every run.
+var clock = new ManualClock(new DateTime(2025, 6, 1, 9, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
 var runtime = new Runtime(new RuntimeServices
 {
-    clock = new SystemClock(),
+    clock = clock,
     random = new SeededRandom(7),
-    log = log,
-    store = store,
+    log = new MemoryLog(),
+    store = new MemorySettingsStore(),
     systemInfo = new SystemInfo { language = SystemLanguage.Japanese },
 });
 runtime.screenWidth = Width;
 runtime.screenHeight = Height;
 GrowScenes.register(runtime);
 runtime.scenes.LoadScene(GrowScenes.FIRST_SCENE);
+clock.AdvanceSeconds(1 / 60.0);
 runtime.Step(1 / 60f);
 // With the message systems on screen: a dialog, the ticker and the heart meter.
 GrowShowcase.queueSamples();
@@ -43,67 +73,165 @@ var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
 var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
 var canvas = new CanvasRenderer(regular, bold);
 var scene = new SceneRenderer();
+var recorded = new DrawList();
 
-// The game: one runtime step and the full draw per frame.
 var game = new List<double>();
-int meshes = 0, shadows = 0, images = 0;
-string[] texts = Array.Empty<string>();
-for (int i = 0; i < warmup + frames; i++)
+var replay = new List<double>();
+var outsideGl = new List<double>();
+var logic = new List<double>();
+var build = new List<double>();
+var sceneBuild = new List<double>();
+long allocatedStep = 0, allocatedBuild = 0;
+
+for (int i = 0; i < Warmup + frames; i++)
 {
-    long t0 = Stopwatch.GetTimestamp();
-    runtime.Step(1 / 60f);
-    Raylib.BeginDrawing();
-    Raylib.ClearBackground(Color.Black);
-    if (Environment.GetEnvironmentVariable("BENCH_NO3D") == null) scene.Draw(runtime, Width, Height);
-    if (Environment.GetEnvironmentVariable("BENCH_NOUI") == null) canvas.Draw(runtime, Width, Height);
-    Raylib.EndDrawing();
-    if (i >= warmup) game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-    meshes = scene.lastMeshCount;
-    shadows = scene.lastShadowCount;
-    images = canvas.lastImageCount;
-    texts = canvas.lastTexts.ToArray();
+    bool measured = i >= Warmup;
+    GameFrame(out double total, out double step, out double built, out double sceneBuilt, out long stepBytes, out long buildBytes, capture: null);
+    RecordLastFrame();
+    double again = ReplayFrame(capture: null);
+    if (!measured) continue;
+    game.Add(total);
+    logic.Add(step);
+    build.Add(built);
+    sceneBuild.Add(sceneBuilt);
+    outsideGl.Add(step + built);
+    replay.Add(again);
+    allocatedStep += stepBytes;
+    allocatedBuild += buildBytes;
 }
 
-// The same number of shapes and texts with raylib's own drawing, nothing else.
-Font font = bold.Get();
-var camera = new Camera3D(new Vector3(0, 2.1f, -3.6f), new Vector3(0, 0.35f, 0.6f), Vector3.UnitY, 50f, CameraProjection.Perspective);
-var bare = new List<double>();
-RenderTexture2D target = Raylib.LoadRenderTexture(Width, Height);
-for (int i = 0; i < warmup + frames; i++)
+string? gameShot = null, replayShot = null;
+if (shots != null)
 {
-    long t0 = Stopwatch.GetTimestamp();
-    Raylib.BeginTextureMode(target);
-    Raylib.ClearBackground(Color.Beige);
-    Raylib.BeginMode3D(camera);
-    for (int m = 0; m < meshes; m++) Raylib.DrawSphere(new Vector3(m * 0.1f - 1f, 0.3f, 1f), 0.3f, Color.White);
-    for (int s = 0; s < shadows; s++) Raylib.DrawCircle3D(new Vector3(s * 0.1f, 0.01f, 1f), 0.3f, Vector3.UnitX, 90f, new Color(0, 0, 0, 80));
-    Raylib.EndMode3D();
-    Raylib.EndTextureMode();
-    Raylib.BeginDrawing();
-    Raylib.ClearBackground(Color.Black);
-    Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), Vector2.Zero, 0f, Color.White);
-    for (int k = 0; k < images; k++) Raylib.DrawRectangleRounded(new Rectangle(20 + k * 4, 40 + k * 6, 500, 280), 0.1f, 12, new Color(255, 250, 240, 240));
-    for (int k = 0; k < texts.Length; k++) Raylib.DrawTextEx(font, texts[k], new Vector2(40, 60 + k * 40), 24f, 0.5f, Color.DarkBrown);
-    Raylib.EndDrawing();
-    if (i >= warmup) bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    Directory.CreateDirectory(shots);
+    gameShot = Path.GetFullPath(Path.Combine(shots, "game.png"));
+    replayShot = Path.GetFullPath(Path.Combine(shots, "replay.png"));
 }
+// One more pair, untimed: the picture of a game frame and of its replay.
+GameFrame(out _, out _, out _, out _, out _, out _, gameShot);
+RecordLastFrame();
+ReplayFrame(replayShot);
 
-static double Percentile(List<double> v, double p)
-{
-    double[] s = v.OrderBy(x => x).ToArray();
-    return s[Math.Clamp((int)Math.Ceiling(p * s.Length) - 1, 0, s.Length - 1)];
-}
+Describe(recorded);
+Console.WriteLine($"  scene: {scene.lastMeshCount} meshes, {scene.lastShadowCount} shadows; interface: {canvas.lastImageCount} images, {canvas.lastTexts.Count} texts");
+if (list) PrintList(recorded);
+double gm = Percentile(game, 0.5), g99 = Percentile(game, 0.99), rm = Percentile(replay, 0.5), r99 = Percentile(replay, 0.99);
+Console.WriteLine($"frames measured: {frames} pairs (after {Warmup} warm-up pairs), {Width}x{Height}");
+Console.WriteLine($"game frame        : median {gm:F2} ms, p99 {g99:F2} ms");
+Console.WriteLine($"replayed draw list: median {rm:F2} ms, p99 {r99:F2} ms");
+Console.WriteLine($"ratio game/replay : median {gm / rm:F3}, p99 {g99 / r99:F3}");
+Console.WriteLine($"outside GL (step + draw list): median {Percentile(outsideGl, 0.5):F3} ms, p99 {Percentile(outsideGl, 0.99):F3} ms");
+Console.WriteLine($"  logic step      : median {Percentile(logic, 0.5):F3} ms, p99 {Percentile(logic, 0.99):F3} ms");
+Console.WriteLine($"  draw list       : median {Percentile(build, 0.5):F3} ms, p99 {Percentile(build, 0.99):F3} ms");
+Console.WriteLine($"    of it the 3D scene: median {Percentile(sceneBuild, 0.5):F3} ms, p99 {Percentile(sceneBuild, 0.99):F3} ms");
+Console.WriteLine($"  allocated       : {allocatedStep / frames} bytes a frame by the step, {allocatedBuild / frames} by the draw list");
+if (gameShot != null && replayShot != null) Console.WriteLine($"pictures: {gameShot}, {replayShot}: {ImageDiff.Compare(gameShot, replayShot)}");
 
-double gm = Percentile(game, 0.5), g99 = Percentile(game, 0.99), bm = Percentile(bare, 0.5), b99 = Percentile(bare, 0.99);
-Console.WriteLine($"frames measured: {frames} each, {Width}x{Height}; drawn per frame: {meshes} meshes, {shadows} shadows, {images} images, {texts.Length} texts");
-Console.WriteLine($"game renderer : median {gm:F2} ms, p99 {g99:F2} ms");
-Console.WriteLine($"bare raylib   : median {bm:F2} ms, p99 {b99:F2} ms");
-Console.WriteLine($"ratio (median): {gm / bm:F2}; ratio (p99): {g99 / b99:F2}");
-
-Raylib.UnloadRenderTexture(target);
 scene.Dispose();
 canvas.Dispose();
 regular.Dispose();
 bold.Dispose();
 Raylib.CloseWindow();
 return 0;
+
+// The game's frame as the host makes it: a logic step, then the renderers' draw. Each renderer's Draw is its
+// Build (worked out into its draw list, no GL) and the list's Submit; the bench calls the two halves itself to
+// time the part outside GL.
+void GameFrame(out double total, out double step, out double built, out double sceneBuilt, out long stepBytes, out long buildBytes, string? capture)
+{
+    long a0 = GC.GetAllocatedBytesForCurrentThread();
+    clock.AdvanceSeconds(1 / 60.0);
+    long t0 = Stopwatch.GetTimestamp();
+    runtime.Step(1 / 60f);
+    long t1 = Stopwatch.GetTimestamp();
+    long a1 = GC.GetAllocatedBytesForCurrentThread();
+    scene.Build(runtime, Width, Height);
+    long ts = Stopwatch.GetTimestamp();
+    canvas.Build(runtime, Width, Height);
+    long t2 = Stopwatch.GetTimestamp();
+    long a2 = GC.GetAllocatedBytesForCurrentThread();
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Color.Black);
+    scene.drawList.Submit();
+    canvas.drawList.Submit();
+    if (capture != null) Capture(capture);
+    Raylib.EndDrawing();
+    long t3 = Stopwatch.GetTimestamp();
+    total = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
+    step = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+    built = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+    sceneBuilt = Stopwatch.GetElapsedTime(t1, ts).TotalMilliseconds;
+    stepBytes = a1 - a0;
+    buildBytes = a2 - a1;
+}
+
+void RecordLastFrame()
+{
+    recorded.Clear();
+    recorded.AddRange(scene.drawList);
+    recorded.AddRange(canvas.drawList);
+}
+
+double ReplayFrame(string? capture)
+{
+    long t0 = Stopwatch.GetTimestamp();
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Color.Black);
+    DrawListReplay.Replay(recorded.commands);
+    if (capture != null) Capture(capture);
+    Raylib.EndDrawing();
+    return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+}
+
+static void Capture(string file)
+{
+    Rlgl.DrawRenderBatchActive(); // draws are batched until the end of the frame
+    Image image = Raylib.LoadImageFromScreen();
+    Raylib.ExportImage(image, file);
+    Raylib.UnloadImage(image);
+}
+
+static void Describe(DrawList l)
+{
+    var ops = new SortedDictionary<string, int>();
+    var kinds = new SortedDictionary<string, int>();
+    foreach (ref readonly DrawCommand c in l.commands)
+    {
+        string op = c.op.ToString();
+        ops[op] = ops.GetValueOrDefault(op) + 1;
+        if (c.op == DrawOp.Mesh) kinds[c.meshKind ?? "?"] = kinds.GetValueOrDefault(c.meshKind ?? "?") + 1;
+    }
+    Console.WriteLine($"recorded frame: {l.count} commands: {string.Join(", ", ops.Select(p => $"{p.Value} {p.Key}"))}");
+    Console.WriteLine($"  meshes: {string.Join(", ", kinds.Select(p => $"{p.Value} {p.Key}"))}");
+}
+
+static void PrintList(DrawList l)
+{
+    int n = 0;
+    foreach (ref readonly DrawCommand c in l.commands)
+    {
+        string what = c.op switch
+        {
+            DrawOp.Mesh => $"{c.meshKind} shader {c.material.Shader.Id} colour {Col(c.color)} at ({c.transform.M14:F3}, {c.transform.M24:F3}, {c.transform.M34:F3})",
+            DrawOp.Text => $"\"{c.text}\" font tex {c.font.Texture.Id} size {c.fontSize:F2} at ({c.position.X}, {c.position.Y}) colour {Col(c.color)}",
+            DrawOp.RectRounded or DrawOp.RectRoundedLines or DrawOp.Rect or DrawOp.RectLines =>
+                $"({c.rect.X:F1}, {c.rect.Y:F1}, {c.rect.Width:F1}x{c.rect.Height:F1}) roundness {c.roundness:F3} line {c.lineWidth:F2} colour {Col(c.color)}",
+            DrawOp.Texture => $"texture {c.texture.Id} {c.texture.Width}x{c.texture.Height} into ({c.rect.X:F1}, {c.rect.Y:F1}, {c.rect.Width:F1}x{c.rect.Height:F1}) colour {Col(c.color)}",
+            DrawOp.ShaderFloat => $"location {c.location} = {c.shaderValue.X}",
+            DrawOp.ShaderVec3 => $"location {c.location} = {c.shaderValue}",
+            DrawOp.Clear => $"colour {Col(c.color)}",
+            DrawOp.BeginScissor => $"({c.rect.X}, {c.rect.Y}, {c.rect.Width}x{c.rect.Height})",
+            DrawOp.BackfaceCulling or DrawOp.DepthMask => c.enable ? "on" : "off",
+            _ => "",
+        };
+        Console.WriteLine($"  {n++,4} {c.op,-16} {what}");
+    }
+}
+
+static string Col(Color c) => $"#{c.R:x2}{c.G:x2}{c.B:x2}{c.A:x2}";
+
+static double Percentile(List<double> v, double p)
+{
+    double[] s = v.OrderBy(x => x).ToArray();
+    return s[Math.Clamp((int)Math.Ceiling(p * s.Length) - 1, 0, s.Length - 1)];
+}

@@ -12,6 +12,7 @@ namespace Pawbloom.Desktop;
 /// Draws every canvas over the 3D view: reference units 640 wide in portrait (9:16), letterboxed into the
 /// window, graphics in the interface's draw order. Graphics under a <see cref="RectMask2D"/> are drawn through a
 /// scissor set to the mask's rectangle; the scissor only changes (and the batch is only flushed) when the clip does.
+/// A frame is first worked out into <see cref="drawList"/>, then handed to raylib.
 /// </summary>
 public sealed class CanvasRenderer : IDisposable
 {
@@ -19,6 +20,11 @@ public sealed class CanvasRenderer : IDisposable
     private readonly FontCache _bold;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly List<string> _lastTexts = new();
+    private readonly DrawList _list = new();
+    // Line breaks and line widths of the texts on screen, so a text that stays the same is not measured again
+    // every frame. Kept for the texts of this frame and the one before: nothing piles up when texts change.
+    private Dictionary<LayoutKey, Layout> _layouts = new();
+    private Dictionary<LayoutKey, Layout> _previousLayouts = new();
 
     public CanvasRenderer(FontCache regular, FontCache bold)
     {
@@ -32,8 +38,23 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>Images drawn in the last frame.</summary>
     public int lastImageCount { get; private set; }
 
+    /// <summary>The raylib calls of the last frame, in order; rebuilt by every <see cref="Build"/>.</summary>
+    public DrawList drawList => _list;
+
     public void Draw(Runtime runtime, int width, int height)
     {
+        Build(runtime, width, height);
+        _list.Submit();
+    }
+
+    /// <summary>Works out the frame's raylib calls into <see cref="drawList"/> without making them.</summary>
+    public void Build(Runtime runtime, int width, int height)
+    {
+        _list.Clear();
+        Dictionary<LayoutKey, Layout> stale = _previousLayouts;
+        _previousLayouts = _layouts;
+        stale.Clear();
+        _layouts = stale;
         var reference = new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
         (float scale, Vector2 offset) = Canvas.Fit(width, height, reference);
         IReadOnlyList<Graphic> graphics = runtime.ui.CollectDrawList();
@@ -62,8 +83,8 @@ public sealed class CanvasRenderer : IDisposable
             }
             if (clip != scissor)
             {
-                if (scissor != null) Raylib.EndScissorMode();
-                if (clip is { } s) Raylib.BeginScissorMode(s.x, s.y, s.w, s.h);
+                if (scissor != null) _list.EndScissor();
+                if (clip is { } s) _list.BeginScissor(s.x, s.y, s.w, s.h);
                 scissor = clip;
             }
             switch (g)
@@ -78,7 +99,7 @@ public sealed class CanvasRenderer : IDisposable
                     break;
             }
         }
-        if (scissor != null) Raylib.EndScissorMode();
+        if (scissor != null) _list.EndScissor();
     }
 
     // A canvas rectangle in whole window pixels (origin top-left), kept inside the window.
@@ -137,7 +158,7 @@ public sealed class CanvasRenderer : IDisposable
                 float h = w / aspect;
                 dest = new Rectangle(dest.X + (dest.Width - w) / 2f, dest.Y + (dest.Height - h) / 2f, w, h);
             }
-            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToColor(color));
+            _list.Texture(tex, src, dest, ToColor(color));
             return;
         }
 
@@ -147,15 +168,15 @@ public sealed class CanvasRenderer : IDisposable
         if (radius > 0.5f && shortest > 1f)
         {
             float roundness = Math.Clamp(2f * radius / shortest, 0f, 1f);
-            Raylib.DrawRectangleRounded(shown, roundness, 12, col);
+            _list.RectRounded(shown, roundness, 12, col);
             if (image.outlineWidth > 0f)
-                Raylib.DrawRectangleRoundedLinesEx(shown, roundness, 12, image.outlineWidth * scale, ToColor(image.outlineColor * new Vector4(1, 1, 1, color.W)));
+                _list.RectRoundedLines(shown, roundness, 12, image.outlineWidth * scale, ToColor(image.outlineColor * new Vector4(1, 1, 1, color.W)));
         }
         else
         {
-            Raylib.DrawRectangleRec(shown, col);
+            _list.Rect(shown, col);
             if (image.outlineWidth > 0f)
-                Raylib.DrawRectangleLinesEx(shown, image.outlineWidth * scale, ToColor(image.outlineColor * new Vector4(1, 1, 1, color.W)));
+                _list.RectLines(shown, image.outlineWidth * scale, ToColor(image.outlineColor * new Vector4(1, 1, 1, color.W)));
         }
     }
 
@@ -175,20 +196,39 @@ public sealed class CanvasRenderer : IDisposable
         float size = text.fontSize * scale;
         if (size < 1f) return;
         float spacing = size * 0.02f;
-        List<string> lines = Wrap(font, cache.Displayable(text.text), size, spacing, text.wrap ? rect.Width : float.PositiveInfinity);
+        Layout layout = LayOut(cache, font, text.text, size, spacing, text.wrap ? rect.Width : float.PositiveInfinity);
         float lineHeight = size * text.lineSpacing;
-        float blockHeight = lineHeight * (lines.Count - 1) + size;
+        float blockHeight = lineHeight * (layout.lines.Length - 1) + size;
         int col = (int)text.alignment % 3, row = (int)text.alignment / 3;
         float y = rect.Y + (rect.Height - blockHeight) * row * 0.5f;
         Color c = ToColor(color);
-        foreach (string line in lines)
+        for (int i = 0; i < layout.lines.Length; i++)
         {
-            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
-            float x = rect.X + (rect.Width - w) * col * 0.5f;
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+            float x = rect.X + (rect.Width - layout.widths[i]) * col * 0.5f;
+            _list.Text(font, layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
             y += lineHeight;
         }
     }
+
+    // The glyph count stands for the atlas: it only grows, and the atlas is only rebuilt when it does.
+    private Layout LayOut(FontCache cache, Font font, string text, float size, float spacing, float width)
+    {
+        var key = new LayoutKey(cache, cache.bakedGlyphs, text, size, spacing, width);
+        if (_layouts.TryGetValue(key, out Layout? layout)) return layout;
+        if (!_previousLayouts.TryGetValue(key, out layout))
+        {
+            string[] lines = Wrap(font, cache.Displayable(text), size, spacing, width).ToArray();
+            var widths = new float[lines.Length];
+            for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+            layout = new Layout(lines, widths);
+        }
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    private readonly record struct LayoutKey(FontCache font, int glyphs, string text, float size, float spacing, float width);
+
+    private sealed record Layout(string[] lines, float[] widths);
 
     // Japanese has no spaces: lines break between any two characters, and at spaces where there are some.
     private static List<string> Wrap(Font font, string text, float size, float spacing, float width)

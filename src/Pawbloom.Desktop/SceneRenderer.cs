@@ -8,7 +8,8 @@ namespace Pawbloom.Desktop;
 /// <summary>
 /// Draws the 3D scene through the main camera into an off-screen picture the size of the canvas area, lit by
 /// the scene's directional light and ambient level, with soft blob shadows on the floor. The game's world is
-/// mirrored on x on its way to raylib so that its +X shows on the right of the picture.
+/// mirrored on x on its way to raylib so that its +X shows on the right of the picture. A frame is first worked
+/// out into <see cref="drawList"/>, then handed to raylib.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -65,9 +66,18 @@ public sealed class SceneRenderer : IDisposable
     private Material _shadowMaterial;
     private RenderTexture2D _target;
     private int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _unlitLoc;
-    private readonly List<MeshRenderer> _renderers = new();
+    // Each renderer's world position and its distance to the eye, worked out once a frame: the sort compares them often.
+    private readonly List<(float distance, Vector3 position, MeshRenderer renderer)> _renderers = new();
+    private static readonly Comparison<(float distance, Vector3 position, MeshRenderer renderer)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<(float distance, Particle particle, ParticleShape shape)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
     private readonly Dictionary<ParticleShape, Texture2D> _particleTextures = new();
     private readonly List<(float distance, Particle particle, ParticleShape shape)> _sprites = new();
+
+    private readonly DrawList _list = new();
+    private readonly Color _shadowColor;
+
+    /// <summary>The raylib calls of the last frame, in order; rebuilt by every <see cref="Build"/>.</summary>
+    public DrawList drawList => _list;
 
     /// <summary>Meshes and blob shadows drawn in the last frame.</summary>
     public int lastMeshCount { get; private set; }
@@ -102,6 +112,7 @@ public sealed class SceneRenderer : IDisposable
         unsafe
         {
             _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowTexture;
+            _shadowColor = _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color;
         }
         foreach (ParticleShape shape in Enum.GetValues<ParticleShape>()) _particleTextures[shape] = MakeParticleTexture(shape);
     }
@@ -109,6 +120,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the scene into the main camera's viewport of the window; nothing when the scene has no main camera.</summary>
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
+        Build(runtime, screenWidth, screenHeight);
+        _list.Submit();
+    }
+
+    /// <summary>Works out the frame's raylib calls into <see cref="drawList"/> without making them.</summary>
+    public void Build(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        _list.Clear();
+        lastMeshCount = 0;
+        lastShadowCount = 0;
         PCamera? cam = PCamera.main;
         if (cam == null) return;
         ViewportRect v = cam.rect;
@@ -120,14 +141,14 @@ public sealed class SceneRenderer : IDisposable
         if (direct)
         {
             // What was drawn before is still batched: draw it first, or the clear lands under it.
-            Rlgl.DrawRenderBatchActive();
-            Raylib.ClearBackground(ToColor(cam.backgroundColor));
+            _list.FlushBatch();
+            _list.ClearBackground(ToColor(cam.backgroundColor));
         }
         else
         {
             EnsureTarget((int)MathF.Round(area.Width), (int)MathF.Round(area.Height));
-            Raylib.BeginTextureMode(_target);
-            Raylib.ClearBackground(ToColor(cam.backgroundColor));
+            _list.BeginTextureMode(_target);
+            _list.ClearBackground(ToColor(cam.backgroundColor));
         }
         var camera = new Camera3D
         {
@@ -137,56 +158,58 @@ public sealed class SceneRenderer : IDisposable
             FovY = cam.fieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        Raylib.BeginMode3D(camera);
-        Rlgl.DisableBackfaceCulling();
+        _list.BeginMode3D(camera);
+        _list.BackfaceCulling(false);
         SetLighting(runtime, camera.Position);
 
+        Vector3 eye = cam.transform.position;
         _renderers.Clear();
         foreach (MeshRenderer r in GameObject.FindObjectsOfType<MeshRenderer>())
-            if (r.enabled) _renderers.Add(r);
+        {
+            if (!r.enabled) continue;
+            Vector3 p = r.transform.position;
+            _renderers.Add((Vector3.DistanceSquared(p, eye), p, r));
+        }
 
         // Front to back: the software rasteriser then skips most hidden fragments by their depth.
-        Vector3 eye = cam.transform.position;
-        _renderers.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, eye).CompareTo(Vector3.DistanceSquared(b.transform.position, eye)));
+        _renderers.Sort(NearFirst);
         lastMeshCount = _renderers.Count;
-        lastShadowCount = 0;
-        foreach (MeshRenderer r in _renderers)
+        // The flag stays set in the shader between meshes: it is only sent when it changes.
+        float unlitSent = -1f;
+        foreach ((float _, Vector3 position, MeshRenderer r) in _renderers)
         {
             Matrix4x4 model = ModelMatrix(r.transform.localToWorldMatrix, r.shape);
-            unsafe
-            {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.color);
-            }
             float unlit = r.unlit ? 1f : 0f;
-            Raylib.SetShaderValue(_shader, _unlitLoc, unlit, ShaderUniformDataType.Float);
-            Raylib.DrawMesh(MeshFor(r, eye, cam), _material, Matrix4x4.Transpose(model));
+            if (unlit != unlitSent) _list.ShaderFloat(_shader, _unlitLoc, unlit);
+            unlitSent = unlit;
+            (Mesh mesh, string kind) = MeshFor(r, position, eye, cam);
+            _list.Mesh(mesh, kind, _material, Matrix4x4.Transpose(model), ToColor(r.color));
         }
 
         // Shadows last, blended over the floor without writing depth, so they never hide each other.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        _list.FlushBatch();
+        _list.DepthMask(false);
         float floorY = runtime.renderSettings.shadowFloorY + 0.004f;
-        foreach (MeshRenderer r in _renderers)
+        foreach ((float _, Vector3 p, MeshRenderer r) in _renderers)
         {
             if (!r.castShadow) continue;
             lastShadowCount++;
-            Vector3 p = r.transform.position;
             Vector3 s = r.transform.lossyScale;
             float d = r.shadowSize > 0f ? r.shadowSize : MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * 1.3f;
             Matrix4x4 m = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(-p.X, floorY, p.Z);
-            Raylib.DrawMesh(_shadowMesh, _shadowMaterial, Matrix4x4.Transpose(m));
+            _list.Mesh(_shadowMesh, "shadow", _shadowMaterial, Matrix4x4.Transpose(m), _shadowColor);
         }
-        Rlgl.DrawRenderBatchActive();
-        DrawParticles(camera, eye);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        _list.FlushBatch();
+        BuildParticles(camera, eye);
+        _list.DepthMask(true);
+        _list.BackfaceCulling(true);
+        _list.EndMode3D();
         if (direct) return;
-        Raylib.EndTextureMode();
+        _list.EndTextureMode();
 
         // Render textures are stored upside down.
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        Raylib.DrawTexturePro(_target.Texture, src, area, Vector2.Zero, 0f, Color.White);
+        _list.Texture(_target.Texture, src, area, Color.White);
     }
 
     private void SetLighting(Runtime runtime, Vector3 viewPos)
@@ -201,14 +224,14 @@ public sealed class SceneRenderer : IDisposable
         }
         Vector3 d = Vector3.Normalize(ToRaylib(dir));
         Vector4 a = runtime.renderSettings.ambientLight;
-        Raylib.SetShaderValue(_shader, _lightDirLoc, d, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightColorLoc, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientLoc, new Vector3(a.X, a.Y, a.Z), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _viewPosLoc, viewPos, ShaderUniformDataType.Vec3);
+        _list.ShaderVec3(_shader, _lightDirLoc, d);
+        _list.ShaderVec3(_shader, _lightColorLoc, color);
+        _list.ShaderVec3(_shader, _ambientLoc, new Vector3(a.X, a.Y, a.Z));
+        _list.ShaderVec3(_shader, _viewPosLoc, viewPos);
     }
 
     // Particles as camera-facing sprites, far to near, tested against the scene's depth but not writing it.
-    private void DrawParticles(Camera3D camera, Vector3 eye)
+    private void BuildParticles(Camera3D camera, Vector3 eye)
     {
         _sprites.Clear();
         foreach (ParticleSystem ps in GameObject.FindObjectsOfType<ParticleSystem>())
@@ -217,15 +240,15 @@ public sealed class SceneRenderer : IDisposable
             foreach (Particle p in ps.particles) _sprites.Add((Vector3.DistanceSquared(p.position, eye), p, ps.shape));
         }
         if (_sprites.Count == 0) return;
-        _sprites.Sort((a, b) => b.distance.CompareTo(a.distance));
+        _sprites.Sort(FarFirst);
         foreach ((float _, Particle p, ParticleShape shape) in _sprites)
         {
             Texture2D tex = _particleTextures[shape];
             float size = p.currentSize;
             var source = new Rectangle(0, 0, tex.Width, tex.Height);
-            Raylib.DrawBillboardPro(camera, tex, source, ToRaylib(p.position), camera.Up, new Vector2(size, size), new Vector2(size / 2f, size / 2f), p.rotation, ToColor(p.currentColor));
+            _list.Billboard(camera, tex, source, ToRaylib(p.position), new Vector2(size, size), new Vector2(size / 2f, size / 2f), p.rotation, ToColor(p.currentColor));
         }
-        Rlgl.DrawRenderBatchActive();
+        _list.FlushBatch();
     }
 
     // White sprites (tinted per particle) with a little shading baked in; edges antialiased by supersampling.
@@ -295,15 +318,24 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // Spheres that cover few pixels (eyes, toes, a far plant) need few triangles: the software rasteriser is vertex-bound.
-    private Mesh MeshFor(MeshRenderer r, Vector3 eye, PCamera cam)
+    private (Mesh mesh, string kind) MeshFor(MeshRenderer r, Vector3 position, Vector3 eye, PCamera cam)
     {
-        if (r.shape != PrimitiveShape.Sphere) return _meshes[r.shape];
+        if (r.shape != PrimitiveShape.Sphere) return (_meshes[r.shape], KindName(r.shape));
         Vector3 s = r.transform.lossyScale;
         float radius = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) * 0.5f;
-        float distance = MathF.Max(0.05f, Vector3.Distance(r.transform.position, eye));
+        float distance = MathF.Max(0.05f, Vector3.Distance(position, eye));
         float pixels = radius / distance / MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad) * cam.pixelHeight;
-        return pixels < 14f ? _smallSphere : pixels < 60f ? _midSphere : _meshes[PrimitiveShape.Sphere];
+        return pixels < 14f ? (_smallSphere, "sphere 8x10") : pixels < 60f ? (_midSphere, "sphere 11x16") : (_meshes[PrimitiveShape.Sphere], "sphere 16x24");
     }
+
+    private static string KindName(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Cube => "cube",
+        PrimitiveShape.Cylinder => "cylinder",
+        PrimitiveShape.Cone => "cone",
+        PrimitiveShape.Plane => "plane",
+        _ => shape.ToString(),
+    };
 
     // raylib's meshes: cylinder and cone stand on y = 0; ours are centred.
     private static Matrix4x4 ModelMatrix(Matrix4x4 world, PrimitiveShape shape)

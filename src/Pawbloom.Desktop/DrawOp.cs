@@ -1,0 +1,43 @@
+namespace Pawbloom.Desktop;
+
+/// <summary>What one <see cref="DrawCommand"/> asks raylib to do; each is one raylib call (or one rlgl state switch).</summary>
+public enum DrawOp : byte
+{
+    /// <summary><c>ClearBackground(color)</c>.</summary>
+    Clear,
+    /// <summary><c>Rlgl.DrawRenderBatchActive()</c>: draws what rlgl has batched so far.</summary>
+    FlushBatch,
+    /// <summary><c>BeginTextureMode(target)</c>.</summary>
+    BeginTextureMode,
+    EndTextureMode,
+    /// <summary><c>BeginMode3D(camera)</c>.</summary>
+    BeginMode3D,
+    EndMode3D,
+    /// <summary>Back-face culling on (<see cref="DrawCommand.enable"/>) or off.</summary>
+    BackfaceCulling,
+    /// <summary>Depth writes on (<see cref="DrawCommand.enable"/>) or off.</summary>
+    DepthMask,
+    /// <summary><c>SetShaderValue(shader, location, value.X, Float)</c>.</summary>
+    ShaderFloat,
+    /// <summary><c>SetShaderValue(shader, location, value, Vec3)</c>.</summary>
+    ShaderVec3,
+    /// <summary>The material's albedo colour set to <see cref="DrawCommand.color"/>, then <c>DrawMesh(mesh, material, transform)</c>.</summary>
+    Mesh,
+    /// <summary><c>DrawBillboardPro(camera, texture, source, position, camera.Up, size, origin, rotation, color)</c>.</summary>
+    Billboard,
+    /// <summary><c>DrawTexturePro(texture, source, rect, 0, 0, color)</c>.</summary>
+    Texture,
+    /// <summary><c>DrawRectangleRec(rect, color)</c>.</summary>
+    Rect,
+    /// <summary><c>DrawRectangleLinesEx(rect, lineWidth, color)</c>.</summary>
+    RectLines,
+    /// <summary><c>DrawRectangleRounded(rect, roundness, segments, color)</c>.</summary>
+    RectRounded,
+    /// <summary><c>DrawRectangleRoundedLinesEx(rect, roundness, segments, lineWidth, color)</c>.</summary>
+    RectRoundedLines,
+    /// <summary><c>DrawTextEx(font, text, position, fontSize, spacing, color)</c>.</summary>
+    Text,
+    /// <summary><c>BeginScissorMode</c> on <see cref="DrawCommand.rect"/> (whole pixels).</summary>
+    BeginScissor,
+    EndScissor,
+}
