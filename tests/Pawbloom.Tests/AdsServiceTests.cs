@@ -62,7 +62,9 @@ public sealed class AdsServiceTests : IDisposable
         Assert.Same(manager, Assert.Single(GameObject.FindObjectsOfType<AdMobManager>()));
         Assert.Equal(1, manager.rewardIndex);
         Assert.Equal(3 + 1 + 3, _sdk.rewardedAds.Count());
-        Assert.Equal(2, _sdk.banners.Count());
+        // One banner view for the run, loaded again by the second room start.
+        Assert.Same(banner, Assert.Single(_sdk.banners));
+        Assert.Equal(2, banner.requests.Count);
         // Each kind keeps one ad-setting copy, under the service so it lives as long.
         Assert.Single(ADService.Instance.transform.children, t => t.name == "AD_BANNER");
     }

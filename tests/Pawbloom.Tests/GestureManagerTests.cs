@@ -16,10 +16,13 @@ public sealed class GestureManagerTests
         return k;
     }
 
+    /// <summary>A floor point beside the puppy, on the picture: presses off the view never reach the room.</summary>
     private static Vector3 FloorAway(PuppyRoomKit k)
     {
         Vector3 p = k.puppy.transform.position;
-        return new Vector3(p.X > 0f ? p.X - 0.8f : p.X + 0.8f, 0f, p.Z + 0.3f);
+        var floor = new Vector3(p.X > 0f ? p.X - 0.45f : p.X + 0.45f, 0f, p.Z + 0.3f);
+        Assert.True(k.camera.IsScreenPointInViewport(new Vector3(k.ScreenOf(floor), 0f)), $"{floor} is off the view");
+        return floor;
     }
 
     /// <summary>Presses for one frame at a world point and returns the time of the press.</summary>

@@ -36,6 +36,8 @@ public sealed class AdMobManager : Component
     public string ios_Interstitial = "";
     public string ios_reward = "";
 
+    /// <summary>The bottom banner, made by the first request and reloaded by the later ones.</summary>
+    public IBannerView? bannerView;
     public IInterstitialAd? interstitial;
     public AdRequest? request;
     public IRewardedAd?[] rewardAds = new IRewardedAd?[REWARD_SLOTS];
@@ -71,6 +73,13 @@ public sealed class AdMobManager : Component
         _elapsedReward += runtime.deltaTime;
     }
 
+    // The banner is this manager's: without it nothing would ever take the strip down.
+    protected override void OnDestroy()
+    {
+        bannerView?.Destroy();
+        bannerView = null;
+    }
+
     private IMobileAds sdk => runtime.ads;
 
     public void setAppId()
@@ -96,12 +105,21 @@ public sealed class AdMobManager : Component
         return builder.Build();
     }
 
-    /// <summary>A new smart banner at the bottom; the SDK shows it once loaded. Each call makes another.</summary>
+    /// <summary>
+    /// Loads the bottom smart banner afresh; the SDK shows it once loaded. The view is made on the first call and
+    /// reused after: a banner view stays on screen until it is destroyed, so one made at every room start would
+    /// pile up for the whole run. A changed unit id gets a new view in place of the old.
+    /// </summary>
     public void RequestBanner()
     {
         if (DEBUG) return;
-        IBannerView banner = sdk.CreateBannerView(Android_Banner, AdSize.SmartBanner, AdPosition.Bottom);
-        banner.LoadAd(createAdRequest());
+        if (bannerView != null && bannerView.adUnitId != Android_Banner)
+        {
+            bannerView.Destroy();
+            bannerView = null;
+        }
+        bannerView ??= sdk.CreateBannerView(Android_Banner, AdSize.SmartBanner, AdPosition.Bottom);
+        bannerView.LoadAd(createAdRequest());
     }
 
     public void RequestInterstitial()

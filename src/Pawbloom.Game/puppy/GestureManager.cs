@@ -37,30 +37,39 @@ public sealed class GestureManager : Component
             Vector2 scr = input.mousePosition;
             // Skips this frame's time-out as well: a window that ran out now is announced next frame.
             if (_isUiHit(scr)) return;
-            hit = default;
             Camera? cam = Camera.main;
-            bool found = false;
-            if (cam != null)
+            if (cam != null && !cam.IsScreenPointInViewport(new Vector3(scr, 0f)))
             {
-                found = Physics.Raycast(cam.ScreenPointToRay(new Vector3(scr, 0f)), out RaycastHit h);
-                hit = h;
-            }
-            if (found && hit.gameObject is GameObject o)
-            {
-                if (tap_count == 1 && o == tapObject)
-                {
-                    _notify(tapObject, TYPE.DOUBLE);
-                    _reset();
-                    return;
-                }
-                // A pending tap on another object is dropped unannounced.
-                tapObject = o;
-                tap_count = 1;
-                tap_sec = 0f;
+                // The bars beside a letterboxed view show none of the room: an empty tap, cast nowhere, so a tap
+                // still pending keeps the point it touched.
+                _emptyTap();
             }
             else
             {
-                _emptyTap();
+                hit = default;
+                bool found = false;
+                if (cam != null)
+                {
+                    found = Physics.Raycast(cam.ScreenPointToRay(new Vector3(scr, 0f)), out RaycastHit h);
+                    hit = h;
+                }
+                if (found && hit.gameObject is GameObject o)
+                {
+                    if (tap_count == 1 && o == tapObject)
+                    {
+                        _notify(tapObject, TYPE.DOUBLE);
+                        _reset();
+                        return;
+                    }
+                    // A pending tap on another object is dropped unannounced.
+                    tapObject = o;
+                    tap_count = 1;
+                    tap_sec = 0f;
+                }
+                else
+                {
+                    _emptyTap();
+                }
             }
         }
 

@@ -111,6 +111,8 @@ public abstract class PuppyController : AnimalBaseController
         Camera? cam = Camera.main;
         if (cam == null) return false;
         Vector2 p = runtime.input.mousePosition;
+        // The bars beside a letterboxed view show no puppy to touch.
+        if (!cam.IsScreenPointInViewport(new Vector3(p, 0f))) return false;
         if (!Physics.Raycast(cam.ScreenPointToRay(new Vector3(p, 0f)), out RaycastHit hit)) return false;
         return hit.gameObject == gameObject;
     }

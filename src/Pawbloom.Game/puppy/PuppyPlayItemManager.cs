@@ -13,6 +13,9 @@ public sealed class PuppyPlayItemManager : Component
     /// <summary>The toys to choose from; each carries a dynamic rigid body and a <see cref="PlayItem"/>.</summary>
     public Prefab[] itemPrefabs = Array.Empty<Prefab>();
 
+    // Oldest first. A toy that rolled out of reach stays in the room, so the fetch must not pick by a scene search.
+    private readonly List<GameObject> _thrown = new();
+
     /// <summary>The toy button: a toy toward a random point in the middle of the room.</summary>
     public GameObject? createPlayItemObject() =>
         createPlayItemObject(new Vector3(GameRandom.Range(-1f, 1f), LAUNCH_HEIGHT, GameRandom.Range(-0.5f, 0.5f)));
@@ -27,9 +30,23 @@ public sealed class PuppyPlayItemManager : Component
         }
         Prefab prefab = itemPrefabs[GameRandom.Range(0, itemPrefabs.Length)];
         GameObject ball = prefab.Instantiate();
+        _thrown.RemoveAll(static t => t.isDestroyed);
+        _thrown.Add(ball);
         _ball(ball, new Vector3(position.X, LAUNCH_HEIGHT, position.Z));
         NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onCreatePlayItem);
         return ball;
+    }
+
+    /// <summary>The most recently thrown toy still in the room, or none.</summary>
+    public GameObject? getNewestPlayItem()
+    {
+        for (int i = _thrown.Count - 1; i >= 0; i--)
+        {
+            GameObject toy = _thrown[i];
+            if (toy.isDestroyed) _thrown.RemoveAt(i);
+            else if (toy.activeInHierarchy) return toy;
+        }
+        return null;
     }
 
     /// <summary>Puts the toy under the camera and gives it the speed that would carry it to the point in half a second.</summary>

@@ -64,8 +64,12 @@ public sealed class PuppyRoomController : PuppyController
     public GrowFoodManager? getFoodManager() =>
         foodManager ??= GameObject.FindObjectOfType<GrowFoodManager>(includeInactive: true);
 
-    /// <summary>A toy lying in the room (not necessarily the newest), or none.</summary>
-    public GameObject? getPlayItemObject() => GameObject.FindObjectOfType<PlayItem>()?.gameObject;
+    /// <summary>
+    /// The toy to fetch: the one thrown last, not whichever a scene search meets first (an older one may lie out
+    /// of reach); any toy in the room when the thrown ones are gone; or none.
+    /// </summary>
+    public GameObject? getPlayItemObject() =>
+        playItemManager?.getNewestPlayItem() ?? GameObject.FindObjectOfType<PlayItem>()?.gameObject;
 
     public Vector3 getBackPosition() => BACK_POSITION;
 

@@ -65,6 +65,17 @@ public sealed class Camera : Component
     public Vector3 ViewportToScreenPoint(Vector3 viewport) =>
         new((viewport.X * rect.width + rect.x) * runtime.screenWidth, (viewport.Y * rect.height + rect.y) * runtime.screenHeight, viewport.Z);
 
+    /// <summary>
+    /// Whether a screen point (pixels, origin bottom-left) lies on the picture this camera draws, edges included.
+    /// A letterboxed or pillarboxed view shows nothing of its scene in the bars, so presses there must not be cast
+    /// into it: the ray through a bar point still runs on, outside the view, and may hit something unseen.
+    /// </summary>
+    public bool IsScreenPointInViewport(Vector3 screen)
+    {
+        Vector3 v = ScreenToViewportPoint(screen);
+        return v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
+    }
+
     /// <summary>The ray from the camera through a screen point (pixels, origin bottom-left).</summary>
     public Ray ScreenPointToRay(Vector3 screen)
     {
