@@ -29,7 +29,13 @@ public sealed class RoomAdStartupTests : IDisposable
 
         protected override void Awake() => NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onBoot);
 
-        public void onBoot() => adsAtBoot.Add(sdk!.ads.Count);
+        public readonly List<int> bannerRequestsAtBoot = new();
+
+        public void onBoot()
+        {
+            adsAtBoot.Add(sdk!.ads.Count);
+            bannerRequestsAtBoot.Add(sdk.banners.Sum(b => b.requests.Count));
+        }
     }
 
     private BootProbe LoadRoom(HeadlessHost host)
@@ -114,8 +120,13 @@ public sealed class RoomAdStartupTests : IDisposable
         host.Step();
 
         BootProbe again = LoadRoom(host);
-        Assert.Equal(StartUp.Concat(StartUp), Asked(_sdk.ads));
+        // A new interstitial and three new videos; the one banner view of the run is asked to load again.
+        Assert.Equal(StartUp.Concat(StartUp.Where(a => a.Item1 != "banner")), Asked(_sdk.ads));
         Assert.All(_sdk.ads.Skip(StartUp.Length), ad => Assert.True(ad.isLoading, ad.adUnitId));
-        Assert.Equal(new[] { 2 * StartUp.Length }, again.adsAtBoot);
+        SimulatedBannerView banner = Assert.Single(_sdk.banners);
+        Assert.Equal(2, banner.requests.Count);
+        Assert.All(banner.requests, r => Assert.Equal(new[] { "DEVICE-A", "DEVICE-B" }, r.testDevices));
+        Assert.Equal(new[] { 2 * StartUp.Length - 1 }, again.adsAtBoot);
+        Assert.Equal(new[] { 2 }, again.bannerRequestsAtBoot);
     }
 }
