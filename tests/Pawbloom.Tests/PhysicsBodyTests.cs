@@ -202,6 +202,9 @@ public sealed class PhysicsBodyTests
         Rigidbody ball = PhysicsKit.Ball(rt, new Vector3(0f, 0.6f, 0f));
         _host.Run(2);
         Assert.InRange(ball.transform.position.Y, 0.5f + R - 0.015f, 0.5f + R + 0.005f);
+        // Asleep, as a toy at rest soon is: nothing but the table's going can wake it.
+        for (int i = 0; i < 600 && !ball.isSleeping; i++) _host.Step();
+        Assert.True(ball.isSleeping);
         int bodies = rt.physics.bodyCount;
 
         switch (how)
@@ -215,6 +218,20 @@ public sealed class PhysicsBodyTests
 
         Assert.InRange(ball.transform.position.Y, R - 0.015f, R + 0.005f);
         Assert.Equal(how == "make trigger" ? bodies : bodies - 1, rt.physics.bodyCount);
+    }
+
+    [Fact]
+    public void A_ball_asleep_on_the_floor_is_knocked_away_by_a_ball_dropped_onto_it()
+    {
+        PhysicsKit.Room(rt);
+        Rigidbody resting = PhysicsKit.Ball(rt, new Vector3(0f, R, 0f), "Resting");
+        for (int i = 0; i < 1200 && !resting.isSleeping; i++) _host.Step();
+        Assert.True(resting.isSleeping);
+
+        Rigidbody dropped = PhysicsKit.Ball(rt, new Vector3(0.02f, 0.6f, 0f), "Dropped");
+        _host.Run(2);
+        Assert.True(Vector3.Distance(resting.transform.position, new Vector3(0f, R, 0f)) > 0.02f, "the sleeping ball was not woken");
+        Assert.InRange(dropped.transform.position.Y, R - 0.015f, R + 0.2f);
     }
 
     [Fact]

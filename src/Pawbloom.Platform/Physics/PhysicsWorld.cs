@@ -86,6 +86,14 @@ public sealed class PhysicsWorld
         if (steps == 0) return;
 
         Sync(steps * FIXED_STEP);
+        // With every body asleep (or none at all) and no body added or taken away, a step changes nothing: the
+        // solver only moves awake bodies, and only they, or a change to the world (a removed table wakes what lay on
+        // it), wake others. Skipped, since even an empty world costs the solver tens of microseconds.
+        if (!_worldChanged && !AnyAwake())
+        {
+            stepCount += steps;
+            return;
+        }
         for (int i = 0; i < steps; i++)
         {
             foreach (Rigidbody rb in _rigidbodies) rb._before = JitterMath.ToV(rb._body!.Position);
@@ -93,8 +101,19 @@ public sealed class PhysicsWorld
             foreach (Rigidbody rb in _rigidbodies)
                 if (!rb.isKinematic && !rb.continuousCollision) KeepOutOfSolids(rb, rb._before);
         }
+        _worldChanged = false;
         stepCount += steps;
         WriteBack();
+    }
+
+    // A body was made or removed since the last step the solver ran.
+    private bool _worldChanged;
+
+    private bool AnyAwake()
+    {
+        foreach (Rigidbody rb in _rigidbodies)
+            if (rb._body!.IsActive) return true;
+        return false;
     }
 
     /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>, triggers included.</summary>
@@ -170,6 +189,7 @@ public sealed class PhysicsWorld
         if (rb._body != null) return;
         rb.CreateBody(_world);
         _rigidbodies.Add(rb);
+        _worldChanged = true;
     }
 
     internal void Remove(Rigidbody rb)
@@ -182,6 +202,7 @@ public sealed class PhysicsWorld
         rb.ForgetBody();
         _world.Remove(body);
         _rigidbodies.Remove(rb);
+        _worldChanged = true;
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it; none for a static collider.</summary>
@@ -230,6 +251,7 @@ public sealed class PhysicsWorld
 
     private void Build(Collider c, Rigidbody? owner, Vector3 scale, Vector3 offset, Quaternion turn)
     {
+        _worldChanged = true;
         RigidBodyShape shape = c.CreateShape(scale, offset, turn);
         if (owner != null)
         {
@@ -260,6 +282,7 @@ public sealed class PhysicsWorld
     private void Detach(Collider c)
     {
         if (c._shape == null) return;
+        _worldChanged = true;
         _owners.Remove(c._shape);
         if (c._owner?._body != null)
         {
