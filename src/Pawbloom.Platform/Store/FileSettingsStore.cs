@@ -50,7 +50,8 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         tempPath = path + ".tmp";
         damagedPath = path + ".damaged";
 
-        string? writeProblem = PrepareFolder(out _lock);
+        string? writeProblem = PrepareFolder(out _lock, out StoreProblems folderProblem);
+        startProblems |= folderProblem;
         isPersistent = writeProblem == null;
         LoadFromDisk();
         _queuedVersion = version;
@@ -91,11 +92,31 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     /// <summary>Seconds between two writes behind.</summary>
     public double writeInterval { get; set; } = 1.0;
 
+    /// <summary>True from a failed write until the next one that succeeds.</summary>
+    public bool isWriteFailing => Volatile.Read(ref _failures) > 0;
+
+    public StoreProblems startProblems { get; private set; }
+
+    public string? location => directory;
+
+    // Writes failed in a row: each failure doubles the wait before the next try, up to a minute.
+    private int _failures;
+    public const double MAX_RETRY_INTERVAL = 60;
+
+    private double _currentInterval
+    {
+        get
+        {
+            int failures = Volatile.Read(ref _failures);
+            return failures == 0 ? writeInterval : Math.Min(MAX_RETRY_INTERVAL, writeInterval * Math.Pow(2, Math.Min(failures, 16)));
+        }
+    }
+
     public override void Tick(double realtimeSeconds)
     {
         if (!isPersistent || _closed) return;
         bool changed = version != _queuedVersion || _retry;
-        if (!changed || realtimeSeconds - _lastQueuedAt < writeInterval) return;
+        if (!changed || realtimeSeconds - _lastQueuedAt < _currentInterval) return;
         _lastQueuedAt = realtimeSeconds;
         Queue();
     }
@@ -175,6 +196,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             {
                 WriteGeneration(SettingsFile.Serialize(snapshot));
                 Interlocked.Increment(ref _diskWrites);
+                Volatile.Write(ref _failures, 0);
                 if (_failureLogged)
                 {
                     _failureLogged = false;
@@ -183,6 +205,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                Interlocked.Increment(ref _failures);
                 _retry = true;
                 if (!_failureLogged)
                 {
@@ -212,9 +235,10 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         File.Move(tempPath, path, overwrite: true);
     }
 
-    private string? PrepareFolder(out FileStream? lockFile)
+    private string? PrepareFolder(out FileStream? lockFile, out StoreProblems problem)
     {
         lockFile = null;
+        problem = StoreProblems.None;
         try
         {
             Directory.CreateDirectory(directory);
@@ -222,16 +246,30 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             File.WriteAllBytes(probe, Array.Empty<byte>());
             File.Delete(probe);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            problem = StoreProblems.FolderUnwritable;
             return $"The data folder {directory} cannot be written ({e.Message}): the game runs, but nothing will be saved.";
         }
+        string lockPath = Path.Combine(directory, LOCK_FILE_NAME);
         try
         {
-            lockFile = new FileStream(Path.Combine(directory, LOCK_FILE_NAME), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            // Left by a run with other rights (or a folder in its place): no lock, so no saving either.
+            problem = StoreProblems.LockUnavailable;
+            return $"The lock file {lockPath} cannot be opened ({e.Message}): the game runs, but nothing will be saved.";
+        }
+        catch (IOException e) when (Directory.Exists(lockPath))
+        {
+            problem = StoreProblems.LockUnavailable;
+            return $"The lock file {lockPath} cannot be opened ({e.Message}): the game runs, but nothing will be saved.";
         }
         catch (IOException)
         {
+            problem = StoreProblems.InUseByAnother;
             return $"Another Pawbloom is already using the data folder {directory}: this one runs, but nothing will be saved.";
         }
         return null;
@@ -258,6 +296,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             if (currentExists)
             {
                 loadSource = StoreLoadSource.PreviousGeneration;
+                startProblems |= StoreProblems.RestoredFromPrevious;
                 KeepAside(path);
                 loadMessage = "セーブデータの一部が壊れていたため、ひとつ前のセーブから再開しました。";
                 _log.Write(LogLevel.Error, $"Settings: {path} is damaged ({string.Join("; ", problems)}); started from the previous generation {previousPath}. The damaged file was kept as {damagedPath}.");
@@ -271,6 +310,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         else if (currentExists || File.Exists(previousPath))
         {
             loadSource = StoreLoadSource.AllDamaged;
+            startProblems |= StoreProblems.AllDamaged;
             if (currentExists) KeepAside(path);
             loadMessage = "セーブデータが壊れていて読み込めませんでした。壊れたファイルは保管してあります。";
             _log.Write(LogLevel.Error, $"Settings: every save in {directory} is damaged ({string.Join("; ", problems)}); starting with empty settings. The damaged file was kept as {damagedPath}.");

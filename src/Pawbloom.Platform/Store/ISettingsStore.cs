@@ -33,4 +33,38 @@ public interface ISettingsStore
 
     /// <summary>Writes what changed and waits until it is on disk.</summary>
     void Close();
+
+    /// <summary>What was wrong with the save or its folder when the store was opened, for the player's notice.</summary>
+    StoreProblems startProblems => StoreProblems.None;
+
+    /// <summary>True while writes to disk keep failing (the store keeps the values and keeps trying).</summary>
+    bool isWriteFailing => false;
+
+    /// <summary>The folder the save lives in, or none for a store that is not on disk.</summary>
+    string? location => null;
+}
+
+/// <summary>What the player should be told about the save when the game starts.</summary>
+[Flags]
+public enum StoreProblems
+{
+    None = 0,
+
+    /// <summary>The newest save was damaged or unreadable; the previous generation was loaded. The damaged file was kept aside.</summary>
+    RestoredFromPrevious = 1 << 0,
+
+    /// <summary>Every save on disk was damaged; the game starts empty. The damaged files were kept aside.</summary>
+    AllDamaged = 1 << 1,
+
+    /// <summary>Some values of the save could not be used; they were taken from the previous generation or read as missing.</summary>
+    ValuesRepaired = 1 << 2,
+
+    /// <summary>The data folder cannot be written: the game runs, but nothing is saved.</summary>
+    FolderUnwritable = 1 << 3,
+
+    /// <summary>Another copy of the game holds the data folder: this one runs, but saves nothing.</summary>
+    InUseByAnother = 1 << 4,
+
+    /// <summary>The lock file of the data folder cannot be opened (made by another user): the game runs, but saves nothing.</summary>
+    LockUnavailable = 1 << 5,
 }
