@@ -19,7 +19,7 @@ string dataDir = options.ResolveDataDir(env);
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "pawbloom.log"), () => DateTime.Now);
 log.Write(LogLevel.Info, $"Pawbloom starting; data folder {dataDir}");
 
-var store = new FileSettingsStore(dataDir, log);
+var store = new FileSettingsStore(dataDir, log, GrowSaveKey.isPlausible);
 var resources = new ResourceStore(ResourceStore.DefaultAssetsRoot());
 using var audio = RaylibAudioOutput.Open(log, options.mute);
 using var http = new HttpClientPort(log);

@@ -25,12 +25,16 @@ public sealed class DesktopSmokeTests : IDisposable
     {
         string data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
-        // A puppy three days into raising, written by hand (no checksum: the store accepts that).
+        // A puppy three days into raising, in a save as the game writes it.
         long started = DateTime.Now.AddDays(-3).AddMinutes(-5).ToBinary();
         string fedAt = DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture);
-        File.WriteAllText(Path.Combine(data, "settings.json"),
-            "{\"data\":{\"ints\":{},\"floats\":{\"grow_last_fullness_value\":80}," +
-            $"\"texts\":{{\"grow_name\":\"ポチ\",\"grow_start_time\":\"{started}\",\"grow_last_fullness_modified\":\"{fedAt}\"}}}}}}");
+        File.WriteAllBytes(Path.Combine(data, "settings.json"), Pawbloom.Platform.SettingsFile.Serialize(new KeyValuePair<string, Pawbloom.Platform.StoreValue>[]
+        {
+            new("grow_last_fullness_value", Pawbloom.Platform.StoreValue.Of(80f)),
+            new("grow_name", Pawbloom.Platform.StoreValue.Of("ポチ")),
+            new("grow_start_time", Pawbloom.Platform.StoreValue.Of(started.ToString(CultureInfo.InvariantCulture))),
+            new("grow_last_fullness_modified", Pawbloom.Platform.StoreValue.Of(fedAt)),
+        }));
 
         string shot = Path.Combine(_dir, "shot.png");
         (int code, string output) = RunGame("--frames", "20", "--screenshot", shot, "--data-dir", data, "--lang", "ja");

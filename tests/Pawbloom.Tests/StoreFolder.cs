@@ -33,10 +33,10 @@ internal sealed class StoreFolder : IDisposable
     public MemoryLog log { get; private set; } = new();
 
     /// <summary>Opens a store on the folder with a fresh log; it is closed at the end if the test did not.</summary>
-    public FileSettingsStore Open(string? directory = null)
+    public FileSettingsStore Open(string? directory = null, Func<string, StoreValue, bool>? isPlausible = null)
     {
         log = new MemoryLog();
-        var store = new FileSettingsStore(directory ?? dir, log);
+        var store = new FileSettingsStore(directory ?? dir, log, isPlausible);
         _opened.Add(store);
         return store;
     }

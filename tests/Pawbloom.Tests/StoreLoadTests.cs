@@ -9,6 +9,9 @@ public sealed class StoreLoadTests
     public static TheoryData<string> Damages => new()
     {
         "empty", "not json", "zeros", "array", "foreign format", "cut 1", "cut 20", "cut half", "cut before the last brace", "checksum",
+        // Not a save of ours, though it parses: another shape, other types, no checksum.
+        "no checksum", "no format", "another version", "a value of the wrong type", "a section that is not an object",
+        "a section missing", "an unknown section", "a key twice", "invalid utf-8 in a text", "a lone surrogate escape", "far too large",
     };
 
     private static byte[] Damage(byte[] good, string kind)
@@ -30,6 +33,35 @@ public sealed class StoreLoadTests
                 int at = text.IndexOf("\"generation\":", StringComparison.Ordinal) + "\"generation\":".Length;
                 Assert.True(char.IsDigit(text[at]));
                 return Encoding.UTF8.GetBytes(text[..at] + (char)(text[at] == '9' ? '8' : text[at] + 1) + text[(at + 1)..]);
+            case "no checksum":
+                return Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(Encoding.UTF8.GetString(good), "\"sha256\":\"[0-9a-f]+\",", ""));
+            case "no format":
+                return Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("\"format\":\"pawbloom-settings\",", ""));
+            case "another version":
+                return Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("\"version\":1,", "\"version\":7,"));
+            case "a value of the wrong type":
+                return StoreFolder.SignedFile("{\"ints\":{\"generation\":\"two\"},\"floats\":{},\"texts\":{}}");
+            case "a section that is not an object":
+                return StoreFolder.SignedFile("{\"ints\":5,\"floats\":{},\"texts\":{}}");
+            case "a section missing":
+                return StoreFolder.SignedFile("{\"ints\":{\"generation\":2},\"floats\":{}}");
+            case "an unknown section":
+                return StoreFolder.SignedFile("{\"ints\":{},\"floats\":{},\"texts\":{},\"bools\":{\"x\":true}}");
+            case "a key twice":
+                return StoreFolder.SignedFile("{\"ints\":{\"generation\":2},\"floats\":{},\"texts\":{\"generation\":\"2\"}}");
+            case "invalid utf-8 in a text":
+            {
+                // One flipped bit inside the name's text: its first byte gets the high bit, an invalid UTF-8 sequence.
+                byte[] bytes = (byte[])good.Clone();
+                int index = Encoding.UTF8.GetString(good).IndexOf("\"grow_name\":\"", StringComparison.Ordinal) + "\"grow_name\":\"".Length;
+                Assert.True(bytes[index] < 0x80);
+                bytes[index] ^= 0x80;
+                return bytes;
+            }
+            case "a lone surrogate escape":
+                return StoreFolder.SignedFile("{\"ints\":{},\"floats\":{},\"texts\":{\"grow_name\":\"\\ud800\"}}");
+            case "far too large":
+                return good.Concat(Enumerable.Repeat((byte)' ', 5 * 1024 * 1024)).ToArray();
             default: throw new ArgumentException(kind);
         }
     }
@@ -168,40 +200,6 @@ public sealed class StoreLoadTests
             }
         }
         return m;
-    }
-
-    public static TheoryData<string, string[], string[]> WrongTypes => new()
-    {
-        {
-            "{\"ints\":{\"a\":1,\"b\":\"two\",\"c\":1.5,\"d\":3000000000,\"e\":[1]},\"floats\":{\"f\":2.5,\"g\":\"x\",\"h\":true,\"i\":\"NaN\",\"j\":1e39},\"texts\":{\"k\":\"ok\",\"l\":5,\"m\":null}}",
-            new[] { "a", "f", "i", "k" },
-            new[] { "b", "c", "d", "e", "g", "h", "j", "l", "m" }
-        },
-        {
-            "{\"ints\":5,\"floats\":{\"f\":-0.25},\"texts\":{\"k\":\"ok\"}}",
-            new[] { "f", "k" },
-            new[] { "ints" }
-        },
-    };
-
-    [Theory]
-    [MemberData(nameof(WrongTypes))]
-    public void AValueOfTheWrongTypeDropsOnlyThatKeyWithALogLine(string data, string[] kept, string[] dropped)
-    {
-        using var folder = new StoreFolder();
-        Directory.CreateDirectory(folder.dir);
-        File.WriteAllBytes(folder.current, StoreFolder.SignedFile(data));
-
-        FileSettingsStore store = folder.Open();
-
-        Assert.Equal(StoreLoadSource.Current, store.loadSource);
-        Assert.Equal(kept.Order(), store.Keys.Order());
-        foreach (string key in dropped)
-            Assert.Contains(folder.log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"\"{key}\"", StringComparison.Ordinal));
-        if (kept.Contains("a")) Assert.Equal(1, store.GetInt("a"));
-        if (kept.Contains("i")) Assert.True(float.IsNaN(store.GetFloat("i")));
-        Assert.Equal("ok", store.GetString("k"));
-        Assert.False(File.Exists(folder.damaged));
     }
 
     public static TheoryData<string> Unwritable => new() { "under a regular file", "the folder is a regular file" };

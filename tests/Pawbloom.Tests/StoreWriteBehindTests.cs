@@ -170,9 +170,7 @@ public sealed class StoreWriteBehindTests
         ("float negative zero", StoreValue.Of(-0f)),
         ("float smallest", StoreValue.Of(float.Epsilon)),
         ("float max", StoreValue.Of(float.MaxValue)),
-        ("float nan", StoreValue.Of(float.NaN)),
-        ("float +inf", StoreValue.Of(float.PositiveInfinity)),
-        ("float -inf", StoreValue.Of(float.NegativeInfinity)),
+        // NaN and the infinities are never a value of the game: read back, they count as damage (StoreRepairTests).
         ("text empty", StoreValue.Of("")),
         ("text japanese", StoreValue.Of("あなたのこいぬ・ころもち")),
         ("text emoji", StoreValue.Of("🐶🦴 👩‍👧")),

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Pawbloom.Platform;
 
 /// <summary>
 /// Every key of the settings store. A constant whose name begins with "_" names a key that survives a
@@ -57,6 +58,30 @@ public static class GrowSaveKey
             .OrderBy(f => f.MetadataToken)
             .Select(f => (f.Name, (string)f.GetRawConstantValue()!))
             .ToArray();
+
+    /// <summary>Keys that hold a date in the stored date form.</summary>
+    public static readonly IReadOnlySet<string> DATE_KEYS = new HashSet<string>(StringComparer.Ordinal)
+    {
+        START_TIME, SIZE_MODIFIED, FULLNESS_MODIFIED, CLEANESS_MODIFIED, _MOVIE_LAST_DATE, _SHARE_4_MOVIE_LAST_DATE,
+    };
+
+    /// <summary>Years a stored date of this game can lie in; anything else is damage (it would age the puppy by millennia).</summary>
+    public const int FIRST_PLAUSIBLE_YEAR = 2000;
+    public const int LAST_PLAUSIBLE_YEAR = 2200;
+
+    /// <summary>
+    /// Whether a value read from the save can be what the game stored: a date key must hold a date of the stored form
+    /// between 2000 and 2200 (an empty text reads as missing, as the game treats it), and no float may be NaN or infinite.
+    /// </summary>
+    public static bool isPlausible(string key, StoreValue value)
+    {
+        if (value.kind == StoreValueKind.Float) return float.IsFinite(value.floatValue);
+        if (!DATE_KEYS.Contains(key)) return true;
+        if (value.kind != StoreValueKind.Text) return false;
+        string text = value.textValue ?? "";
+        if (text.Length == 0) return true;
+        return DateUtil.tryParseFromBinaryStr(text, out DateTime d) && d.Year >= FIRST_PLAUSIBLE_YEAR && d.Year <= LAST_PLAUSIBLE_YEAR;
+    }
 
     /// <summary>Whether the key named by this constant survives a restart of raising.</summary>
     public static bool SurvivesReset(string constantName) => constantName.StartsWith('_');

@@ -27,6 +27,11 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     public const string LOCK_FILE_NAME = "pawbloom.lock";
 
     private readonly ILog _log;
+    private readonly Func<string, StoreValue, bool>? _isPlausible;
+
+    // The good previous generation must not be rotated away by the first write after a start from a damaged or
+    // unreadable file: that write replaces the current file only.
+    private bool _keepPrevious;
     private readonly object _gate = new();
     private readonly Thread? _writer;
     private readonly FileStream? _lock;
@@ -39,11 +44,15 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     private volatile bool _retry;
     private bool _failureLogged;
     private int _diskWrites;
+    private int _writeAttempts;
     private bool _closed;
 
-    public FileSettingsStore(string directory, ILog log)
+    /// <param name="isPlausible">The game's judgement of a stored value (a date that cannot be one, say); values it
+    /// refuses, and non-finite floats, are taken from the previous generation or read as missing.</param>
+    public FileSettingsStore(string directory, ILog log, Func<string, StoreValue, bool>? isPlausible = null)
     {
         _log = log;
+        _isPlausible = isPlausible;
         this.directory = Path.GetFullPath(directory);
         path = Path.Combine(this.directory, FILE_NAME);
         previousPath = path + ".bak";
@@ -88,6 +97,9 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 
     /// <summary>Completed writes to disk since the store was opened.</summary>
     public int diskWrites => Volatile.Read(ref _diskWrites);
+
+    /// <summary>Writes tried since the store was opened, failed ones included.</summary>
+    public int writeAttempts => Volatile.Read(ref _writeAttempts);
 
     /// <summary>Seconds between two writes behind.</summary>
     public double writeInterval { get; set; } = 1.0;
@@ -194,6 +206,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             Thread.Yield();
             try
             {
+                Interlocked.Increment(ref _writeAttempts);
                 WriteGeneration(SettingsFile.Serialize(snapshot));
                 Interlocked.Increment(ref _diskWrites);
                 Volatile.Write(ref _failures, 0);
@@ -231,8 +244,9 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        if (File.Exists(path)) File.Move(path, previousPath, overwrite: true);
+        if (!_keepPrevious && File.Exists(path)) File.Move(path, previousPath, overwrite: true);
         File.Move(tempPath, path, overwrite: true);
+        _keepPrevious = false;
     }
 
     private string? PrepareFolder(out FileStream? lockFile, out StoreProblems problem)
@@ -277,27 +291,30 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 
     private void LoadFromDisk()
     {
-        var warnings = new List<string>();
         var problems = new List<string>();
-        bool currentExists = File.Exists(path);
+        bool currentExists = File.Exists(path) || Directory.Exists(path);
+        List<KeyValuePair<string, StoreValue>>? entries;
+        string? loadedFrom = null;
 
-        if (currentExists && TryLoad(path, warnings, problems))
+        if (currentExists && (entries = TryLoad(path, problems)) != null)
         {
             loadSource = StoreLoadSource.Current;
+            loadedFrom = path;
         }
-        else if (!currentExists && File.Exists(tempPath) && TryLoad(tempPath, warnings, problems))
+        else if (!currentExists && (entries = TryLoad(tempPath, problems)) != null)
         {
             loadSource = StoreLoadSource.Interrupted;
+            loadedFrom = tempPath;
             _log.Write(LogLevel.Warning, $"Settings: the last save was interrupted before it was put in place; loaded it from {tempPath}.");
-            PromoteTemp();
         }
-        else if (File.Exists(previousPath) && TryLoad(previousPath, warnings, problems))
+        else if ((entries = TryLoad(previousPath, problems)) != null)
         {
+            loadedFrom = previousPath;
             if (currentExists)
             {
                 loadSource = StoreLoadSource.PreviousGeneration;
                 startProblems |= StoreProblems.RestoredFromPrevious;
-                KeepAside(path);
+                if (!KeepAside(path)) _keepPrevious = true;
                 loadMessage = "セーブデータの一部が壊れていたため、ひとつ前のセーブから再開しました。";
                 _log.Write(LogLevel.Error, $"Settings: {path} is damaged ({string.Join("; ", problems)}); started from the previous generation {previousPath}. The damaged file was kept as {damagedPath}.");
             }
@@ -307,11 +324,13 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                 _log.Write(LogLevel.Warning, $"Settings: {path} was missing; started from the previous generation {previousPath}.");
             }
         }
-        else if (currentExists || File.Exists(previousPath))
+        else if (currentExists || File.Exists(previousPath) || Directory.Exists(previousPath))
         {
             loadSource = StoreLoadSource.AllDamaged;
             startProblems |= StoreProblems.AllDamaged;
             if (currentExists) KeepAside(path);
+            // The damaged previous generation is kept too, before the second write would rotate over it.
+            if (File.Exists(previousPath)) KeepAside(previousPath);
             loadMessage = "セーブデータが壊れていて読み込めませんでした。壊れたファイルは保管してあります。";
             _log.Write(LogLevel.Error, $"Settings: every save in {directory} is damaged ({string.Join("; ", problems)}); starting with empty settings. The damaged file was kept as {damagedPath}.");
         }
@@ -320,44 +339,133 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             loadSource = StoreLoadSource.Fresh;
         }
 
-        foreach (string w in warnings) _log.Write(LogLevel.Warning, "Settings: " + w + ".");
+        if (entries != null && loadedFrom != null) entries = Repair(entries, loadedFrom);
+        if (entries != null) Load(entries);
+        if (loadSource == StoreLoadSource.Interrupted && loadedFrom == tempPath) PromoteTemp();
     }
 
-    private bool TryLoad(string file, List<string> warnings, List<string> problems)
+    private bool IsUsable(string key, StoreValue value)
     {
+        if (value.kind == StoreValueKind.Float && !float.IsFinite(value.floatValue)) return false;
+        if (_isPlausible == null) return true;
+        try
+        {
+            return _isPlausible(key, value);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    // Values that make no sense are taken from the previous generation where it holds a usable one, else dropped
+    // (read as missing). The file as it was is kept aside, and the player is told.
+    private List<KeyValuePair<string, StoreValue>> Repair(List<KeyValuePair<string, StoreValue>> entries, string loadedFrom)
+    {
+        List<string> bad = entries.Where(e => !IsUsable(e.Key, e.Value)).Select(e => e.Key).ToList();
+        if (bad.Count == 0) return entries;
+
+        Dictionary<string, StoreValue>? older = null;
+        if (loadedFrom != previousPath)
+        {
+            var ignored = new List<string>();
+            older = TryLoad(previousPath, ignored)?.Where(e => IsUsable(e.Key, e.Value)).ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
+        }
+        var repaired = new List<KeyValuePair<string, StoreValue>>(entries.Count);
+        var fromOlder = new List<string>();
+        var dropped = new List<string>();
+        var badSet = new HashSet<string>(bad, StringComparer.Ordinal);
+        foreach (KeyValuePair<string, StoreValue> e in entries)
+        {
+            if (!badSet.Contains(e.Key))
+            {
+                repaired.Add(e);
+            }
+            else if (older != null && older.TryGetValue(e.Key, out StoreValue v))
+            {
+                repaired.Add(new(e.Key, v));
+                fromOlder.Add(e.Key);
+            }
+            else
+            {
+                dropped.Add(e.Key);
+            }
+        }
+        startProblems |= StoreProblems.ValuesRepaired;
+        string kept = KeepCopy(loadedFrom);
+        if (loadedFrom != previousPath) _keepPrevious = true;
+        if (loadMessage.Length == 0) loadMessage = "セーブデータに読めない値があったため、ひとつ前のセーブの値などで直しました。";
+        _log.Write(LogLevel.Error, $"Settings: {loadedFrom} holds values that cannot be used ({string.Join(", ", bad.Select(k => $"\"{k}\""))}); "
+            + (fromOlder.Count > 0 ? $"taken from the previous generation: {string.Join(", ", fromOlder)}; " : "")
+            + (dropped.Count > 0 ? $"read as missing: {string.Join(", ", dropped)}; " : "")
+            + $"the file as it was is kept as {kept}.");
+        return repaired;
+    }
+
+    private List<KeyValuePair<string, StoreValue>>? TryLoad(string file, List<string> problems)
+    {
+        if (!File.Exists(file))
+        {
+            if (Directory.Exists(file)) problems.Add($"{Path.GetFileName(file)}: a folder stands where the file should be");
+            return null;
+        }
         byte[] bytes;
         try
         {
+            long length = new FileInfo(file).Length;
+            if (length > SettingsFile.MAX_FILE_BYTES)
+            {
+                problems.Add($"{Path.GetFileName(file)}: the file is {length:N0} bytes, far larger than a save can be");
+                return null;
+            }
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems.Add($"{Path.GetFileName(file)}: {e.Message}");
-            return false;
+            return null;
         }
-        var fileWarnings = new List<string>();
-        if (!SettingsFile.TryParse(bytes, out var entries, out string problem, fileWarnings))
+        var warnings = new List<string>();
+        if (!SettingsFile.TryParse(bytes, out var entries, out string problem, warnings))
         {
             problems.Add($"{Path.GetFileName(file)}: {problem}");
-            return false;
+            return null;
         }
-        Load(entries);
-        warnings.AddRange(fileWarnings.Select(w => $"{Path.GetFileName(file)}: {w}"));
-        return true;
+        foreach (string w in warnings) _log.Write(LogLevel.Warning, $"Settings: {Path.GetFileName(file)}: {w}.");
+        return entries;
     }
 
-    // A damaged current file must not become the "previous generation" at the next write.
-    private void KeepAside(string file)
+    // A damaged file must not become the "previous generation" at the next write: it is moved to FILE.damaged.
+    private bool KeepAside(string file)
     {
-        if (!isPersistent) return;
+        if (!isPersistent) return false;
         try
         {
-            File.Move(file, damagedPath, overwrite: true);
+            if (Directory.Exists(file)) return false;
+            File.Move(file, file + ".damaged", overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write(LogLevel.Error, $"Settings: could not move the damaged {file} aside ({e.Message}).");
+            return false;
         }
+    }
+
+    // A file whose values were repaired stays where it is until the next write; a copy of it as it was is kept.
+    private string KeepCopy(string file)
+    {
+        string target = (file == tempPath ? path : file) + ".damaged";
+        if (!isPersistent) return target;
+        try
+        {
+            if (!File.Exists(target) || file != previousPath) File.Copy(file, target, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write(LogLevel.Error, $"Settings: could not keep a copy of {file} ({e.Message}).");
+        }
+        return target;
     }
 
     private void PromoteTemp()

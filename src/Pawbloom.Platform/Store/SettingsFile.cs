@@ -9,7 +9,7 @@ namespace Pawbloom.Platform;
 /// <summary>
 /// The settings file: <c>{"format":"pawbloom-settings","version":1,"sha256":…,"data":{"ints":{},"floats":{},"texts":{}}}</c>.
 /// The checksum covers the exact bytes of the data object, so a file damaged in a way that still parses as
-/// JSON is caught too. A file without a checksum (written by hand) is accepted.
+/// JSON is caught too. A file without one, or of another shape, is not a save of ours and counts as damaged.
 /// </summary>
 public static class SettingsFile
 {
@@ -53,7 +53,15 @@ public static class SettingsFile
         return file.WrittenSpan.ToArray();
     }
 
-    /// <summary>Reads a settings file. Returns false with the reason when the file as a whole cannot be trusted.</summary>
+    /// <summary>A real save is a few KiB; anything this large is not one (and must not be rewritten every second).</summary>
+    public const int MAX_FILE_BYTES = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a settings file. Returns false with the reason when the file as a whole cannot be trusted: not ours
+    /// (another shape, format or version), damaged (its checksum, missing or not matching, does not cover these
+    /// bytes), a value of the wrong type, too large, or any content the reader cannot take. Never throws.
+    /// Non-finite floats are returned as they are: whether a value makes sense is the store's question.
+    /// </summary>
     public static bool TryParse(byte[] bytes, out List<KeyValuePair<string, StoreValue>> entries, out string problem, List<string> warnings)
     {
         entries = new List<KeyValuePair<string, StoreValue>>();
@@ -63,6 +71,27 @@ public static class SettingsFile
             problem = "the file is empty";
             return false;
         }
+        if (bytes.Length > MAX_FILE_BYTES)
+        {
+            problem = $"the file is {bytes.Length:N0} bytes, far larger than a save can be";
+            return false;
+        }
+        try
+        {
+            return TryParseDocument(bytes, entries, out problem);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException)
+        {
+            // Invalid UTF-8 inside a string, say: damage like any other.
+            entries.Clear();
+            problem = $"the file cannot be read ({e.GetType().Name}: {e.Message})";
+            return false;
+        }
+    }
+
+    private static bool TryParseDocument(byte[] bytes, List<KeyValuePair<string, StoreValue>> entries, out string problem)
+    {
+        problem = "";
         JsonDocument doc;
         try
         {
@@ -81,41 +110,66 @@ public static class SettingsFile
                 problem = "the file has no settings object";
                 return false;
             }
-            if (root.TryGetProperty("format", out JsonElement fmt) && (fmt.ValueKind != JsonValueKind.String || fmt.GetString() != FORMAT))
+            if (!root.TryGetProperty("format", out JsonElement fmt) || fmt.ValueKind != JsonValueKind.String || fmt.GetString() != FORMAT)
             {
                 problem = "the file is not a Pawbloom settings file";
                 return false;
             }
-            if (root.TryGetProperty("sha256", out JsonElement sum))
+            if (!root.TryGetProperty("version", out JsonElement ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out int v) || v != VERSION)
             {
-                string expected = sum.ValueKind == JsonValueKind.String ? sum.GetString() ?? "" : "";
-                string actual = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(data.GetRawText())));
-                if (!string.Equals(expected, actual, StringComparison.OrdinalIgnoreCase))
+                problem = "the file is of an unknown version";
+                return false;
+            }
+            if (!root.TryGetProperty("sha256", out JsonElement sum) || sum.ValueKind != JsonValueKind.String)
+            {
+                problem = "the file has no checksum";
+                return false;
+            }
+            string expected = sum.GetString() ?? "";
+            string actual = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(data.GetRawText())));
+            if (!string.Equals(expected, actual, StringComparison.OrdinalIgnoreCase))
+            {
+                problem = "the file's checksum does not match its contents";
+                return false;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (JsonProperty p in data.EnumerateObject())
+            {
+                if (p.Name is not ("ints" or "floats" or "texts"))
                 {
-                    problem = "the file's checksum does not match its contents";
+                    problem = $"the file has an unknown section \"{p.Name}\"";
                     return false;
                 }
             }
-            ReadSection(data, "ints", StoreValueKind.Int, entries, warnings);
-            ReadSection(data, "floats", StoreValueKind.Float, entries, warnings);
-            ReadSection(data, "texts", StoreValueKind.Text, entries, warnings);
+            return ReadSection(data, "ints", StoreValueKind.Int, entries, seen, ref problem)
+                   && ReadSection(data, "floats", StoreValueKind.Float, entries, seen, ref problem)
+                   && ReadSection(data, "texts", StoreValueKind.Text, entries, seen, ref problem);
         }
-        return true;
     }
 
-    private static void ReadSection(JsonElement data, string section, StoreValueKind kind, List<KeyValuePair<string, StoreValue>> entries, List<string> warnings)
+    private static bool ReadSection(JsonElement data, string section, StoreValueKind kind, List<KeyValuePair<string, StoreValue>> entries,
+        HashSet<string> seen, ref string problem)
     {
-        if (!data.TryGetProperty(section, out JsonElement obj)) return;
-        if (obj.ValueKind != JsonValueKind.Object)
+        if (!data.TryGetProperty(section, out JsonElement obj) || obj.ValueKind != JsonValueKind.Object)
         {
-            warnings.Add($"the \"{section}\" section is not an object and was skipped");
-            return;
+            problem = $"the \"{section}\" section is missing or not an object";
+            return false;
         }
         foreach (JsonProperty p in obj.EnumerateObject())
         {
-            if (TryRead(p.Value, kind, out StoreValue value)) entries.Add(new(p.Name, value));
-            else warnings.Add($"key \"{p.Name}\" in \"{section}\" holds a value of the wrong type ({p.Value.ValueKind}) and was skipped");
+            if (!seen.Add(p.Name))
+            {
+                problem = $"key \"{p.Name}\" appears twice";
+                return false;
+            }
+            if (!TryRead(p.Value, kind, out StoreValue value))
+            {
+                problem = $"key \"{p.Name}\" in \"{section}\" holds a value of the wrong type ({p.Value.ValueKind})";
+                return false;
+            }
+            entries.Add(new(p.Name, value));
         }
+        return true;
     }
 
     private static bool TryRead(JsonElement v, StoreValueKind kind, out StoreValue value)
@@ -126,8 +180,9 @@ public static class SettingsFile
             case StoreValueKind.Int when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
                 value = StoreValue.Of(i);
                 return true;
-            case StoreValueKind.Float when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
-                value = StoreValue.Of(f);
+            case StoreValueKind.Float when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d):
+                // Beyond float's range reads as infinite, for the store to judge like any non-finite value.
+                value = StoreValue.Of((float)d);
                 return true;
             case StoreValueKind.Float when v.ValueKind == JsonValueKind.String && IsNamedFloat(v.GetString(), out float named):
                 value = StoreValue.Of(named);
