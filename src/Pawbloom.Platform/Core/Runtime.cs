@@ -574,6 +574,25 @@ public sealed class Runtime
     internal void ReportException(Exception e, Component? where)
     {
         if (rethrowExceptions) throw new InvalidOperationException($"Unhandled exception in {where}", e);
-        log.Write(LogLevel.Error, $"Exception in {where}: {e}");
+        // A fault that repeats every frame would fill the log (and rotate its first, telling trace away): the
+        // trace is written once per place and kind of error, then only a count, at 10, 100, 1000 … repeats.
+        var key = (where, e.GetType(), e.TargetSite?.ToString() ?? e.Message);
+        int seen = _reported.TryGetValue(key, out int n) ? n + 1 : 1;
+        _reported[key] = seen;
+        if (seen == 1)
+        {
+            log.Write(LogLevel.Error, $"Exception in {where}: {e}");
+            return;
+        }
+        if (IsPowerOfTen(seen))
+            log.Write(LogLevel.Error, $"Exception in {where}: {e.GetType().Name}: {e.Message} (the same error {seen} times; its trace is logged above)");
+    }
+
+    private readonly Dictionary<(Component?, Type, string), int> _reported = new();
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 }
