@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -109,7 +110,7 @@ public sealed class DesktopHostileTests : IDisposable
     {
         { null, null },          // no session at all
         { "free", null },        // an X display number where nothing listens
-        { null, "wayland-gone" }, // a Wayland name whose socket is not there
+        { null, "wayland-0" },    // a Wayland socket that answers, but no X server for raylib's X11-only GLFW
     };
 
     [Theory]
@@ -120,6 +121,12 @@ public sealed class DesktopHostileTests : IDisposable
         Directory.CreateDirectory(data);
         string save = WriteSave(data);
         byte[] before = File.ReadAllBytes(save);
+        using var compositor = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        if (wayland != null)
+        {
+            compositor.Bind(new UnixDomainSocketEndPoint(Path.Combine(_dir, wayland)));
+            compositor.Listen();
+        }
         var env = new Dictionary<string, string?>
         {
             ["DISPLAY"] = display == "free" ? FreeDisplay() : display,
