@@ -30,6 +30,9 @@ public sealed class DesktopHost
     /// <summary>A gap between two frames longer than this was a stay in the background.</summary>
     public const double GAP_AS_BACKGROUND_SECONDS = 5;
 
+    /// <summary>Asked once a frame: true ends the loop as closing the window does (a quit signal).</summary>
+    public Func<bool> stopRequested { get; init; } = static () => false;
+
     public DesktopHost(Runtime runtime, DesktopOptions options, ILog log, string notice)
     {
         _runtime = runtime;
@@ -38,7 +41,7 @@ public sealed class DesktopHost
         _notice = notice;
     }
 
-    /// <summary>Runs until the window closes (or the asked number of frames has run); returns the exit code.</summary>
+    /// <summary>Runs until the window closes, a stop is asked, or the asked number of frames has run; returns the exit code.</summary>
     public int Run(string firstScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -66,7 +69,7 @@ public sealed class DesktopHost
 
         long frame = 0;
         bool paused = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !stopRequested())
         {
             bool minimised = Raylib.IsWindowMinimized();
             if (minimised != paused)

@@ -99,7 +99,47 @@ public sealed class DesktopOptions
             if (error != null) return o;
         }
         if (o.screenshot != null && o.frames == null) error = "--screenshot goes with --frames N";
+        else if (o.screenshot != null) error = ScreenshotProblem(o.screenshot);
         return o;
+    }
+
+    /// <summary>
+    /// Why the picture could not be saved to <paramref name="file"/>, or null. Asked at start, so that a path that
+    /// cannot be written is refused at once and not found out after all the frames have run.
+    /// </summary>
+    public static string? ScreenshotProblem(string file)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot {file} is not a usable path ({e.Message})";
+        }
+        if (Directory.Exists(full)) return $"--screenshot {file} is a folder, not a file";
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot saves a PNG: {file} does not end in .png";
+        string? folder = Path.GetDirectoryName(full);
+        try
+        {
+            if (folder != null) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"--screenshot {file} cannot be written: its folder {folder} cannot be made ({e.Message})";
+        }
+        try
+        {
+            // An existing picture is opened without being cut short; a new one is made and removed again.
+            if (File.Exists(full)) new FileStream(full, FileMode.Open, FileAccess.Write).Dispose();
+            else new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"--screenshot {file} cannot be written ({e.Message})";
+        }
+        return null;
     }
 
     public string ResolveDataDir(Func<string, string?> env) => HostEnvironment.ResolveDataDir(dataDir, env);

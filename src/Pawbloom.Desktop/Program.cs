@@ -18,6 +18,16 @@ Func<string, string?> env = Environment.GetEnvironmentVariable;
 string dataDir = options.ResolveDataDir(env);
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "pawbloom.log"), () => DateTime.Now);
 log.Write(LogLevel.Info, $"Pawbloom starting; data folder {dataDir}");
+// From here on a quit signal saves: it is only noted, and the frame loop ends as if the window were closed.
+using var signals = new QuitSignals(log);
+
+// Checked before the store is opened: without a display there is nothing to play, and the save stays as it was.
+if (DisplayProbe.FindProblem(env) is { } noDisplay)
+{
+    log.Write(LogLevel.Info, $"Display: {noDisplay}.");
+    log.Write(LogLevel.Error, DisplayProbe.NO_DISPLAY_MESSAGE);
+    return 3;
+}
 
 var store = new FileSettingsStore(dataDir, log, GrowSaveKey.isPlausible);
 var resources = new ResourceStore(ResourceStore.DefaultAssetsRoot());
@@ -41,7 +51,7 @@ GrowScenes.register(runtime);
 
 try
 {
-    return new DesktopHost(runtime, options, log, store.loadMessage).Run(GrowSceneChanger.resolve(options.scene));
+    return new DesktopHost(runtime, options, log, store.loadMessage) { stopRequested = () => signals.requested }.Run(GrowSceneChanger.resolve(options.scene));
 }
 catch (Exception e)
 {

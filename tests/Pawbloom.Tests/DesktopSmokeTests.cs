@@ -163,10 +163,10 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.False(Directory.Exists(data));
     }
 
-    private static (int code, string output) RunGame(params string[] args) => RunGame(true, args);
+    internal static (int code, string output) RunGame(params string[] args) => RunGame(true, args);
 
     /// <summary>A shell script under a virtual X server (its DISPLAY set for everything the script starts).</summary>
-    private static (int code, string output) RunShellUnderX(string script) => Run(true, "sh", "-c", script);
+    internal static (int code, string output) RunShellUnderX(string script) => Run(true, "sh", "-c", script);
 
     // A screen tall enough that the window opens at its full 540x960.
     private const string SCREEN = "1280x1100";
@@ -177,7 +177,11 @@ public sealed class DesktopSmokeTests : IDisposable
     // A command (the program first), under a virtual X server or not, with the output of both streams.
     private static (int code, string output) Run(bool underX, params string[] command) => Run(underX ? SCREEN : null, command);
 
-    private static (int code, string output) Run(string? screen, params string[] command)
+    internal static (int code, string output) Run(string? screen, params string[] command) =>
+        Run(screen, new Dictionary<string, string?>(), command);
+
+    /// <summary>As above, with environment variables set (or, given null, removed) for the program.</summary>
+    internal static (int code, string output) Run(string? screen, IReadOnlyDictionary<string, string?> env, params string[] command)
     {
         bool underX = screen != null;
         var psi = new ProcessStartInfo
@@ -194,6 +198,11 @@ public sealed class DesktopSmokeTests : IDisposable
         }
         foreach (string a in underX ? command : command.Skip(1)) psi.ArgumentList.Add(a);
         psi.Environment["PAWBLOOM_DATA_DIR"] = "";
+        foreach ((string name, string? value) in env)
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         Process p;
         try
         {
@@ -216,7 +225,7 @@ public sealed class DesktopSmokeTests : IDisposable
         }
     }
 
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         // tests/Pawbloom.Tests/bin/<Configuration>/net10.0/ → src/Pawbloom.Desktop/bin/<Configuration>/net10.0/
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
