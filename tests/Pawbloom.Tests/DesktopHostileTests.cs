@@ -190,9 +190,14 @@ public sealed class DesktopHostileTests : IDisposable
         long started = DateTime.Now.AddDays(-2).ToBinary();
         string fedAt = DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture);
         string save = Path.Combine(data, "settings.json");
-        File.WriteAllText(save,
-            "{\"data\":{\"ints\":{},\"floats\":{\"grow_last_fullness_value\":70}," +
-            $"\"texts\":{{\"grow_name\":\"ポチ\",\"grow_start_time\":\"{started}\",\"grow_last_fullness_modified\":\"{fedAt}\"}}}}}}");
+        // As the game writes it: a file without its checksum is not a save of ours.
+        File.WriteAllBytes(save, Pawbloom.Platform.SettingsFile.Serialize(new KeyValuePair<string, Pawbloom.Platform.StoreValue>[]
+        {
+            new("grow_last_fullness_value", Pawbloom.Platform.StoreValue.Of(70f)),
+            new("grow_name", Pawbloom.Platform.StoreValue.Of("ポチ")),
+            new("grow_start_time", Pawbloom.Platform.StoreValue.Of(started.ToString(CultureInfo.InvariantCulture))),
+            new("grow_last_fullness_modified", Pawbloom.Platform.StoreValue.Of(fedAt)),
+        }));
         return save;
     }
 

@@ -220,6 +220,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             {
                 Interlocked.Increment(ref _failures);
                 _retry = true;
+                DiscardTemp();
                 if (!_failureLogged)
                 {
                     _failureLogged = true;
@@ -234,6 +235,18 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                     Monitor.PulseAll(_gate);
                 }
             }
+        }
+    }
+
+    // A write that failed half way (a full disk) leaves no partial temporary file behind.
+    private void DiscardTemp()
+    {
+        try
+        {
+            if (File.Exists(tempPath)) File.Delete(tempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
