@@ -19,6 +19,9 @@ public sealed class DesktopHost
     public const int FOREGROUND_FPS = 60;
     public const int BACKGROUND_FPS = 4;
 
+    /// <summary>Logged once the first frame of the first scene is on screen.</summary>
+    public const string READY_LINE = "The first frame is on screen.";
+
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private readonly ILog _log;
@@ -120,6 +123,8 @@ public sealed class DesktopHost
             bool last = _options.frames is { } n && frame >= n;
             if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot, canvas);
             Raylib.EndDrawing();
+            // Scripts that drive the window (the smoke tests) wait for this line instead of a fixed time.
+            if (frame == 1) _log.Write(LogLevel.Info, READY_LINE);
             if (last) break;
         }
 

@@ -3,6 +3,7 @@ using Pawbloom.Platform;
 
 namespace Pawbloom.Tests;
 
+[Collection(SerialCollection.NAME)]
 public sealed class DatesTests
 {
     private const long MaxTicks = 3155378975999999999; // DateTime.MaxValue.Ticks

@@ -7,6 +7,7 @@ using System.Text.RegularExpressions;
 namespace Pawbloom.Tests;
 
 /// <summary>The real program on a machine that works against it: a full disk, a lock in the way, quit signals, no display.</summary>
+[Collection(SerialCollection.NAME)]
 public sealed class DesktopHostileTests : IDisposable
 {
     private const string NO_DISPLAY = "No display could be opened: Pawbloom needs a desktop session (or run it under xvfb-run). The save was not touched.";

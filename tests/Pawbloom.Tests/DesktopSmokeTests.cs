@@ -5,6 +5,7 @@ using System.Text.Json;
 namespace Pawbloom.Tests;
 
 /// <summary>The real program in a real window under a virtual X server.</summary>
+[Collection(SerialCollection.NAME)]
 public sealed class DesktopSmokeTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-smoke-" + Guid.NewGuid().ToString("N"));
@@ -107,7 +108,7 @@ public sealed class DesktopSmokeTests : IDisposable
         Directory.CreateDirectory(data);
         string dll = DesktopDll();
         string shot = Path.Combine(_dir, "click.png");
-        string script = $"dotnet '{dll}' --frames 900 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; sleep 7; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 440 60 click 1; wait $game";
+        string script = $"dotnet '{dll}' --frames 180 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; {WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 440 60 click 1; wait $game";
         (int code, string output) = RunShellUnderX(script);
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
@@ -126,7 +127,7 @@ public sealed class DesktopSmokeTests : IDisposable
         string data = Path.Combine(_dir, "keys");
         Directory.CreateDirectory(data);
         string shot = Path.Combine(_dir, "keys.png");
-        string script = $"dotnet '{DesktopDll()}' --frames 500 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; sleep 7; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 270 500; xdotool key F1; sleep 0.5; xdotool key F2; wait $game";
+        string script = $"dotnet '{DesktopDll()}' --frames 180 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; {WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 270 500; xdotool key F1; sleep 0.3; xdotool key F2; wait $game";
         (int code, string output) = RunShellUnderX(script);
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
@@ -152,6 +153,10 @@ public sealed class DesktopSmokeTests : IDisposable
         string log = File.ReadAllText(Path.Combine(data, "pawbloom.log"));
         Assert.Contains("ごはん", log.Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal)));
     }
+
+    /// <summary>A shell loop that returns once the game has drawn its first frame (or after a minute).</summary>
+    internal static string WaitUntilReady(string dataDir) =>
+        $"i=0; until grep -q 'The first frame is on screen.' '{Path.Combine(dataDir, "pawbloom.log")}' 2>/dev/null || [ $i -ge 600 ]; do sleep 0.1; i=$((i+1)); done";
 
     [Fact]
     public void Bad_command_line_is_refused_with_usage_and_touches_nothing()

@@ -12,34 +12,56 @@ public static class ADGWrapper
     public const string DEFAULT_BANNER_ANDROID_KEY = "adg_default_banner_android_id";
     public const string DEFAULT_INTERSTITIAL_KEY = "adg_default_interstitial_id";
 
-    private static Runtime? _owner;
-    private static string _iosLocation = "";
-    private static string _androidLocation = "";
-    private static string _iosInterLocation = "";
-    private static string _androidInterLocation = "";
+    // Kept per runtime: a new runtime (a new game, or a test) starts from its own defaults.
+    private sealed class State
+    {
+        public bool read;
+        public string iosLocation = "";
+        public string androidLocation = "";
+        public string iosInterLocation = "";
+        public string androidInterLocation = "";
+    }
+
+    private static State _state
+    {
+        get
+        {
+            Runtime runtime = Runtime.Require();
+            State s = runtime.Local<State>();
+            if (!s.read)
+            {
+                s.read = true;
+                s.iosLocation = runtime.config.Get(DEFAULT_BANNER_IOS_KEY);
+                s.androidLocation = runtime.config.Get(DEFAULT_BANNER_ANDROID_KEY);
+                // One interstitial location serves both platforms.
+                s.iosInterLocation = s.androidInterLocation = runtime.config.Get(DEFAULT_INTERSTITIAL_KEY);
+            }
+            return s;
+        }
+    }
 
     public static string IOSLocationID
     {
-        get { _ensureDefaults(); return _iosLocation; }
-        set { _ensureDefaults(); _iosLocation = value; }
+        get => _state.iosLocation;
+        set => _state.iosLocation = value;
     }
 
     public static string AndroidLocationID
     {
-        get { _ensureDefaults(); return _androidLocation; }
-        set { _ensureDefaults(); _androidLocation = value; }
+        get => _state.androidLocation;
+        set => _state.androidLocation = value;
     }
 
     public static string IOSInterLocationID
     {
-        get { _ensureDefaults(); return _iosInterLocation; }
-        set { _ensureDefaults(); _iosInterLocation = value; }
+        get => _state.iosInterLocation;
+        set => _state.iosInterLocation = value;
     }
 
     public static string AndroidInterLocationID
     {
-        get { _ensureDefaults(); return _androidInterLocation; }
-        set { _ensureDefaults(); _androidInterLocation = value; }
+        get => _state.androidInterLocation;
+        set => _state.androidInterLocation = value;
     }
 
     public static void initBanner() { }
@@ -47,16 +69,4 @@ public static class ADGWrapper
     public static void initInterstitial() { }
 
     public static void showInterstitial() { }
-
-    // Class-wide values outlive a runtime; a new runtime (a new game, or a test) starts from its own defaults.
-    private static void _ensureDefaults()
-    {
-        Runtime? runtime = Runtime.Current;
-        if (runtime == null || runtime == _owner) return;
-        _owner = runtime;
-        _iosLocation = runtime.config.Get(DEFAULT_BANNER_IOS_KEY);
-        _androidLocation = runtime.config.Get(DEFAULT_BANNER_ANDROID_KEY);
-        // One interstitial location serves both platforms.
-        _iosInterLocation = _androidInterLocation = runtime.config.Get(DEFAULT_INTERSTITIAL_KEY);
-    }
 }

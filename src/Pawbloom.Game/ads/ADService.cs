@@ -10,6 +10,15 @@ namespace QuobAD;
 /// </summary>
 public sealed class ADService : SingletonComponent<ADService>
 {
+    // Kept per runtime, so runtimes side by side (parallel tests) never share them and a new one starts clean.
+    private sealed class State
+    {
+        public int admob_start;
+        public int admob_interval;
+    }
+
+    private static State _state => Runtime.Require().Local<State>();
+
     public enum TYPE
     {
         NEND = 0,
@@ -21,10 +30,18 @@ public sealed class ADService : SingletonComponent<ADService>
     }
 
     /// <summary>Negative: AdMob interstitials are switched off (a server notice sets it).</summary>
-    public static int admob_start { get; set; }
+    public static int admob_start
+    {
+        get => _state.admob_start;
+        set => _state.admob_start = value;
+    }
 
     /// <summary>Delivered by the server notices with <see cref="admob_start"/>; kept, not applied.</summary>
-    public static int admob_interval { get; set; }
+    public static int admob_interval
+    {
+        get => _state.admob_interval;
+        set => _state.admob_interval = value;
+    }
 
     public Prefab? nend_intersitial_plugin;
     public GameObject? nend_native_view;

@@ -9,6 +9,14 @@ using Pawbloom.Platform;
 /// </summary>
 public sealed class AdMobManager : Component
 {
+    // Kept per runtime, so runtimes side by side (parallel tests) never share them and a new one starts clean.
+    private sealed class State
+    {
+        public bool DEBUG;
+    }
+
+    private static State _state => Runtime.Require().Local<State>();
+
     public const string OBJECT_NAME = "AdMobManager";
     public const string APP_ID_KEY = "admob_app_id";
     public const string BANNER_ID_KEY = "admob_banner_id";
@@ -24,7 +32,11 @@ public sealed class AdMobManager : Component
     public const float REWARD_GRACE = 0.1f;
 
     /// <summary>When true, the request operations return at once.</summary>
-    public static bool DEBUG { get; set; }
+    public static bool DEBUG
+    {
+        get => _state.DEBUG;
+        set => _state.DEBUG = value;
+    }
 
     public bool DONT_DESTROY = true;
     public string AppId_Android = "";

@@ -8,10 +8,30 @@ namespace QuobAD;
 /// </summary>
 public static class AdmobWrapper
 {
-    public static AdmobSetting.BannerAccount? bannerAccount { get; set; }
+    // Kept per runtime, so runtimes side by side (parallel tests) never share them and a new one starts clean.
+    private sealed class State
+    {
+        public AdmobSetting.BannerAccount? bannerAccount;
+        public AdmobSetting.InterstitialAccount? interstitialAccount;
+    }
 
-    public static AdmobSetting.InterstitialAccount? interstitialAccount { get; set; }
+    private static State _state => Runtime.Require().Local<State>();
 
+    public static AdmobSetting.BannerAccount? bannerAccount
+    {
+        get => _state.bannerAccount;
+        set => _state.bannerAccount = value;
+    }
+
+    public static AdmobSetting.InterstitialAccount? interstitialAccount
+
+    {
+
+        get => _state.interstitialAccount;
+
+        set => _state.interstitialAccount = value;
+
+    }
     public static void setTestMode() { }
 
     public static void initBanner() { }

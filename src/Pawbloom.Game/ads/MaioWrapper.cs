@@ -1,3 +1,4 @@
+using Pawbloom.Platform;
 namespace QuobAD;
 
 /// <summary>
@@ -6,10 +7,27 @@ namespace QuobAD;
 /// </summary>
 public static class MaioWrapper
 {
-    public static MaioSetting.MovieAccount? account { get; set; }
+    // Kept per runtime, so runtimes side by side (parallel tests) never share them and a new one starts clean.
+    private sealed class State
+    {
+        public MaioSetting.MovieAccount? account;
+        public Action<bool>? _c;
+    }
+
+    private static State _state => Runtime.Require().Local<State>();
+
+    public static MaioSetting.MovieAccount? account
+    {
+        get => _state.account;
+        set => _state.account = value;
+    }
 
     /// <summary>The callback of the last <see cref="play"/>.</summary>
-    public static Action<bool>? _c { get; set; }
+    public static Action<bool>? _c
+    {
+        get => _state._c;
+        set => _state._c = value;
+    }
 
     public static void setTestMode() { }
 

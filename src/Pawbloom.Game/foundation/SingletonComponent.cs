@@ -7,14 +7,40 @@ using Pawbloom.Platform;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
-    protected static T? instance;
+    // One registration per runtime, so that runtimes side by side (parallel tests) never share an instance.
+    private sealed class Slot
+    {
+        public Runtime? runtime;
+        public T? value;
+    }
+
+    // The last runtime's slot, read in one go (a reference is read atomically) to skip the lookup in the common case.
+    private static Slot? _last;
+
+    private static Slot SlotOf(Runtime runtime)
+    {
+        Slot? last = _last;
+        if (last != null && last.runtime == runtime) return last;
+        Slot slot = runtime.Local<Slot>();
+        slot.runtime = runtime;
+        _last = slot;
+        return slot;
+    }
+
+    /// <summary>The registered instance of the current runtime, if any.</summary>
+    protected static T? instance
+    {
+        get => Runtime.Current is { } rt ? SlotOf(rt).value : null;
+        set => SlotOf(Runtime.Require()).value = value;
+    }
 
     public static T Instance
     {
         get
         {
             Runtime runtime = Runtime.Require();
-            if (!IsAlive(instance, runtime))
+            Slot slot = SlotOf(runtime);
+            if (!IsAlive(slot.value, runtime))
             {
                 string fullName = typeof(T).FullName ?? typeof(T).Name;
                 // Made inactive so the instance is registered before its creation step runs.
@@ -22,10 +48,10 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
                 go.SetActive(false);
                 if (Survives()) GameObject.DontDestroyOnLoad(go);
                 T made = go.AddComponent<T>();
-                instance = made;
+                slot.value = made;
                 go.SetActive(true);
             }
-            return instance!;
+            return slot.value!;
         }
     }
 
@@ -35,8 +61,9 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     /// <summary>The base creation step: the first one made registers itself.</summary>
     protected override void Awake()
     {
-        if (IsAlive(instance, runtime)) return;
-        instance = (T)this;
+        Slot slot = SlotOf(runtime);
+        if (IsAlive(slot.value, runtime)) return;
+        slot.value = (T)this;
         if (Survives()) GameObject.DontDestroyOnLoad(gameObject);
     }
 

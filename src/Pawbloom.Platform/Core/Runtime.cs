@@ -78,11 +78,46 @@ public sealed class Runtime
         tweens = new TweenRunner(this);
         input = new Input();
         ui = new UI.UISystem(this);
-        Current = this;
+        t_current = this;
     }
 
-    /// <summary>The runtime that game code runs in. Set when a runtime is made, and at the start of each frame.</summary>
-    public static Runtime? Current { get; private set; }
+    // The runtime of this thread: each runtime runs on the thread that made it (its frame thread), so several
+    // can run side by side in one process (parallel tests) without seeing each other.
+    [ThreadStatic] private static Runtime? t_current;
+
+    /// <summary>The runtime that game code on this thread runs in. Set when a runtime is made, and at the start of each frame.</summary>
+    public static Runtime? Current => t_current;
+
+    /// <summary>The thread that made this runtime: its frames, store, events and interface belong to it.</summary>
+    public int frameThreadId { get; } = Environment.CurrentManagedThreadId;
+
+    /// <summary>Throws when called from any thread but the frame thread (a store write from a worker, say).</summary>
+    public void AssertFrameThread(string what)
+    {
+        if (Environment.CurrentManagedThreadId != frameThreadId)
+            throw new InvalidOperationException($"{what} was called from thread {Environment.CurrentManagedThreadId}; it belongs to the frame thread {frameThreadId}.");
+    }
+
+    // Changes that may move a layout (see UI.LayoutVersion).
+    internal long layoutVersion;
+
+    internal NotificationCenter? defaultCenter;
+
+    private readonly Dictionary<Type, object> _locals = new();
+
+    /// <summary>
+    /// State the game keeps per runtime behind names that are static (singleton instances, caches, ad accounts):
+    /// one instance of <typeparamref name="T"/> per runtime, made on first use.
+    /// </summary>
+    public T Local<T>() where T : class, new()
+    {
+        if (!_locals.TryGetValue(typeof(T), out object? o))
+        {
+            o = new T();
+            _locals[typeof(T)] = o;
+        }
+        return (T)o;
+    }
 
     public static Runtime Require() => Current ?? throw new InvalidOperationException("No runtime is running.");
 
@@ -158,7 +193,11 @@ public sealed class Runtime
     public int componentCount => _all.Count;
 
     /// <summary>Makes this the runtime that game code sees (several may exist in one test process).</summary>
-    public void MakeCurrent() => Current = this;
+    public void MakeCurrent()
+    {
+        AssertFrameThread("MakeCurrent");
+        t_current = this;
+    }
 
     /// <summary>
     /// The host's frame: runs as many fixed logic steps as <paramref name="elapsedSeconds"/> of wall time hold
@@ -196,7 +235,8 @@ public sealed class Runtime
     public void Step(float frameSeconds)
     {
         if (inFrame) throw new InvalidOperationException("Step called from inside a frame.");
-        Current = this;
+        AssertFrameThread("Step");
+        t_current = this;
         inFrame = true;
         try
         {
@@ -262,7 +302,7 @@ public sealed class Runtime
     /// <summary>Lets every active component that draws a debug panel draw it (the host calls this after drawing).</summary>
     public void RunGui(IImmediateGui gui)
     {
-        Current = this;
+        t_current = this;
         DebugGui.current = gui;
         try
         {
@@ -285,7 +325,7 @@ public sealed class Runtime
         _paused = paused;
         // Time spent in the background is not game time to catch up on.
         _stepDebt = 0;
-        Current = this;
+        t_current = this;
         foreach (Component c in _all.ToArray())
         {
             if (!c._awoken || c.isDestroyed || !c.gameObject.activeInHierarchy) continue;
@@ -299,7 +339,7 @@ public sealed class Runtime
     {
         if (_quit) return;
         _quit = true;
-        Current = this;
+        t_current = this;
         SetApplicationPaused(true);
         foreach (Component c in _all.ToArray())
         {
@@ -451,7 +491,7 @@ public sealed class Runtime
         foreach (Transform child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
         foreach (Component c in go.components.ToArray()) DestroyComponentNow(c);
         go.isDestroyed = true;
-        UI.LayoutVersion.Bump();
+        UI.LayoutVersion.Bump(this);
         go._activeInHierarchy = false;
         if (go.transform.parent != null) go.transform.DetachFromParentForDestroy();
         else go.scene.RemoveRoot(go);

@@ -14,7 +14,6 @@ public sealed class NotificationCenter : Component
 {
     public const string DEFAULT_OBJECT_NAME = "Default Notification Center";
 
-    private static NotificationCenter? _default;
     private static readonly ConcurrentDictionary<(Type, string), Action<Component, Notification>?> _handlers = new();
 
     private readonly Dictionary<string, ObserverList> _observers = new(StringComparer.Ordinal);
@@ -25,11 +24,11 @@ public sealed class NotificationCenter : Component
         get
         {
             Runtime runtime = Runtime.Require();
-            NotificationCenter? current = _default;
-            if (current == null || current.isDestroyed || current._destroyQueued || current.gameObject.runtime != runtime)
+            NotificationCenter? current = runtime.defaultCenter;
+            if (current == null || current.isDestroyed || current._destroyQueued)
             {
                 current = new GameObject(runtime, DEFAULT_OBJECT_NAME).AddComponent<NotificationCenter>();
-                _default = current;
+                runtime.defaultCenter = current;
             }
             return current;
         }
@@ -37,6 +36,7 @@ public sealed class NotificationCenter : Component
 
     public void AddObserver(Component observer, string name)
     {
+        runtime.AssertFrameThread("NotificationCenter.AddObserver");
         if (string.IsNullOrEmpty(name))
         {
             Debug.Log("Null name specified for notification in AddObserver.");
@@ -52,6 +52,7 @@ public sealed class NotificationCenter : Component
 
     public void RemoveObserver(Component observer, string name)
     {
+        runtime.AssertFrameThread("NotificationCenter.RemoveObserver");
         if (_observers.TryGetValue(name, out ObserverList? list))
         {
             int i = list.members.IndexOf(observer);
@@ -68,6 +69,7 @@ public sealed class NotificationCenter : Component
 
     public void PostNotification(Notification notification)
     {
+        runtime.AssertFrameThread("NotificationCenter.PostNotification");
         if (string.IsNullOrEmpty(notification.name))
         {
             Debug.Log("Null name sent to PostNotification.");

@@ -53,7 +53,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        UI.LayoutVersion.Bump();
+        UI.LayoutVersion.Bump(runtime);
         runtime.RefreshActive(this);
     }
 

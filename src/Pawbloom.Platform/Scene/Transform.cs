@@ -114,7 +114,7 @@ public sealed class Transform
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
-        UI.LayoutVersion.Bump();
+        UI.LayoutVersion.Bump(gameObject.runtime);
         for (Transform? t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant.");
 
@@ -175,7 +175,7 @@ public sealed class Transform
 
     public void SetSiblingIndex(int index)
     {
-        UI.LayoutVersion.Bump();
+        UI.LayoutVersion.Bump(gameObject.runtime);
         if (_parent != null)
         {
             _parent._children.Remove(this);
@@ -217,6 +217,6 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         _parent?._children.Remove(this);
-        UI.LayoutVersion.Bump();
+        UI.LayoutVersion.Bump(gameObject.runtime);
     }
 }

@@ -126,6 +126,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 
     public override void Tick(double realtimeSeconds)
     {
+        AssertThread();
         if (!isPersistent || _closed) return;
         bool changed = version != _queuedVersion || _retry;
         if (!changed || realtimeSeconds - _lastQueuedAt < _currentInterval) return;
@@ -135,6 +136,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 
     public override void Save()
     {
+        AssertThread();
         if (!isPersistent || _closed) return;
         if (version != _queuedVersion || _retry) Queue();
     }
@@ -157,6 +159,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 
     public override void Close()
     {
+        AssertThread();
         if (_closed) return;
         Save();
         _closed = true;

@@ -8,6 +8,16 @@ public class MemorySettingsStore : ISettingsStore
 {
     private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
 
+    // The store belongs to the thread that made it, the game's frame thread; the disk writer only ever sees copies.
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
+    /// <summary>Throws when called from another thread than the one that made the store.</summary>
+    protected void AssertThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException($"The settings store belongs to thread {_thread}; it was called from thread {Environment.CurrentManagedThreadId}.");
+    }
+
     /// <summary>Bumped by every change; a writer compares it to know whether there is something new.</summary>
     protected long version { get; private set; }
 
@@ -15,18 +25,26 @@ public class MemorySettingsStore : ISettingsStore
 
     public IEnumerable<string> Keys => _values.Keys;
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        AssertThread();
+        return _values.ContainsKey(key);
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out StoreValue v) && v.kind == StoreValueKind.Int ? v.intValue : defaultValue;
+        TryGet(key, out StoreValue v) && v.kind == StoreValueKind.Int ? v.intValue : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out StoreValue v) && v.kind == StoreValueKind.Float ? v.floatValue : defaultValue;
+        TryGet(key, out StoreValue v) && v.kind == StoreValueKind.Float ? v.floatValue : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out StoreValue v) && v.kind == StoreValueKind.Text ? v.textValue ?? "" : defaultValue;
+        TryGet(key, out StoreValue v) && v.kind == StoreValueKind.Text ? v.textValue ?? "" : defaultValue;
 
-    public bool TryGet(string key, out StoreValue value) => _values.TryGetValue(key, out value);
+    public bool TryGet(string key, out StoreValue value)
+    {
+        AssertThread();
+        return _values.TryGetValue(key, out value);
+    }
 
     public void SetInt(string key, int value) => Put(key, StoreValue.Of(value));
 
@@ -36,6 +54,7 @@ public class MemorySettingsStore : ISettingsStore
 
     private void Put(string key, StoreValue value)
     {
+        AssertThread();
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out StoreValue old) && old == value) return;
         _values[key] = value;
@@ -44,11 +63,13 @@ public class MemorySettingsStore : ISettingsStore
 
     public void DeleteKey(string key)
     {
+        AssertThread();
         if (_values.Remove(key)) version++;
     }
 
     public void DeleteAll()
     {
+        AssertThread();
         if (_values.Count == 0) return;
         _values.Clear();
         version++;

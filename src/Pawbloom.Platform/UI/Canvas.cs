@@ -23,7 +23,7 @@ public sealed class Canvas : Component
         {
             if (_referenceSize == value) return;
             _referenceSize = value;
-            LayoutVersion.Bump();
+            LayoutVersion.Bump(runtime);
         }
     }
 

@@ -11,45 +11,45 @@ public sealed class LayoutElement : Component
     public bool ignoreLayout
     {
         get => _ignoreLayout;
-        set => LayoutSetting.Set(ref _ignoreLayout, value);
+        set => LayoutSetting.Set(this, ref _ignoreLayout, value);
     }
 
     public float preferredWidth
     {
         get => _preferredWidth;
-        set => LayoutSetting.Set(ref _preferredWidth, value);
+        set => LayoutSetting.Set(this, ref _preferredWidth, value);
     }
 
     public float preferredHeight
     {
         get => _preferredHeight;
-        set => LayoutSetting.Set(ref _preferredHeight, value);
+        set => LayoutSetting.Set(this, ref _preferredHeight, value);
     }
 
     public float flexibleWidth
     {
         get => _flexibleWidth;
-        set => LayoutSetting.Set(ref _flexibleWidth, value);
+        set => LayoutSetting.Set(this, ref _flexibleWidth, value);
     }
 
     public float flexibleHeight
     {
         get => _flexibleHeight;
-        set => LayoutSetting.Set(ref _flexibleHeight, value);
+        set => LayoutSetting.Set(this, ref _flexibleHeight, value);
     }
 
-    protected override void OnEnable() => LayoutVersion.Bump();
+    protected override void OnEnable() => LayoutVersion.Bump(runtime);
 
-    protected override void OnDisable() => LayoutVersion.Bump();
+    protected override void OnDisable() => LayoutVersion.Bump(runtime);
 }
 
 internal static class LayoutSetting
 {
-    public static void Set<T>(ref T field, T value) where T : IEquatable<T>
+    public static void Set<T>(Component owner, ref T field, T value) where T : IEquatable<T>
     {
         if (field.Equals(value)) return;
         field = value;
-        LayoutVersion.Bump();
+        LayoutVersion.Bump(owner.runtime);
     }
 }
 
@@ -88,13 +88,13 @@ public abstract class LayoutGroup : Component
     public Padding padding
     {
         get => _padding;
-        set => LayoutSetting.Set(ref _padding, value);
+        set => LayoutSetting.Set(this, ref _padding, value);
     }
 
     public float spacing
     {
         get => _spacing;
-        set => LayoutSetting.Set(ref _spacing, value);
+        set => LayoutSetting.Set(this, ref _spacing, value);
     }
 
     public TextAnchor childAlignment
@@ -104,7 +104,7 @@ public abstract class LayoutGroup : Component
         {
             if (_childAlignment == value) return;
             _childAlignment = value;
-            LayoutVersion.Bump();
+            LayoutVersion.Bump(runtime);
         }
     }
 
@@ -112,13 +112,13 @@ public abstract class LayoutGroup : Component
     public bool childForceExpandMain
     {
         get => _childForceExpandMain;
-        set => LayoutSetting.Set(ref _childForceExpandMain, value);
+        set => LayoutSetting.Set(this, ref _childForceExpandMain, value);
     }
 
     public bool childForceExpandCross
     {
         get => _childForceExpandCross;
-        set => LayoutSetting.Set(ref _childForceExpandCross, value);
+        set => LayoutSetting.Set(this, ref _childForceExpandCross, value);
     }
 
     protected abstract bool horizontal { get; }
@@ -131,7 +131,7 @@ public abstract class LayoutGroup : Component
     protected override void OnEnable()
     {
         runtime.ui.Register(this);
-        LayoutVersion.Bump();
+        LayoutVersion.Bump(runtime);
     }
 
     protected override void OnDisable() => runtime.ui.Unregister(this);

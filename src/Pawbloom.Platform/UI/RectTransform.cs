@@ -39,11 +39,11 @@ public sealed class RectTransform : Component
         set => Set(ref _sizeDelta, value);
     }
 
-    private static void Set(ref Vector2 field, Vector2 value)
+    private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value) return;
         field = value;
-        LayoutVersion.Bump();
+        LayoutVersion.Bump(runtime);
     }
 
     /// <summary>The pivot's offset from the anchor reference point: the local position's x and y.</summary>

@@ -57,13 +57,22 @@ public sealed class UISystem
     public Vector2 pointerCanvas { get; private set; }
 
     /// <summary>Text typed this frame (the host adds it before the step).</summary>
-    public void TypeText(string text) => focused?.Type(text);
+    public void TypeText(string text)
+    {
+        _runtime.AssertFrameThread("UISystem.TypeText");
+        focused?.Type(text);
+    }
 
-    public void Backspace() => focused?.Backspace();
+    public void Backspace()
+    {
+        _runtime.AssertFrameThread("UISystem.Backspace");
+        focused?.Backspace();
+    }
 
     /// <summary>Enter: the focused field ends its edit.</summary>
     public void Submit()
     {
+        _runtime.AssertFrameThread("UISystem.Submit");
         InputField? f = focused;
         focused = null;
         f?.EndEdit();
@@ -71,6 +80,7 @@ public sealed class UISystem
 
     public void Focus(InputField? field)
     {
+        _runtime.AssertFrameThread("UISystem.Focus");
         if (focused == field) return;
         InputField? old = focused;
         focused = null;
@@ -153,6 +163,7 @@ public sealed class UISystem
 
     internal void ProcessPointer()
     {
+        _runtime.AssertFrameThread("UISystem.ProcessPointer");
         Input input = _runtime.input;
         if (_pressScroll != null && !_pressScroll.isActiveAndEnabled)
         {
@@ -232,8 +243,8 @@ public sealed class UISystem
     internal void Layout()
     {
         // Nothing that moves a layout has changed since the last arrangement: it would come out the same.
-        if (LayoutVersion.value == _laidOutVersion) return;
-        long before = LayoutVersion.value;
+        if (_runtime.layoutVersion == _laidOutVersion) return;
+        long before = _runtime.layoutVersion;
         // Parents before children: a group sizes its children before their own groups arrange inside them.
         for (int i = 0; i < _layoutGroups.Count; i++)
         {
