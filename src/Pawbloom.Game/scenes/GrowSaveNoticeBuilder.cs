@@ -15,8 +15,10 @@ public static class GrowSaveNoticeBuilder
     public const string WRITE_NOTICE = "WriteNotice";
     public const string TITLE = "セーブデータのおしらせ";
     public const string HINT = "タップでとじる";
-    /// <summary>Above the loading curtain (20000): a notice is never hidden behind it.</summary>
-    public const int SORTING_ORDER = 30000;
+    /// <summary>Above the loading curtain (20000) and the house adverts (30000, 30010): a notice is never hidden behind them.</summary>
+    public const int SORTING_ORDER = 30100;
+
+    private static readonly Vector2 TopRight = new(1f, 1f);
 
     public static readonly Vector4 WARNING = Graphic.Rgb(214, 92, 80, 242);
 
@@ -45,13 +47,13 @@ public static class GrowSaveNoticeBuilder
         card.outlineWidth = 4f;
         card.outlineColor = GrowHudBuilder.ACCENT;
         Button close = card.gameObject.AddComponent<Button>();
-        Text title = UIBuild.label(card.transform, "Title", UIBuild.TopLeft, new Vector2(GrowSaveNoticeView.PADDING_X, -16f), new Vector2(inner, 32f), "！ " + TITLE, 23f, bold: true);
+        Text title = UIBuild.label(card.transform, "Title", UIBuild.TopLeft, new Vector2(GrowSaveNoticeView.PADDING_X, -16f), new Vector2(inner - 200f, 32f), "！ " + TITLE, 23f, bold: true);
         title.color = GrowHudBuilder.ACCENT;
         Text message = UIBuild.label(card.transform, "Message", UIBuild.TopLeft, new Vector2(GrowSaveNoticeView.PADDING_X, -GrowSaveNoticeView.START_PADDING_TOP), new Vector2(inner, 40f), "", GrowSaveNoticeView.START_FONT_SIZE);
         message.color = GrowTemplates.INK;
         message.lineSpacing = GrowSaveNoticeView.LINE_SPACING;
-        Text hint = UIBuild.label(card.transform, "Hint", new Vector2(1f, 0f), new Vector2(-GrowSaveNoticeView.PADDING_X, 12f), new Vector2(inner, 24f), HINT, 18f, bold: true);
-        hint.alignment = TextAnchor.LowerRight;
+        Text hint = UIBuild.label(card.transform, "Hint", TopRight, new Vector2(-GrowSaveNoticeView.PADDING_X, -20f), new Vector2(200f, 26f), HINT, 18f, bold: true);
+        hint.alignment = TextAnchor.MiddleRight;
         hint.color = GrowHudBuilder.SOFT_INK;
 
         // The strip: it only informs; taps pass through it to the room.

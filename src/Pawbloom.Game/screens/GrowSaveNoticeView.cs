@@ -31,8 +31,8 @@ public sealed class GrowSaveNoticeView : Component
     // The card's geometry, in canvas units; the builder places the parts with the same numbers.
     public const float WIDTH = 600f;
     public const float PADDING_X = 26f;
-    public const float START_PADDING_TOP = 58f;
-    public const float START_PADDING_BOTTOM = 44f;
+    public const float START_PADDING_TOP = 56f;
+    public const float START_PADDING_BOTTOM = 22f;
     public const float WRITE_PADDING_Y = 16f;
     public const float START_FONT_SIZE = 23f;
     public const float WRITE_FONT_SIZE = 21f;
@@ -206,9 +206,9 @@ public sealed class GrowSaveNoticeView : Component
     }
 
     /// <summary>
-    /// The height of a wrapped text block, for sizing the card before the host lays the text out in its font:
-    /// full-width characters take one font size, others about 0.62 of one, rounded up per line so the box is
-    /// never short.
+    /// The height of a wrapped text block, for sizing the card before the host lays the text out in its font.
+    /// The game's font advances a full-width character by 0.72 of the font size and other characters by 0.17 to
+    /// 0.62 (0.40 on average); the estimate takes a little more, so the box may keep a spare line but is not short.
     /// </summary>
     public static float blockHeight(string text, float fontSize, float width)
     {
@@ -225,7 +225,7 @@ public sealed class GrowSaveNoticeView : Component
             int n = 1;
             foreach (Rune r in paragraph.EnumerateRunes())
             {
-                float advance = fontSize * ((r.Value >= 0x2E80 || r.Value is >= 0xFF00 and <= 0xFFEF ? 1f : 0.62f) + 0.02f);
+                float advance = fontSize * ((r.Value >= 0x2E80 || r.Value is >= 0xFF00 and <= 0xFFEF ? 0.74f : 0.53f) + 0.02f);
                 if (w + advance > width && w > 0f)
                 {
                     n++;
