@@ -12,7 +12,9 @@ namespace Pawbloom.Desktop;
 /// Draws every canvas over the 3D view: reference units 640 wide in portrait (9:16), letterboxed into the
 /// window, graphics in the interface's draw order. Graphics under a <see cref="RectMask2D"/> are drawn through a
 /// scissor set to the mask's rectangle; the scissor only changes (and the batch is only flushed) when the clip does.
-/// A frame is first worked out into <see cref="drawList"/>, then handed to raylib.
+/// A frame is first worked out into <see cref="drawList"/>, then handed to raylib. Of each text only what can be
+/// seen is baked, laid out and drawn: the lines that fit in its rectangle (<see cref="TextOverflow.Ellipsis"/>) or
+/// in the window, so a pasted page in a name label costs what a screenful does.
 /// </summary>
 public sealed class CanvasRenderer : IDisposable
 {
@@ -25,6 +27,14 @@ public sealed class CanvasRenderer : IDisposable
     // every frame. Kept for the texts of this frame and the one before: nothing piles up when texts change.
     private Dictionary<LayoutKey, Layout> _layouts = new();
     private Dictionary<LayoutKey, Layout> _previousLayouts = new();
+    // This frame's visible part of each text, worked out before the atlas is built.
+    private readonly Dictionary<UIText, Visible> _visible = new();
+
+    /// <summary>
+    /// The narrowest a character can be, as a share of the font size (the font's narrowest is 0.17, and raylib
+    /// adds 0.02 between characters): no line holds more characters than its width over this.
+    /// </summary>
+    public const float MIN_ADVANCE = 0.18f;
 
     public CanvasRenderer(FontCache regular, FontCache bold)
     {
@@ -61,8 +71,17 @@ public sealed class CanvasRenderer : IDisposable
 
         _lastTexts.Clear();
         lastImageCount = 0;
+        // Only the characters that can be on screen go into the atlas, all before any text is laid out with it.
+        _regular.BeginFrame();
+        _bold.BeginFrame();
+        _visible.Clear();
         foreach (Graphic g in graphics)
-            if (g is UIText t && t.text.Length > 0) (t.bold ? _bold : _regular).Require(t.text);
+        {
+            if (g is not UIText t || t.text.Length == 0) continue;
+            Visible v = VisiblePart(t, width, height, scale, scale * g.rectTransform.canvasScale.Y);
+            _visible[t] = v;
+            (t.bold ? _bold : _regular).Require(v.text);
+        }
 
         (int x, int y, int w, int h)? scissor = null;
         foreach (Graphic g in graphics)
@@ -93,9 +112,9 @@ public sealed class CanvasRenderer : IDisposable
                     lastImageCount++;
                     DrawImage(image, rect, c, scale);
                     break;
-                case UIText text when text.text.Length > 0:
-                    _lastTexts.Add(text.text);
-                    DrawText(text, rect, c, scale * g.rectTransform.canvasScale.Y);
+                case UIText text when text.text.Length > 0 && _visible.TryGetValue(text, out Visible visible):
+                    _lastTexts.Add(visible.cutShort ? visible.text + "…" : text.text);
+                    DrawText(text, visible, rect, c, scale * g.rectTransform.canvasScale.Y, width);
                     break;
             }
         }
@@ -189,14 +208,43 @@ public sealed class CanvasRenderer : IDisposable
         return loaded.Id == 0 ? null : loaded;
     }
 
-    private void DrawText(UIText text, Rectangle rect, Vector4 color, float scale)
+    /// <summary>The start of a text that can be seen, and whether anything was left out after it.</summary>
+    private readonly record struct Visible(string text, bool cutShort, int maxLines);
+
+    // How many lines can be seen, and how many characters they can hold at the most: the rest is never looked at.
+    // The canvas rectangle has the local scales in it already; the font size takes them from textScale.
+    private static Visible VisiblePart(UIText t, int width, int height, float fitScale, float textScale)
+    {
+        float size = t.fontSize * textScale;
+        if (size < 1f) return new Visible("", false, 0);
+        (Vector2 min, Vector2 max) = t.rectTransform.canvasRect;
+        float boxWidth = (max.X - min.X) * fitScale, boxHeight = (max.Y - min.Y) * fitScale;
+        float lineHeight = MathF.Max(1f, size * t.lineSpacing);
+        int lines = t.overflow == TextOverflow.Ellipsis
+            ? Math.Max(1, 1 + (int)MathF.Floor((boxHeight - size) / lineHeight + 1e-3f))
+            : Math.Max(1, (int)MathF.Ceiling(height / lineHeight) + 1);
+        float lineWidth = t.wrap || t.overflow == TextOverflow.Ellipsis ? boxWidth : 2f * width;
+        long perLine = (long)MathF.Ceiling(MathF.Max(0f, lineWidth) / (size * MIN_ADVANCE)) + 1;
+        long budget = Math.Min(int.MaxValue, lines * (perLine + 1));
+        string s = t.text;
+        if (s.Length <= budget) return new Visible(s, false, lines);
+        int end = 0;
+        for (long n = 0; n < budget && end < s.Length; n++)
+            end += char.IsHighSurrogate(s[end]) && end + 1 < s.Length && char.IsLowSurrogate(s[end + 1]) ? 2 : 1;
+        return end >= s.Length ? new Visible(s, false, lines) : new Visible(s[..end], true, lines);
+    }
+
+    private void DrawText(UIText text, Visible visible, Rectangle rect, Vector4 color, float scale, int windowWidth)
     {
         FontCache cache = text.bold ? _bold : _regular;
         Font font = cache.Get();
         float size = text.fontSize * scale;
-        if (size < 1f) return;
+        if (size < 1f || visible.maxLines == 0) return;
         float spacing = size * 0.02f;
-        Layout layout = LayOut(cache, font, text.text, size, spacing, text.wrap ? rect.Width : float.PositiveInfinity);
+        bool ellipsis = text.overflow == TextOverflow.Ellipsis;
+        // Unwrapped lines stop well past the window's edge: what lies beyond it is never seen.
+        float lineWidth = text.wrap || ellipsis ? rect.Width : 2f * windowWidth;
+        Layout layout = LayOut(cache, visible, size, spacing, lineWidth, text.wrap, ellipsis);
         float lineHeight = size * text.lineSpacing;
         float blockHeight = lineHeight * (layout.lines.Length - 1) + size;
         int col = (int)text.alignment % 3, row = (int)text.alignment / 3;
@@ -210,58 +258,111 @@ public sealed class CanvasRenderer : IDisposable
         }
     }
 
-    // The glyph count stands for the atlas: it only grows, and the atlas is only rebuilt when it does.
-    private Layout LayOut(FontCache cache, Font font, string text, float size, float spacing, float width)
+    // The atlas version stands for the font: a layout made with another atlas is worked out again.
+    private Layout LayOut(FontCache cache, Visible visible, float size, float spacing, float width, bool wrap, bool ellipsis)
     {
-        var key = new LayoutKey(cache, cache.bakedGlyphs, text, size, spacing, width);
+        var key = new LayoutKey(cache, cache.atlasVersion, visible.text, visible.cutShort, visible.maxLines, size, spacing, width, wrap, ellipsis);
         if (_layouts.TryGetValue(key, out Layout? layout)) return layout;
         if (!_previousLayouts.TryGetValue(key, out layout))
         {
-            string[] lines = Wrap(font, cache.Displayable(text), size, spacing, width).ToArray();
-            var widths = new float[lines.Length];
-            for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
-            layout = new Layout(lines, widths);
+            List<string> lines = Wrap(cache, cache.Displayable(visible.text), size, spacing, width, wrap, visible.maxLines, out bool more);
+            if (ellipsis && (more || visible.cutShort) && lines.Count > 0) lines[^1] = EndWithEllipsis(cache, lines[^1], size, spacing, width);
+            var widths = new float[lines.Count];
+            for (int i = 0; i < lines.Count; i++) widths[i] = Measure(cache, lines[i], size, spacing);
+            layout = new Layout(lines.ToArray(), widths);
         }
         _layouts[key] = layout;
         return layout;
     }
 
-    private readonly record struct LayoutKey(FontCache font, int glyphs, string text, float size, float spacing, float width);
+    private readonly record struct LayoutKey(FontCache font, int atlas, string text, bool cutShort, int maxLines, float size, float spacing, float width, bool wrap, bool ellipsis);
 
     private sealed record Layout(string[] lines, float[] widths);
 
-    // Japanese has no spaces: lines break between any two characters, and at spaces where there are some.
-    private static List<string> Wrap(Font font, string text, float size, float spacing, float width)
+    /// <summary>The width of a line as raylib's MeasureTextEx gives it, from the cached advances.</summary>
+    private static float Measure(FontCache cache, string line, float size, float spacing)
+    {
+        float w = 0f;
+        int n = 0;
+        foreach (Rune r in line.EnumerateRunes())
+        {
+            w += cache.Advance(r.Value, size);
+            n++;
+        }
+        return n == 0 ? 0f : w + (n - 1) * spacing;
+    }
+
+    private static string EndWithEllipsis(FontCache cache, string line, float size, float spacing, float width)
+    {
+        const string mark = "…";
+        float room = width - cache.Advance(mark[0], size) - spacing;
+        string kept = line.TrimEnd();
+        while (kept.Length > 0 && Measure(cache, kept, size, spacing) > room)
+            kept = kept[..(char.IsLowSurrogate(kept[^1]) && kept.Length > 1 ? kept.Length - 2 : kept.Length - 1)];
+        return kept + mark;
+    }
+
+    // Japanese has no spaces: lines break between any two characters, and at spaces where there are some. Each
+    // character's width is added to the line's as it comes, and no more than maxLines are made; more tells
+    // whether anything was left out.
+    private static List<string> Wrap(FontCache cache, string text, float size, float spacing, float width, bool wrap, int maxLines, out bool more)
     {
         var lines = new List<string>();
+        more = false;
+        var current = new StringBuilder();
         foreach (string paragraph in text.Replace("\r", "").Split('\n'))
         {
-            if (float.IsInfinity(width) || Raylib.MeasureTextEx(font, paragraph, size, spacing).X <= width)
+            if (lines.Count >= maxLines)
             {
-                lines.Add(paragraph);
-                continue;
+                more = true;
+                break;
             }
-            var current = new StringBuilder();
+            current.Clear();
+            float w = 0f;
+            int n = 0;
             foreach (Rune r in paragraph.EnumerateRunes())
             {
-                string candidate = current.ToString() + r.ToString();
-                if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                float a = cache.Advance(r.Value, size);
+                float next = n == 0 ? a : w + spacing + a;
+                if (n > 0 && next > width)
                 {
+                    if (!wrap)
+                    {
+                        more = true;
+                        break;
+                    }
                     string line = current.ToString();
                     int space = line.LastIndexOf(' ');
+                    current.Clear();
                     if (space > 0 && r.Value != ' ' && IsLatin(line))
                     {
                         lines.Add(line[..space]);
-                        current.Clear().Append(line[(space + 1)..]);
+                        current.Append(line, space + 1, line.Length - space - 1);
                     }
                     else
                     {
                         lines.Add(line);
-                        current.Clear();
+                    }
+                    if (lines.Count >= maxLines)
+                    {
+                        more = true;
+                        return lines;
+                    }
+                    string carried = current.ToString();
+                    n = 0;
+                    w = 0f;
+                    foreach (Rune c in carried.EnumerateRunes())
+                    {
+                        float ca = cache.Advance(c.Value, size);
+                        w = n == 0 ? ca : w + spacing + ca;
+                        n++;
                     }
                     if (r.Value == ' ') continue;
+                    next = n == 0 ? a : w + spacing + a;
                 }
                 current.Append(r.ToString());
+                w = next;
+                n++;
             }
             lines.Add(current.ToString());
         }

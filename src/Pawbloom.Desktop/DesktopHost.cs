@@ -25,7 +25,6 @@ public sealed class DesktopHost
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private readonly ILog _log;
-    private readonly string _notice;
     private X11ClickWatcher? _clicks;
     private int _appliedFps = FOREGROUND_FPS;
     private DateTime? _lastFrameUtc;
@@ -36,12 +35,11 @@ public sealed class DesktopHost
     /// <summary>Asked once a frame: true ends the loop as closing the window does (a quit signal).</summary>
     public Func<bool> stopRequested { get; init; } = static () => false;
 
-    public DesktopHost(Runtime runtime, DesktopOptions options, ILog log, string notice)
+    public DesktopHost(Runtime runtime, DesktopOptions options, ILog log)
     {
         _runtime = runtime;
         _options = options;
         _log = log;
-        _notice = notice;
     }
 
     /// <summary>Runs until the window closes, a stop is asked, or the asked number of frames has run; returns the exit code.</summary>
@@ -116,7 +114,6 @@ public sealed class DesktopHost
             scene.Draw(_runtime, w, h);
             canvas.Draw(_runtime, w, h);
             _runtime.RunGui(gui);
-            DrawNotice(regular, w, h);
 
             frame++;
             if (_options.showcase && frame == 2) GrowShowcase.queueSamples();
@@ -257,29 +254,6 @@ public sealed class DesktopHost
         if (typed.Length > 0) ui.TypeText(typed.ToString());
         if (_keys.Contains(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) ui.Backspace();
         if (_keys.Contains(KeyboardKey.Enter) || _keys.Contains(KeyboardKey.KpEnter)) ui.Submit();
-    }
-
-    // A problem found at start (a damaged save, an unwritable folder) stays on screen until the first click.
-    private bool _noticeDismissed;
-
-    private void DrawNotice(FontCache font, int w, int h)
-    {
-        if (_notice.Length == 0 || _noticeDismissed) return;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _noticeDismissed = true;
-        (float scale, Vector2 offset) = Canvas.Fit(w, h, new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT));
-        font.Require(_notice);
-        Font f = font.Get();
-        float size = 22f * scale;
-        var box = new Rectangle(offset.X + 16 * scale, offset.Y + Canvas.REFERENCE_HEIGHT * scale - 150 * scale, (Canvas.REFERENCE_WIDTH - 32) * scale, 120 * scale);
-        Raylib.DrawRectangleRounded(box, 0.2f, 8, new Color(120, 40, 36, 230));
-        Raylib.DrawTextEx(f, Wrap(_notice, 24), new Vector2(box.X + 16 * scale, box.Y + 14 * scale), size, 1f, Color.White);
-    }
-
-    private static string Wrap(string text, int perLine)
-    {
-        var lines = new List<string>();
-        for (int i = 0; i < text.Length; i += perLine) lines.Add(text.Substring(i, Math.Min(perLine, text.Length - i)));
-        return string.Join("\n", lines);
     }
 
     private void SaveScreenshot(string file, CanvasRenderer canvas)

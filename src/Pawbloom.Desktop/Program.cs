@@ -51,7 +51,7 @@ GrowScenes.register(runtime);
 
 try
 {
-    return new DesktopHost(runtime, options, log, store.loadMessage) { stopRequested = () => signals.requested }.Run(GrowSceneChanger.resolve(options.scene));
+    return new DesktopHost(runtime, options, log) { stopRequested = () => signals.requested }.Run(GrowSceneChanger.resolve(options.scene));
 }
 catch (Exception e)
 {

@@ -129,7 +129,7 @@ public sealed class GrowAppManager : Component
     // Each message takes the name as it is when that dialog is made; the actions ignore which button was pressed.
     private void _headDialog(Func<string, string> message, Action then)
     {
-        string name = growModel?.param.name ?? GrowDefine.DEFAULT_NAME;
+        string name = GrowNameText.shown(growModel?.param.name ?? GrowDefine.DEFAULT_NAME);
         GrowDialogManager.Instance.addHead(GrowDialogManager.create().setMessage(message(name)).setOnClick(_ => then()));
     }
 }

@@ -53,6 +53,8 @@ public static class GrowHudBuilder
         RectTransform values = UIBuild.node(card.transform, PuppyRoomUIManager.VALUE_LABELS, UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch();
         Text name = UIBuild.label(values.transform, "NameValueLabel", UIBuild.TopLeft, new Vector2(30f, -16f), new Vector2(380f, 46f), "", 34f, bold: true);
         name.color = INK;
+        // One line: a name longer than the label ends in "…" instead of running over the title below.
+        name.overflow = TextOverflow.Ellipsis;
         string[] valueNames = { "DaysValueLabel", "SizeValueLabel", "FullnessValueLabel" };
         for (int i = 0; i < 3; i++)
         {

@@ -17,6 +17,8 @@ public static class GrowScenes
         GrowTemplates.register(runtime);
         PlayItemTemplates.register(runtime);
         FoodTemplates.register(runtime);
+        // What was wrong with the save at start, and whether saving keeps failing, over whichever scene is up.
+        GrowSaveNoticeBuilder.registerWith(runtime);
         runtime.scenes.Register(ROOM, buildRoom);
         // The park the walk leads to; the puppy's own walk there is built on it.
         runtime.scenes.Register(PARK, () => GrowParkBuilder.build(runtime));

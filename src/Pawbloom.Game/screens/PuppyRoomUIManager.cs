@@ -174,7 +174,7 @@ public sealed class PuppyRoomUIManager : Component
     {
         if (growModel == null) return;
         GrowModel.Param p = growModel.param;
-        _setText("NameValueLabel", p.name);
+        _setText("NameValueLabel", GrowNameText.shown(p.name));
         _setText("DaysValueLabel", daysText(p.days, Platform.isJa()));
         _setText("SizeValueLabel", sizeText(p.size));
         _setText("FullnessValueLabel", fullnessText(p.fullness));

@@ -21,7 +21,9 @@ public enum StoreLoadSource
 /// the previous generation, and the temporary file is renamed over the current one: a process killed at any
 /// moment leaves a loadable old or new generation, and a damaged file falls back to the previous one.
 /// </summary>
-public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
+// ISettingsStore is named again so that startProblems, isWriteFailing and location below answer through the
+// interface instead of its defaults (the base class does not declare them).
+public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDisposable
 {
     public const string FILE_NAME = "settings.json";
     public const string LOCK_FILE_NAME = "pawbloom.lock";

@@ -13,7 +13,21 @@ public enum TextAnchor
     LowerRight,
 }
 
-/// <summary>A text label, drawn by the host in the game's font and wrapped to its rectangle's width.</summary>
+/// <summary>What becomes of the lines of a text that do not fit in its rectangle.</summary>
+public enum TextOverflow
+{
+    /// <summary>They run on below (or beside) the rectangle, as far as the window reaches.</summary>
+    Overflow,
+
+    /// <summary>Only the lines that fit are drawn; the last one ends in "…" when text was left out.</summary>
+    Ellipsis,
+}
+
+/// <summary>
+/// A text label, drawn by the host in the game's font and wrapped to its rectangle's width. The host lays out
+/// only what can be seen (the lines that fit in the rectangle, or in the window for overflowing text), so a very
+/// long text costs no more to draw than a screenful.
+/// </summary>
 public class Text : Graphic
 {
     public Text()
@@ -34,4 +48,6 @@ public class Text : Graphic
 
     /// <summary>Wrap at the rectangle's width (otherwise lines run on).</summary>
     public bool wrap { get; set; } = true;
+
+    public TextOverflow overflow { get; set; } = TextOverflow.Overflow;
 }

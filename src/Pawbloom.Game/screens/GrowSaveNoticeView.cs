@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+
+/// <summary>
+/// The notices about the save, over every scene: what was wrong with the save or its folder when the game
+/// started (a card the player taps away), and, while writes to disk keep failing, a strip saying the puppy's
+/// data is not being saved. The strip cannot be dismissed and lets taps through to the room; it goes by itself
+/// once a write succeeds again. Built by <c>GrowSaveNoticeBuilder</c>, which also makes it survive scene loads.
+/// </summary>
+public sealed class GrowSaveNoticeView : Component
+{
+    public const string RESTORED_FROM_PREVIOUS = "セーブデータの一部が壊れていたため、ひとつ前のセーブから再開しました。";
+    public const string ALL_DAMAGED = "セーブデータが壊れていて読み込めなかったため、はじめから始めます。壊れたファイルは保管してあります。";
+    public const string VALUES_REPAIRED = "セーブデータに読めない値があったため、ひとつ前のセーブの値などで直しました。";
+    public const string FOLDER_UNWRITABLE = "保存先のフォルダー {path} に書き込めないため、このまま遊べますがデータは保存されません。";
+    public const string IN_USE_BY_ANOTHER = "Pawbloom がもうひとつ起動しているため、こちらではデータは保存されません。";
+    public const string LOCK_UNAVAILABLE = "保存先 {path} のロックファイルを開けないため、このまま遊べますがデータは保存されません。";
+    public const string WRITE_FAILING = "こいぬのデータを保存できませんでした。保存を続けて試しています。";
+    /// <summary>Stands for the folder when the store cannot say where it is.</summary>
+    public const string UNKNOWN_FOLDER = "（不明）";
+    public const string BULLET = "・";
+
+    /// <summary>Characters a folder may take in a notice: about two lines of the card in any script.</summary>
+    public const int PATH_BUDGET = 44;
+
+    public const string ELLIPSIS = "…";
+
+    // The card's geometry, in canvas units; the builder places the parts with the same numbers.
+    public const float WIDTH = 600f;
+    public const float PADDING_X = 26f;
+    public const float START_PADDING_TOP = 56f;
+    public const float START_PADDING_BOTTOM = 22f;
+    public const float WRITE_PADDING_Y = 16f;
+    public const float START_FONT_SIZE = 23f;
+    public const float WRITE_FONT_SIZE = 21f;
+    public const float LINE_SPACING = 1.3f;
+    /// <summary>Gap between the card and the strip when both are up.</summary>
+    public const float GAP = 10f;
+
+    private static readonly (StoreProblems flag, string text)[] _texts =
+    {
+        (StoreProblems.RestoredFromPrevious, RESTORED_FROM_PREVIOUS),
+        (StoreProblems.AllDamaged, ALL_DAMAGED),
+        (StoreProblems.ValuesRepaired, VALUES_REPAIRED),
+        (StoreProblems.FolderUnwritable, FOLDER_UNWRITABLE),
+        (StoreProblems.InUseByAnother, IN_USE_BY_ANOTHER),
+        (StoreProblems.LockUnavailable, LOCK_UNAVAILABLE),
+    };
+
+    // Parts, set by the builder.
+    public GameObject? canvasObject;
+    public RectTransform? startNotice;
+    public Text? startText;
+    public RectTransform? writeNotice;
+    public Text? writeText;
+
+    /// <summary>The card's top edge below the canvas's top: under the room's status card and its small buttons.</summary>
+    public float top = 310f;
+
+    private string _startMessage = "";
+    private bool _dismissed;
+    private bool _writeFailingShown;
+    private bool _refreshed;
+
+    /// <summary>The text of the start notice; empty when the save was found in order.</summary>
+    public string startMessage => _startMessage;
+
+    public bool isStartNoticeShown => startNotice != null && startNotice.gameObject.activeSelf && canvasObject is { activeSelf: true };
+
+    public bool isWriteNoticeShown => writeNotice != null && writeNotice.gameObject.activeSelf && canvasObject is { activeSelf: true };
+
+    protected override void Awake()
+    {
+        ISettingsStore store = runtime.store;
+        _startMessage = startNoticeText(store.startProblems, store.location);
+    }
+
+    protected override void Update()
+    {
+        // Set by the store's writer thread; a plain read each frame is all it takes.
+        if (runtime.store.isWriteFailing != _writeFailingShown || !_refreshed) refresh();
+    }
+
+    /// <summary>The player tapped the start notice away.</summary>
+    public void dismiss()
+    {
+        if (_dismissed) return;
+        _dismissed = true;
+        refresh();
+    }
+
+    /// <summary>Shows what there is to say now, card above strip, and hides the rest.</summary>
+    public void refresh()
+    {
+        _refreshed = true;
+        _writeFailingShown = runtime.store.isWriteFailing;
+        bool start = _startMessage.Length > 0 && !_dismissed;
+        bool write = _writeFailingShown;
+        float y = top;
+        if (startNotice != null && startText != null)
+        {
+            startNotice.gameObject.SetActive(start);
+            if (start)
+            {
+                startText.text = _startMessage;
+                float h = blockHeight(_startMessage, START_FONT_SIZE, WIDTH - 2f * PADDING_X);
+                startText.rectTransform.sizeDelta = new Vector2(WIDTH - 2f * PADDING_X, h);
+                startNotice.Place(new Vector2(0f, -y), new Vector2(WIDTH, START_PADDING_TOP + h + START_PADDING_BOTTOM));
+                y += startNotice.sizeDelta.Y + GAP;
+            }
+        }
+        if (writeNotice != null && writeText != null)
+        {
+            writeNotice.gameObject.SetActive(write);
+            if (write)
+            {
+                writeText.text = WRITE_FAILING;
+                float h = blockHeight(WRITE_FAILING, WRITE_FONT_SIZE, WIDTH - 2f * PADDING_X);
+                writeText.rectTransform.sizeDelta = new Vector2(WIDTH - 2f * PADDING_X, h);
+                writeNotice.Place(new Vector2(0f, -y), new Vector2(WIDTH, h + 2f * WRITE_PADDING_Y));
+            }
+        }
+        // Nothing to say: the canvas goes, so the interface's ray cast does not even look at it.
+        canvasObject?.SetActive(start || write);
+    }
+
+    /// <summary>One line per problem, in a fixed order; several are marked as a list. Empty for none.</summary>
+    public static string startNoticeText(StoreProblems problems, string? location)
+    {
+        var lines = new List<string>();
+        foreach ((StoreProblems flag, string text) in _texts)
+            if ((problems & flag) != 0) lines.Add(text.Replace("{path}", location is { Length: > 0 } ? shortenPath(location, PATH_BUDGET) : UNKNOWN_FOLDER));
+        if (lines.Count > 1)
+            for (int i = 0; i < lines.Count; i++) lines[i] = BULLET + lines[i];
+        return string.Join("\n", lines);
+    }
+
+    /// <summary>
+    /// A folder shortened in the middle to at most <paramref name="budget"/> characters: as many whole folder
+    /// names from the end and from the start as fit around "…" ("/home/…/pawbloom"), or, when even the first
+    /// and the last name are too long, the first and last characters around it.
+    /// </summary>
+    public static string shortenPath(string path, int budget)
+    {
+        string[] chars = elements(path);
+        if (chars.Length <= budget) return path;
+        // Segments with their leading separator: "/home", "/me", "/pawbloom".
+        var segments = new List<string>();
+        var current = new StringBuilder();
+        foreach (string c in chars)
+        {
+            if ((c == "/" || c == "\\") && current.Length > 0)
+            {
+                segments.Add(current.ToString());
+                current.Clear();
+            }
+            current.Append(c);
+        }
+        if (current.Length > 0) segments.Add(current.ToString());
+        if (segments.Count >= 3)
+        {
+            char sep = path.Contains('/') ? '/' : '\\';
+            int head = 1, tail = 1;
+            int used = elements(segments[0]).Length + 2 + elements(segments[^1]).Length; // "/" + "…" between
+            if (used <= budget)
+            {
+                // Grow from the end first (the folder's own name matters most), then from the start.
+                bool grown = true;
+                while (grown && head + tail < segments.Count)
+                {
+                    grown = false;
+                    int t = elements(segments[segments.Count - 1 - tail]).Length;
+                    if (head + tail < segments.Count && used + t <= budget)
+                    {
+                        used += t;
+                        tail++;
+                        grown = true;
+                    }
+                    int h = elements(segments[head]).Length;
+                    if (head + tail < segments.Count && used + h <= budget)
+                    {
+                        used += h;
+                        head++;
+                        grown = true;
+                    }
+                }
+                if (head + tail >= segments.Count) return path;
+                return string.Concat(segments.Take(head)) + sep + ELLIPSIS + string.Concat(segments.Skip(segments.Count - tail));
+            }
+        }
+        int keep = Math.Max(0, budget - 1);
+        int front = (keep + 1) / 2, back = keep - front;
+        return string.Concat(chars.Take(front)) + ELLIPSIS + string.Concat(chars.Skip(chars.Length - back));
+    }
+
+    // Characters as the player sees them: a surrogate pair or an accented letter is never cut in two.
+    private static string[] elements(string s)
+    {
+        var list = new List<string>(s.Length);
+        TextElementEnumerator e = StringInfo.GetTextElementEnumerator(s);
+        while (e.MoveNext()) list.Add(e.GetTextElement());
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// The height of a wrapped text block, for sizing the card before the host lays the text out in its font.
+    /// The game's font advances a full-width character by 0.72 of the font size and other characters by 0.17 to
+    /// 0.62 (0.40 on average); the estimate takes a little more, so the box may keep a spare line but is not short.
+    /// </summary>
+    public static float blockHeight(string text, float fontSize, float width)
+    {
+        int lines = estimateLines(text, fontSize, width);
+        return fontSize * LINE_SPACING * (lines - 1) + fontSize;
+    }
+
+    public static int estimateLines(string text, float fontSize, float width)
+    {
+        int lines = 0;
+        foreach (string paragraph in text.Split('\n'))
+        {
+            float w = 0f;
+            int n = 1;
+            foreach (Rune r in paragraph.EnumerateRunes())
+            {
+                float advance = fontSize * ((r.Value >= 0x2E80 || r.Value is >= 0xFF00 and <= 0xFFEF ? 0.74f : 0.53f) + 0.02f);
+                if (w + advance > width && w > 0f)
+                {
+                    n++;
+                    w = 0f;
+                }
+                w += advance;
+            }
+            lines += n;
+        }
+        return Math.Max(1, lines);
+    }
+}

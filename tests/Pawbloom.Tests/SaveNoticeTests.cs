@@ -1,0 +1,255 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+
+namespace Pawbloom.Tests;
+
+/// <summary>
+/// The save notices in the game's own interface: the start card for what was wrong with the save, tapped away
+/// without the tap reaching the room, and the strip shown while writes to disk fail.
+/// </summary>
+public sealed class SaveNoticeTests
+{
+    private const string RESTORED = "セーブデータの一部が壊れていたため、ひとつ前のセーブから再開しました。";
+    private const string ALL_DAMAGED = "セーブデータが壊れていて読み込めなかったため、はじめから始めます。壊れたファイルは保管してあります。";
+    private const string REPAIRED = "セーブデータに読めない値があったため、ひとつ前のセーブの値などで直しました。";
+    private const string IN_USE = "Pawbloom がもうひとつ起動しているため、こちらではデータは保存されません。";
+    private const string FOLDER = "/home/pochi/.local/share/pawbloom";
+    private const string UNWRITABLE = "保存先のフォルダー /home/pochi/.local/share/pawbloom に書き込めないため、このまま遊べますがデータは保存されません。";
+    private const string LOCK = "保存先 /home/pochi/.local/share/pawbloom のロックファイルを開けないため、このまま遊べますがデータは保存されません。";
+    private const string WRITE_FAILING = "こいぬのデータを保存できませんでした。保存を続けて試しています。";
+
+    /// <summary>A memory store that reports the problems a test gives it.</summary>
+    private sealed class ProblemStore : MemorySettingsStore, ISettingsStore
+    {
+        public StoreProblems problems;
+        public bool failing;
+        public string? folder;
+
+        StoreProblems ISettingsStore.startProblems => problems;
+
+        bool ISettingsStore.isWriteFailing => failing;
+
+        string? ISettingsStore.location => folder;
+    }
+
+    private static HeadlessHost RoomWith(ISettingsStore store)
+    {
+        var host = new HeadlessHost(store: store);
+        host.runtime.rethrowExceptions = true;
+        GrowScenes.register(host.runtime);
+        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
+        host.Step();
+        return host;
+    }
+
+    private static GrowSaveNoticeView View(HeadlessHost host)
+    {
+        host.runtime.MakeCurrent();
+        List<GrowSaveNoticeView> views = GameObject.FindObjectsOfType<GrowSaveNoticeView>(includeInactive: true);
+        return Assert.Single(views);
+    }
+
+    private static Vector2 Centre(RectTransform rt)
+    {
+        (Vector2 min, Vector2 max) = rt.canvasRect;
+        return (min + max) / 2f;
+    }
+
+    [Theory]
+    [InlineData((int)StoreProblems.RestoredFromPrevious, RESTORED)]
+    [InlineData((int)StoreProblems.AllDamaged, ALL_DAMAGED)]
+    [InlineData((int)StoreProblems.ValuesRepaired, REPAIRED)]
+    [InlineData((int)StoreProblems.FolderUnwritable, UNWRITABLE)]
+    [InlineData((int)StoreProblems.InUseByAnother, IN_USE)]
+    [InlineData((int)StoreProblems.LockUnavailable, LOCK)]
+    [InlineData((int)(StoreProblems.RestoredFromPrevious | StoreProblems.ValuesRepaired), "・" + RESTORED + "\n・" + REPAIRED)]
+    [InlineData((int)(StoreProblems.AllDamaged | StoreProblems.FolderUnwritable), "・" + ALL_DAMAGED + "\n・" + UNWRITABLE)]
+    [InlineData((int)(StoreProblems.LockUnavailable | StoreProblems.InUseByAnother | StoreProblems.RestoredFromPrevious), "・" + RESTORED + "\n・" + IN_USE + "\n・" + LOCK)]
+    public void EachProblemAtStartIsOneLineOfOneCardOnScreen(int flags, string expected)
+    {
+        HeadlessHost host = RoomWith(new ProblemStore { problems = (StoreProblems)flags, folder = FOLDER });
+        GrowSaveNoticeView view = View(host);
+
+        Assert.True(view.isStartNoticeShown);
+        Assert.Equal(expected, view.startText!.text);
+        Assert.False(view.isWriteNoticeShown);
+        // Tall enough for its lines: the text box holds at least one line per problem, the card holds the box.
+        int lines = expected.Split('\n').Length;
+        Assert.True(view.startText.rectTransform.sizeDelta.Y >= view.startText.fontSize * lines);
+        Assert.True(view.startNotice!.sizeDelta.Y > view.startText.rectTransform.sizeDelta.Y);
+        // Over everything the room shows, and clear of the care buttons at the bottom.
+        Assert.Equal(host.runtime.ui.SortedCanvases()[^1].gameObject, view.canvasObject);
+        foreach (string button in new[] { "FoodButton", "PlayItemButton", "ParkButton", "PictureButton" })
+        {
+            RectTransform b = GameObject.Find("Canvas/ButtonsView/MainRow/" + button)!.GetComponent<RectTransform>()!;
+            Assert.True(view.startNotice.canvasRect.min.Y > b.canvasRect.max.Y, $"the notice covers {button}");
+        }
+    }
+
+    [Fact]
+    public void WithNothingWrongNoNoticeAndNoCanvasIsUp()
+    {
+        HeadlessHost host = RoomWith(new ProblemStore { folder = FOLDER });
+        GrowSaveNoticeView view = View(host);
+
+        Assert.Equal("", view.startMessage);
+        Assert.False(view.isStartNoticeShown);
+        Assert.False(view.isWriteNoticeShown);
+        Assert.DoesNotContain(host.runtime.ui.SortedCanvases(), c => c.gameObject == view.canvasObject);
+    }
+
+    [Theory]
+    // Short enough: as it is.
+    [InlineData("/home/pawbloom-player/.local/share/pawbloom", "/home/pawbloom-player/.local/share/pawbloom")]
+    // Whole folder names kept from the end, then from the start, around "…".
+    [InlineData("/home/pawbloom-player-with-a-long-name/.local/share/pawbloom", "/home/…/.local/share/pawbloom")]
+    [InlineData("/home/a-user-name-that-is-forty-characters/pawbloom", "/home/…/pawbloom")]
+    // The last name alone is too long: its first and last characters.
+    [InlineData("/mnt/ExternalDrive/SaveFolderWithAVeryLongNameThatGoesOnAndOnForever", "/mnt/ExternalDrive/Sav…hatGoesOnAndOnForever")]
+    // Characters outside the basic plane count as one and are never cut in two.
+    [InlineData("/home/🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶", "/home/🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶…🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶🐶")]
+    public void ALongFolderIsShortenedInTheMiddle(string path, string expected)
+    {
+        Assert.Equal(expected, GrowSaveNoticeView.shortenPath(path, 44));
+    }
+
+    [Fact]
+    public void TheNoticeShowsALongFolderShortened()
+    {
+        string folder = "/home/someone/" + string.Concat(Enumerable.Repeat("deeper/", 20)) + "pawbloom";
+        HeadlessHost host = RoomWith(new ProblemStore { problems = StoreProblems.FolderUnwritable, folder = folder });
+
+        string text = View(host).startText!.text;
+        Assert.StartsWith("保存先のフォルダー /home/someone/", text, StringComparison.Ordinal);
+        Assert.Contains("…", text, StringComparison.Ordinal);
+        Assert.EndsWith("/pawbloom に書き込めないため、このまま遊べますがデータは保存されません。", text, StringComparison.Ordinal);
+        Assert.True(text.Length < UNWRITABLE.Length - FOLDER.Length + 45, text);
+    }
+
+    [Fact]
+    public void ATapPutsTheCardAwayAndGoesNoFurther()
+    {
+        HeadlessHost host = RoomWith(new ProblemStore { problems = StoreProblems.RestoredFromPrevious, folder = FOLDER });
+        GrowSaveNoticeView view = View(host);
+        var probe = new GameObject("Probe").AddComponent<GestureProbe>();
+        ScenePressProbe presses = probe.gameObject.AddComponent<ScenePressProbe>();
+        host.Run(1.0);
+        Vector2 at = Centre(view.startNotice!);
+
+        host.ClickCanvas(at);
+        host.Run(0.5);
+
+        Assert.False(view.isStartNoticeShown);
+        Assert.Equal(0, probe.gestures);
+        Assert.Equal(0, presses.scenePresses);
+
+        // The same spot, now clear, reaches the room: the card was what held the tap back.
+        host.ClickCanvas(at);
+        host.Run(0.5);
+        Assert.Equal(1, presses.scenePresses);
+        Assert.Equal(1, probe.gestures);
+    }
+
+    [Fact]
+    public void TheCardStaysOverTheParkAndIsMadeOnce()
+    {
+        HeadlessHost host = RoomWith(new ProblemStore { problems = StoreProblems.InUseByAnother, folder = FOLDER });
+        GrowSaveNoticeView view = View(host);
+
+        host.runtime.scenes.LoadScene(GrowScenes.PARK);
+        host.Step();
+        Assert.Same(view, View(host));
+        Assert.True(view.isStartNoticeShown);
+        Assert.Equal(IN_USE, view.startText!.text);
+
+        host.ClickCanvas(Centre(view.startNotice!));
+        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
+        host.Step();
+        // Dismissed stays dismissed: the next scene does not bring it back.
+        Assert.Same(view, View(host));
+        Assert.False(view.isStartNoticeShown);
+    }
+
+    [Fact]
+    public void SavingThatFailsMidSessionIsShownUntilAWriteWorksAgain()
+    {
+        using var folder = new StoreFolder();
+        FileSettingsStore store = folder.Open();
+        store.writeInterval = 0.05;
+        HeadlessHost host = RoomWith(store);
+        GrowSaveNoticeView view = View(host);
+        host.Run(0.5);
+        Assert.True(store.WaitForIdle(TimeSpan.FromSeconds(10)));
+        Assert.False(view.isWriteNoticeShown);
+
+        // A folder where the next generation is written: the write fails as on a full or read-only disk.
+        Directory.CreateDirectory(store.tempPath);
+        store.SetString("grow_name", "ポチ");
+        StepUntil(host, store, () => store.isWriteFailing);
+        host.Step();
+
+        Assert.True(view.isWriteNoticeShown);
+        Assert.Equal(WRITE_FAILING, view.writeText!.text);
+        Assert.False(view.isStartNoticeShown);
+        // It only informs: taps on it still reach the room.
+        Assert.Null(host.runtime.ui.Raycast(Centre(view.writeNotice!)));
+
+        Directory.Delete(store.tempPath);
+        StepUntil(host, store, () => !store.isWriteFailing);
+        host.Step();
+
+        Assert.False(view.isWriteNoticeShown);
+        Assert.Equal("ポチ", StoreFolder.ReadFile(folder.current)["grow_name"].textValue);
+    }
+
+    [Fact]
+    public void TheStripSitsUnderTheCardWhileBothAreUp()
+    {
+        var store = new ProblemStore { problems = StoreProblems.ValuesRepaired, folder = FOLDER };
+        HeadlessHost host = RoomWith(store);
+        GrowSaveNoticeView view = View(host);
+
+        store.failing = true;
+        host.Step();
+        Assert.True(view.isStartNoticeShown);
+        Assert.True(view.isWriteNoticeShown);
+        Assert.True(view.writeNotice!.canvasRect.max.Y < view.startNotice!.canvasRect.min.Y);
+
+        host.ClickCanvas(Centre(view.startNotice));
+        Assert.False(view.isStartNoticeShown);
+        Assert.True(view.isWriteNoticeShown);
+
+        store.failing = false;
+        host.Step();
+        Assert.False(view.isWriteNoticeShown);
+        Assert.DoesNotContain(host.runtime.ui.SortedCanvases(), c => c.gameObject == view.canvasObject);
+    }
+
+    // The writer works on its own thread: each frame waits for it, so the store's state is settled per frame.
+    private static void StepUntil(HeadlessHost host, FileSettingsStore store, Func<bool> done)
+    {
+        for (int i = 0; i < 60 * 30 && !done(); i++)
+        {
+            host.Step();
+            Assert.True(store.WaitForIdle(TimeSpan.FromSeconds(10)));
+        }
+        Assert.True(done(), "the store's write state did not change within 30 s of frames");
+    }
+}
+
+/// <summary>Counts the room's gestures: taps that reached the 3D scene, on an object or on nothing.</summary>
+public sealed class GestureProbe : Component
+{
+    internal int gestures;
+
+    protected override void Awake()
+    {
+        NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onGesture);
+        NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onGestureEmpty);
+    }
+
+    private void onGesture(Notification n) => gestures++;
+
+    private void onGestureEmpty() => gestures++;
+}
