@@ -29,7 +29,7 @@ if (DisplayProbe.FindProblem(env) is { } noDisplay)
     return 3;
 }
 
-var store = new FileSettingsStore(dataDir, log, GrowSaveKey.isPlausible);
+var store = new FileSettingsStore(dataDir, log, GrowSaveKey.isPlausible, FolderFlush.Flush);
 var resources = new ResourceStore(ResourceStore.DefaultAssetsRoot());
 using var audio = RaylibAudioOutput.Open(log, options.mute);
 using var http = new HttpClientPort(log);

@@ -268,6 +268,23 @@ public sealed class StoreRepairTests
     }
 
     [Fact]
+    public void Every_write_flushes_the_folder_after_its_renames_so_they_survive_a_power_cut()
+    {
+        using var folder = new StoreFolder();
+        var flushed = new List<(string folder, int generation)>();
+        var store = new FileSettingsStore(folder.dir, folder.log, null,
+            dir => flushed.Add((dir, StoreFolder.ReadFile(Path.Combine(dir, "settings.json"))["grow_food_count"].intValue)));
+        store.SetInt("grow_food_count", 1);
+        store.Save();
+        Assert.True(store.WaitForIdle(TimeSpan.FromSeconds(10)));
+        store.SetInt("grow_food_count", 2);
+        store.Close();
+
+        // Called once a write, with the new save already renamed into place.
+        Assert.Equal(new[] { (folder.dir, 1), (folder.dir, 2) }, flushed);
+    }
+
+    [Fact]
     public void A_lock_file_that_cannot_be_opened_runs_the_game_without_saving_and_says_so()
     {
         using var folder = new StoreFolder();

@@ -30,6 +30,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
 
     private readonly ILog _log;
     private readonly Func<string, StoreValue, bool>? _isPlausible;
+    private readonly Action<string>? _flushFolder;
 
     // The good previous generation must not be rotated away by the first write after a start from a damaged or
     // unreadable file: that write replaces the current file only.
@@ -51,10 +52,13 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
 
     /// <param name="isPlausible">The game's judgement of a stored value (a date that cannot be one, say); values it
     /// refuses, and non-finite floats, are taken from the previous generation or read as missing.</param>
-    public FileSettingsStore(string directory, ILog log, Func<string, StoreValue, bool>? isPlausible = null)
+    /// <param name="flushFolder">Makes a folder's entries durable (fsync of the folder), so that a rename into it
+    /// survives a power cut; the host gives the system's, headless runs none.</param>
+    public FileSettingsStore(string directory, ILog log, Func<string, StoreValue, bool>? isPlausible = null, Action<string>? flushFolder = null)
     {
         _log = log;
         _isPlausible = isPlausible;
+        _flushFolder = flushFolder;
         this.directory = Path.GetFullPath(directory);
         path = Path.Combine(this.directory, FILE_NAME);
         previousPath = path + ".bak";
@@ -265,6 +269,8 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
         if (!_keepPrevious && File.Exists(path)) File.Move(path, previousPath, overwrite: true);
         File.Move(tempPath, path, overwrite: true);
         _keepPrevious = false;
+        // The renames live in the folder: until it is flushed too, a power cut may undo them.
+        _flushFolder?.Invoke(directory);
     }
 
     private string? PrepareFolder(out FileStream? lockFile, out StoreProblems problem)
