@@ -202,6 +202,52 @@ public sealed class AnalyticsTests
         Assert.DoesNotContain(host.log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void HitsGoOutOneAtATimeOnTheFramesEachWhenTheOneBeforeIsAnswered()
+    {
+        var port = new RecordingHttpPort();
+        HeadlessHost host = Host("http://collector.test/collect", port);
+        GoogleAnalyticsService.Instance.init();
+        GoogleAnalyticsService.Instance.SendEvent("PlayGacha");
+
+        // Six hits queued; only the first is asked for while it waits, however many frames run.
+        host.Run(30);
+        HttpRequest first = Assert.Single(port.requests);
+        Assert.Contains(first.form!, p => p.Key == "sc" && p.Value == "start");
+        for (int i = 1; i < 6; i++)
+        {
+            Assert.True(port.Answer(port.requests[^1], 200, ""));
+            Assert.Equal(i, port.requests.Count);
+            host.Step();
+            Assert.Equal(i + 1, port.requests.Count);
+        }
+        Assert.Equal(new[] { "start", "/boot/", "end", "start", "PlayGacha", "end" },
+            port.requests.Select(r => r.form!.First(p => p.Key is "sc" or "cd" or "ec").Value));
+
+        // A hit that gets no answer takes the collector as gone: nothing more is asked of it.
+        port.Fail(port.requests[^1], "no answer within 10 s");
+        GoogleAnalyticsService.Instance.SendEvent("TutorialStart");
+        host.Run(5);
+        Assert.Equal(6, port.requests.Count);
+    }
+
+    [Fact]
+    public void TheLastHitsGoOutWhenTheGameQuits()
+    {
+        var port = new RecordingHttpPort(responder: _ => HttpResult.Answer(200, Array.Empty<byte>()));
+        HeadlessHost host = Host("http://collector.test/collect", port);
+        GoogleAnalyticsService.Instance.init();
+        host.Step();
+        int before = port.requests.Count;
+        GoogleAnalyticsService.Instance.SendEvent("GoOut");
+        GoogleAnalyticsService.Instance.SendEvent("Quit");
+
+        host.runtime.Quit();
+
+        Assert.Equal(before + 6, port.requests.Count);
+        Assert.Equal("Quit", port.requests[^2].form!.Single(p => p.Key == "ec").Value);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

@@ -59,9 +59,14 @@ public class GoogleAnalyticsService : SingletonComponent<GoogleAnalyticsService>
         m_ga.StopSession();
     }
 
+    protected override void Update() => m_ga?.Tick();
+
+    // Hits still queued when the game closes go out before it does.
+    protected override void OnApplicationQuit() => m_ga?.Close(MeasurementProtocolSender.FLUSH_TIME);
+
     protected override void OnDestroy()
     {
-        m_ga?.Close();
+        m_ga?.Close(TimeSpan.Zero);
         base.OnDestroy();
     }
 }

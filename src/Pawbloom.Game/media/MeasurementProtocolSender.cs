@@ -1,16 +1,17 @@
 using System.Globalization;
 using System.Text;
-using System.Threading.Channels;
 using Pawbloom.Platform;
 
 namespace Quob;
 
 /// <summary>
 /// Sends analytics hits to the collector as Measurement Protocol (version 1) form posts, one request per hit.
-/// Hits are built on the frame thread and posted by one background worker, one after another, so they reach
-/// the collector in the order sent and a slow collector never holds up a frame. Nothing is retried: after
-/// the first hit that gets no answer (refused, unreachable, timed out) the collector is taken as gone and
-/// later hits of this run are dropped, so a dead endpoint costs one time-out and one log line, not one per hit.
+/// Hits are queued on the frame thread and sent one after another from <see cref="Tick"/>, each when the one
+/// before it has been answered, so they reach the collector in the order sent, a slow collector never holds up a
+/// frame, and everything runs on the runtime's frames (a scripted HTTP port drives it without waiting). Nothing
+/// is retried: after the first hit that gets no answer (refused, unreachable, timed out) the collector is taken as
+/// gone and later hits of this run are dropped, so a dead endpoint costs one time-out and one log line. At quit,
+/// <see cref="Close"/> sends what is still queued, waiting a short while for the answers.
 /// </summary>
 public sealed class MeasurementProtocolSender
 {
@@ -24,10 +25,15 @@ public sealed class MeasurementProtocolSender
     /// <summary>Hits waiting beyond this many are dropped rather than held in memory.</summary>
     private const int QUEUE_LIMIT = 256;
 
+    /// <summary>How long the quit waits for the last hits to go out.</summary>
+    public static readonly TimeSpan FLUSH_TIME = TimeSpan.FromSeconds(2);
+
     private readonly Runtime _runtime;
-    private readonly Channel<KeyValuePair<string, string>[]>? _queue;
+    private readonly Queue<KeyValuePair<string, string>[]>? _queue;
+    private HttpRequest? _inFlight;
     private string? _clientId;
-    private volatile bool _collectorGone;
+    private bool _collectorGone;
+    private bool _closed;
 
     /// <param name="runner">The component the sender works for; its runtime supplies settings, store, screen and HTTP port.</param>
     public MeasurementProtocolSender(string trackingId, string appName, string appVersion, Component runner)
@@ -42,14 +48,7 @@ public sealed class MeasurementProtocolSender
             _runtime.log.Write(LogLevel.Info, "Analytics: no collector endpoint set; hits are not sent.");
             return;
         }
-        _queue = Channel.CreateBounded<KeyValuePair<string, string>[]>(new BoundedChannelOptions(QUEUE_LIMIT)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.DropWrite,
-        });
-        IHttpPort http = _runtime.http;
-        ILog log = _runtime.log;
-        _ = Task.Run(() => PumpAsync(_queue.Reader, http, log));
+        _queue = new Queue<KeyValuePair<string, string>[]>();
     }
 
     public string trackingId { get; }
@@ -73,14 +72,53 @@ public sealed class MeasurementProtocolSender
     public void LogEvent(string category, string action, string label, long value) =>
         Send(Hit(("t", "event"), ("ec", category), ("ea", action), ("el", label), ("ev", value.ToString(CultureInfo.InvariantCulture))));
 
-    /// <summary>No more hits; those already queued still go out.</summary>
-    public void Close() => _queue?.Writer.TryComplete();
+    /// <summary>Hits queued and not yet answered (the one in flight included).</summary>
+    public int pending => (_queue?.Count ?? 0) + (_inFlight != null ? 1 : 0);
+
+    /// <summary>Once a frame: takes the answer to the hit in flight and sends the next.</summary>
+    public void Tick()
+    {
+        if (_queue == null) return;
+        if (_inFlight != null)
+        {
+            if (_inFlight.result is not { } result) return;
+            _inFlight = null;
+            // The port has already logged why; the answer itself (any status) is not looked at.
+            if (!result.answered)
+            {
+                _collectorGone = true;
+                _queue.Clear();
+                return;
+            }
+        }
+        if (_collectorGone || _queue.Count == 0) return;
+        _inFlight = _runtime.http.PostForm(endpoint, _queue.Dequeue());
+    }
+
+    /// <summary>No more hits; those still queued are sent now, the quit waiting up to <paramref name="within"/> for them.</summary>
+    public void Close(TimeSpan within)
+    {
+        if (_closed) return;
+        _closed = true;
+        if (_queue == null) return;
+        long giveUp = Environment.TickCount64 + (long)within.TotalMilliseconds;
+        Tick();
+        while (_inFlight != null)
+        {
+            long left = giveUp - Environment.TickCount64;
+            if (left <= 0 || !_inFlight.completion.Wait(TimeSpan.FromMilliseconds(left))) break;
+            Tick();
+        }
+        if (pending > 0) _runtime.log.Write(LogLevel.Info, $"Analytics: {pending} hits were not sent before the game closed.");
+        _queue.Clear();
+    }
 
     private void Send(Func<KeyValuePair<string, string>[]> build)
     {
         // Built only when it can be sent: without a collector no client id is made and no random draw spent.
-        if (_queue == null || _collectorGone) return;
-        _queue.Writer.TryWrite(build());
+        if (_queue == null || _collectorGone || _closed || _queue.Count >= QUEUE_LIMIT) return;
+        _queue.Enqueue(build());
+        Tick();
     }
 
     private Func<KeyValuePair<string, string>[]> Hit(params (string Key, string Value)[] own) => () =>
@@ -101,25 +139,6 @@ public sealed class MeasurementProtocolSender
         foreach ((string key, string value) in own) fields.Add(new(key, value));
         return fields.ToArray();
     };
-
-    private async Task PumpAsync(ChannelReader<KeyValuePair<string, string>[]> reader, IHttpPort http, ILog log)
-    {
-        try
-        {
-            await foreach (KeyValuePair<string, string>[] hit in reader.ReadAllAsync().ConfigureAwait(false))
-            {
-                if (_collectorGone) continue;
-                HttpResult result = await http.PostForm(endpoint, hit).completion.ConfigureAwait(false);
-                // The port has already logged why; the answer itself (any status) is not looked at.
-                if (!result.answered) _collectorGone = true;
-            }
-        }
-        catch (Exception e)
-        {
-            _collectorGone = true;
-            log.Write(LogLevel.Error, $"Analytics: the hit sender stopped: {e.Message}");
-        }
-    }
 
     internal static string LoadOrMakeClientId(Runtime runtime)
     {
