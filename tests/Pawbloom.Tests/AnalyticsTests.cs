@@ -54,7 +54,7 @@ public sealed class AnalyticsTests
     private static string Field(WireRequest request, string key) => request.Form().Single(p => p.Key == key).Value;
 
     [Fact]
-    public void EventsBeforeTheFirstConnectAreDroppedAndBootIsSentOncePerRun()
+    public void Events_before_the_first_connect_are_dropped_and_boot_is_sent_once_per_run()
     {
         using var server = new LoopbackServer();
         var netLog = new MemoryLog();
@@ -92,7 +92,7 @@ public sealed class AnalyticsTests
     [InlineData(SystemLanguage.Japanese, "ja")]
     [InlineData(SystemLanguage.English, "en")]
     [InlineData(SystemLanguage.Other, "en")]
-    public void OneEventIsThreeHitsInOrderCarryingEveryField(SystemLanguage language, string ul)
+    public void One_event_is_three_hits_in_order_carrying_every_field(SystemLanguage language, string ul)
     {
         using var server = new LoopbackServer();
         var netLog = new MemoryLog();
@@ -130,7 +130,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void TheClientIdIsMadeOnceAndKeptAcrossRestartsAndARaisingRestart()
+    public void The_client_id_is_made_once_and_kept_across_restarts_and_a_raising_restart()
     {
         using var folder = new StoreFolder();
         using var server = new LoopbackServer();
@@ -167,7 +167,7 @@ public sealed class AnalyticsTests
     [InlineData(Fault.Refused, "failed")]
     [InlineData(Fault.Hanging, "no answer within 1 s")]
     [InlineData(Fault.NotHttp, "refused")]
-    public void ACollectorThatFailsNeverStallsTheFrameAndIsNotTriedAgain(Fault fault, string reason)
+    public void A_collector_that_fails_never_stalls_the_frame_and_is_not_tried_again(Fault fault, string reason)
     {
         using var server = new LoopbackServer(_ => null);
         var netLog = new MemoryLog();
@@ -203,7 +203,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void HitsGoOutOneAtATimeOnTheFramesEachWhenTheOneBeforeIsAnswered()
+    public void Hits_go_out_one_at_a_time_on_the_frames_each_when_the_one_before_is_answered()
     {
         var port = new RecordingHttpPort();
         HeadlessHost host = Host("http://collector.test/collect", port);
@@ -232,7 +232,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void TheLastHitsGoOutWhenTheGameQuits()
+    public void The_last_hits_go_out_when_the_game_quits()
     {
         var port = new RecordingHttpPort(responder: _ => HttpResult.Answer(200, Array.Empty<byte>()));
         HeadlessHost host = Host("http://collector.test/collect", port);
@@ -251,7 +251,7 @@ public sealed class AnalyticsTests
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
-    public void WithoutAnEndpointNothingIsSentAndOneLineSaysSo(string endpoint)
+    public void Without_an_endpoint_nothing_is_sent_and_one_line_says_so(string endpoint)
     {
         var port = new RecordingHttpPort();
         HeadlessHost host = Host(endpoint, port);

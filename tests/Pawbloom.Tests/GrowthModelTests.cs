@@ -51,7 +51,7 @@ public sealed class GrowthModelTests
     private const double Day = GrowthWorld.Day;
 
     [Fact]
-    public void FreshStoreStartsOnDayOneAndStampsTheThreeDatesWithNow()
+    public void Fresh_store_starts_on_day_one_and_stamps_the_three_dates_with_now()
     {
         HeadlessHost host = GrowthWorld.NewHost();
         GrowModel model = GrowthWorld.NewModel();
@@ -92,7 +92,7 @@ public sealed class GrowthModelTests
 
     [Theory]
     [MemberData(nameof(Lifetimes))]
-    public void DaysSizeAndScaleFollowTheTimeSinceRaisingBegan(double ago, int days, double size, double sizeTol, double scale, double scaleTol)
+    public void Days_size_and_scale_follow_the_time_since_raising_began(double ago, int days, double size, double sizeTol, double scale, double scaleTol)
     {
         HeadlessHost host = GrowthWorld.NewHost();
         host.store.SetString(GrowSaveKey.START_TIME, GrowthWorld.Ago(ago));
@@ -120,7 +120,7 @@ public sealed class GrowthModelTests
 
     [Theory]
     [MemberData(nameof(Fullnesses))]
-    public void FullnessFallsTwentyFivePointsADayAndIsRebasedAtEachRecomputation(float? stored, double ago, float expected, bool dead)
+    public void Fullness_falls_twenty_five_points_a_day_and_is_rebased_at_each_recomputation(float? stored, double ago, float expected, bool dead)
     {
         HeadlessHost host = GrowthWorld.NewHost();
         if (stored is float f) host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
@@ -145,7 +145,7 @@ public sealed class GrowthModelTests
 
     [Theory]
     [MemberData(nameof(Cleanesses))]
-    public void CleanlinessFallsTwentyPointsADayWithinZeroToHundred(float? stored, double ago, float expected)
+    public void Cleanliness_falls_twenty_points_a_day_within_zero_to_hundred(float? stored, double ago, float expected)
     {
         HeadlessHost host = GrowthWorld.NewHost();
         if (stored is float c) host.store.SetFloat(GrowSaveKey.CLEANESS_VALUE, c);
@@ -159,7 +159,7 @@ public sealed class GrowthModelTests
     }
 
     [Fact]
-    public void DecayOverManyRecomputationsEqualsOneContinuousDecay()
+    public void Decay_over_many_recomputations_equals_one_continuous_decay()
     {
         HeadlessHost host = GrowthWorld.NewHost();
         host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 100f);
@@ -190,7 +190,7 @@ public sealed class GrowthModelTests
 
     [Theory]
     [MemberData(nameof(FrameRuns))]
-    public void RecomputesOnceWhenStrictlyMoreThanATenthOfASecondHasGathered(float[] frames, int recomputations)
+    public void Recomputes_once_when_strictly_more_than_a_tenth_of_a_second_has_gathered(float[] frames, int recomputations)
     {
         HeadlessHost host = GrowthWorld.NewHost();
         GrowModel model = GrowthWorld.NewModel();
@@ -203,7 +203,7 @@ public sealed class GrowthModelTests
     }
 
     [Fact]
-    public void ARecomputationSeesTheClockAndSavesBothDecayingValues()
+    public void A_recomputation_sees_the_clock_and_saves_both_decaying_values()
     {
         HeadlessHost host = GrowthWorld.NewHost();
         GrowModel model = GrowthWorld.NewModel();
@@ -227,7 +227,7 @@ public sealed class GrowthModelTests
     [InlineData(30f, 20f, 50f)]
     [InlineData(30f, -200f, 0f)]
     [InlineData(30f, -30f, 0f)]
-    public void AttachFullnessClampsSavesAndHoldsAtTheNextRecomputation(float start, float attach, float expected)
+    public void Attach_fullness_clamps_saves_and_holds_at_the_next_recomputation(float start, float attach, float expected)
     {
         HeadlessHost host = GrowthWorld.NewHost();
         host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, start);
@@ -249,7 +249,7 @@ public sealed class GrowthModelTests
     }
 
     [Fact]
-    public void ChangeNameStoresAtOnceAndTheRecordFollowsAtTheNextRecomputation()
+    public void Change_name_stores_at_once_and_the_record_follows_at_the_next_recomputation()
     {
         HeadlessHost host = GrowthWorld.NewHost();
         GrowModel model = GrowthWorld.NewModel();
@@ -271,7 +271,7 @@ public sealed class GrowthModelTests
     }
 
     [Fact]
-    public void LastSizeIsTheWeightSavedWhenTheAppLastWentAway()
+    public void Last_size_is_the_weight_saved_when_the_app_last_went_away()
     {
         HeadlessHost host = GrowthWorld.NewHost();
         host.store.SetString(GrowSaveKey.START_TIME, GrowthWorld.Ago(Day));
@@ -294,7 +294,7 @@ public sealed class GrowthModelTests
     [InlineData("grow_start_time", "-12 34")]
     [InlineData("grow_last_fullness_modified", "abc")]
     [InlineData("grow_last_cleaness_modified", "abc")]
-    public void AnUnreadableDateIsLoggedAndCountsAsMissing(string key, string text)
+    public void An_unreadable_date_is_logged_and_counts_as_missing(string key, string text)
     {
         HeadlessHost host = GrowthWorld.NewHost();
         host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 40f);

@@ -16,7 +16,7 @@ public sealed class GrowthResetTests
     }
 
     [Fact]
-    public void ResetDeletesExactlyTheKeysWhoseConstantNameDoesNotBeginWithAnUnderscore()
+    public void Reset_deletes_exactly_the_keys_whose_constant_name_does_not_begin_with_an_underscore()
     {
         (HeadlessHost host, GrowModel model) = FilledWorld();
 
@@ -52,7 +52,7 @@ public sealed class GrowthResetTests
     [InlineData("movie_last_date", true)]
     [InlineData("share_4_movie_last_date", true)]
     [InlineData("grow_reward_01", true)]
-    public void WhatARestartOfRaisingKeepsAndForgets(string key, bool survives)
+    public void What_a_restart_of_raising_keeps_and_forgets(string key, bool survives)
     {
         (HeadlessHost host, GrowModel model) = FilledWorld();
         Assert.Contains(GrowSaveKey.table, e => e.key == key);
@@ -63,7 +63,7 @@ public sealed class GrowthResetTests
     }
 
     [Fact]
-    public void TheReviewFlagAndTheFirstRewardAreOneKey()
+    public void The_review_flag_and_the_first_reward_are_one_key()
     {
         Assert.Equal(GrowSaveKey._REWARD_01, GrowSaveKey._REVIEW);
         Assert.Contains(GrowSaveKey.table, e => e.name == nameof(GrowSaveKey._REVIEW));
@@ -71,7 +71,7 @@ public sealed class GrowthResetTests
     }
 
     [Fact]
-    public void AfterResetTheReloadedRoomStartsAFreshPuppyAndTitlesStayEarned()
+    public void After_reset_the_reloaded_room_starts_a_fresh_puppy_and_titles_stay_earned()
     {
         HeadlessHost host = GrowthWorld.NewHost();
         host.store.SetString(GrowSaveKey.START_TIME, GrowthWorld.Ago(10 * GrowthWorld.Day));

@@ -46,7 +46,7 @@ public sealed class HttpPortTests
     }
 
     [Fact]
-    public void GetAndFormPostReachTheServerAndTheirAnswersAreSeenOnTheFrameThread()
+    public void Get_and_form_post_reach_the_server_and_their_answers_are_seen_on_the_frame_thread()
     {
         using var server = new LoopbackServer(r => r.method == "GET" ? (200, "{\"id\":\"7\",\"message\":\"こんにちは\"}") : (404, "no such page"));
         var log = new MemoryLog();
@@ -92,7 +92,7 @@ public sealed class HttpPortTests
     [Theory]
     [InlineData(Fault.Refused, "Connection refused")]
     [InlineData(Fault.Hanging, "no answer within 0.5 s")]
-    public async Task AServerThatRefusesOrNeverAnswersEndsTheRequestOnceWithOneLogLine(Fault fault, string reason)
+    public async Task A_server_that_refuses_or_never_answers_ends_the_request_once_with_one_log_line(Fault fault, string reason)
     {
         using var server = new LoopbackServer(_ => null);
         var log = new MemoryLog();
@@ -126,7 +126,7 @@ public sealed class HttpPortTests
     [InlineData("http://", false)]
     [InlineData("", false)]
     [InlineData("   ", false)]
-    public void OnlyAbsoluteHttpAndHttpsAddressesAreFetched(string url, bool allowed)
+    public void Only_absolute_http_and_https_addresses_are_fetched(string url, bool allowed)
     {
         Assert.Equal(allowed, HttpAddress.IsAllowed(url, out _));
         if (allowed) return;
@@ -154,7 +154,7 @@ public sealed class HttpPortTests
     }
 
     [Fact]
-    public void AFakeRequestStaysInFlightUntilAnsweredAndKeepsItsFirstResult()
+    public void A_fake_request_stays_in_flight_until_answered_and_keeps_its_first_result()
     {
         var port = new RecordingHttpPort();
         HeadlessHost host = new(http: port);

@@ -28,7 +28,7 @@ public sealed class HttpServerSwitchTests
     [InlineData("  https://switch.example/serverswitcher/switch/index/ ", null, "https://switch.example/serverswitcher/switch/index/gravon/android/1/?v=1")]
     [InlineData("https://switch.example/serverswitcher/switch/index/", "http://127.0.0.1:8080/serverswitcher/switch/index/", "http://127.0.0.1:8080/serverswitcher/switch/index/gravon/android/1/?v=1")]
     [InlineData(null, null, "gravon/android/1/?v=1")]
-    public void TheRequestAddressIsTheBaseFollowedByAppKeyPlatformAndVersion(string? configured, string? fromEnvironment, string expected)
+    public void The_request_address_is_the_base_followed_by_app_key_platform_and_version(string? configured, string? fromEnvironment, string expected)
     {
         Host(new RecordingHttpPort(), configured, fromEnvironment);
 
@@ -36,7 +36,7 @@ public sealed class HttpServerSwitchTests
     }
 
     [Fact]
-    public void InitAtEveryRoomStartSendsNothingAndAnAnswerWouldBeKeptAndAnnounced()
+    public void Init_at_every_room_start_sends_nothing_and_an_answer_would_be_kept_and_announced()
     {
         var port = new RecordingHttpPort(responder: _ => HttpResult.Answer(200, "{}"));
         HeadlessHost host = Host(port, "https://switch.example/serverswitcher/switch/index/");

@@ -19,7 +19,7 @@ public sealed class LongNameTests
     }
 
     [Fact]
-    public void AHundredThousandCharacterNameStaysStoredAndTheLabelShowsTwentyAndAnEllipsis()
+    public void A_hundred_thousand_character_name_stays_stored_and_the_label_shows_twenty_and_an_ellipsis()
     {
         var store = new MemorySettingsStore();
         store.SetString("grow_name", Huge);
@@ -53,7 +53,7 @@ public sealed class LongNameTests
     }
 
     [Fact]
-    public void TheRunawayStoryNamesThePuppyShort()
+    public void The_runaway_story_names_the_puppy_short()
     {
         var store = new MemorySettingsStore();
         store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 0f);

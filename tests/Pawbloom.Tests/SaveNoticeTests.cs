@@ -66,7 +66,7 @@ public sealed class SaveNoticeTests
     [InlineData((int)(StoreProblems.RestoredFromPrevious | StoreProblems.ValuesRepaired), "・" + RESTORED + "\n・" + REPAIRED)]
     [InlineData((int)(StoreProblems.AllDamaged | StoreProblems.FolderUnwritable), "・" + ALL_DAMAGED + "\n・" + UNWRITABLE)]
     [InlineData((int)(StoreProblems.LockUnavailable | StoreProblems.InUseByAnother | StoreProblems.RestoredFromPrevious), "・" + RESTORED + "\n・" + IN_USE + "\n・" + LOCK)]
-    public void EachProblemAtStartIsOneLineOfOneCardOnScreen(int flags, string expected)
+    public void Each_problem_at_start_is_one_line_of_one_card_on_screen(int flags, string expected)
     {
         HeadlessHost host = RoomWith(new ProblemStore { problems = (StoreProblems)flags, folder = FOLDER });
         GrowSaveNoticeView view = View(host);
@@ -88,7 +88,7 @@ public sealed class SaveNoticeTests
     }
 
     [Fact]
-    public void WithNothingWrongNoNoticeAndNoCanvasIsUp()
+    public void With_nothing_wrong_no_notice_and_no_canvas_is_up()
     {
         HeadlessHost host = RoomWith(new ProblemStore { folder = FOLDER });
         GrowSaveNoticeView view = View(host);
@@ -115,7 +115,7 @@ public sealed class SaveNoticeTests
     }
 
     [Fact]
-    public void TheNoticeShowsALongFolderShortened()
+    public void The_notice_shows_a_long_folder_shortened()
     {
         string folder = "/home/someone/" + string.Concat(Enumerable.Repeat("deeper/", 20)) + "pawbloom";
         HeadlessHost host = RoomWith(new ProblemStore { problems = StoreProblems.FolderUnwritable, folder = folder });
@@ -128,7 +128,7 @@ public sealed class SaveNoticeTests
     }
 
     [Fact]
-    public void ATapPutsTheCardAwayAndGoesNoFurther()
+    public void A_tap_puts_the_card_away_and_goes_no_further()
     {
         HeadlessHost host = RoomWith(new ProblemStore { problems = StoreProblems.RestoredFromPrevious, folder = FOLDER });
         GrowSaveNoticeView view = View(host);
@@ -152,7 +152,7 @@ public sealed class SaveNoticeTests
     }
 
     [Fact]
-    public void TheCardStaysOverTheParkAndIsMadeOnce()
+    public void The_card_stays_over_the_park_and_is_made_once()
     {
         HeadlessHost host = RoomWith(new ProblemStore { problems = StoreProblems.InUseByAnother, folder = FOLDER });
         GrowSaveNoticeView view = View(host);
@@ -172,7 +172,7 @@ public sealed class SaveNoticeTests
     }
 
     [Fact]
-    public void SavingThatFailsMidSessionIsShownUntilAWriteWorksAgain()
+    public void Saving_that_fails_mid_session_is_shown_until_a_write_works_again()
     {
         using var folder = new StoreFolder();
         FileSettingsStore store = folder.Open();
@@ -204,7 +204,7 @@ public sealed class SaveNoticeTests
     }
 
     [Fact]
-    public void TheStripSitsUnderTheCardWhileBothAreUp()
+    public void The_strip_sits_under_the_card_while_both_are_up()
     {
         var store = new ProblemStore { problems = StoreProblems.ValuesRepaired, folder = FOLDER };
         HeadlessHost host = RoomWith(store);

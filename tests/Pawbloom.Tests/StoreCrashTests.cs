@@ -18,7 +18,7 @@ public sealed class StoreCrashTests
     public StoreCrashTests(ITestOutputHelper output) => _output = output;
 
     [Fact]
-    public void AWriterKilledAtAnyMomentLeavesTheLastReportedGenerationOrTheNextOne()
+    public void A_writer_killed_at_any_moment_leaves_the_last_reported_generation_or_the_next_one()
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "Pawbloom.StoreWriter.dll");
         Assert.True(File.Exists(writer), $"{writer} is missing: the writer is built next to the tests");

@@ -68,7 +68,7 @@ public sealed class StoreLoadTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void AWhollyDamagedSaveStartsEmptyKeepsTheFileAsideAndSaysSo(string kind)
+    public void A_wholly_damaged_save_starts_empty_keeps_the_file_aside_and_says_so(string kind)
     {
         using var folder = new StoreFolder();
         FileSettingsStore first = folder.Open();
@@ -96,7 +96,7 @@ public sealed class StoreLoadTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void ADamagedCurrentSaveFallsBackToThePreviousGenerationWithoutLosingIt(string kind)
+    public void A_damaged_current_save_falls_back_to_the_previous_generation_without_losing_it(string kind)
     {
         using var folder = new StoreFolder();
         (byte[] previousBytes, byte[] currentBytes) = folder.WriteTwoGenerations();
@@ -132,7 +132,7 @@ public sealed class StoreLoadTests
     }
 
     [Fact]
-    public void WhenBothGenerationsAreDamagedTheStoreStartsEmpty()
+    public void When_both_generations_are_damaged_the_store_starts_empty()
     {
         using var folder = new StoreFolder();
         (byte[] previousBytes, byte[] currentBytes) = folder.WriteTwoGenerations();
@@ -157,7 +157,7 @@ public sealed class StoreLoadTests
 
     [Theory]
     [MemberData(nameof(Interruptions))]
-    public void AWriteKilledBetweenItsTwoRenamesLosesNothingThatWasComplete(string temp, int generation, StoreLoadSource source)
+    public void A_write_killed_between_its_two_renames_loses_nothing_that_was_complete(string temp, int generation, StoreLoadSource source)
     {
         using var folder = new StoreFolder();
         folder.WriteTwoGenerations();
@@ -206,7 +206,7 @@ public sealed class StoreLoadTests
 
     [Theory]
     [MemberData(nameof(Unwritable))]
-    public void AnUnwritableDataFolderLeavesTheGameRunningInMemoryWithAMessage(string how)
+    public void An_unwritable_data_folder_leaves_the_game_running_in_memory_with_a_message(string how)
     {
         using var folder = new StoreFolder();
         string blocker = Path.Combine(folder.root, "blocker");
@@ -234,7 +234,7 @@ public sealed class StoreLoadTests
     }
 
     [Fact]
-    public void ASecondStoreOnAnOpenFolderReadsButNeverWrites()
+    public void A_second_store_on_an_open_folder_reads_but_never_writes()
     {
         using var folder = new StoreFolder();
         FileSettingsStore first = folder.Open();

@@ -11,7 +11,7 @@ public sealed class StoreWriteBehindTests
     [InlineData(1.0, 10.0)]
     [InlineData(0.5, 6.0)]
     [InlineData(2.5, 12.0)]
-    public void ChangesEveryFrameReachTheDiskAtMostOncePerInterval(double interval, double seconds)
+    public void Changes_every_frame_reach_the_disk_at_most_once_per_interval(double interval, double seconds)
     {
         using var folder = new StoreFolder();
         FileSettingsStore store = folder.Open();
@@ -44,7 +44,7 @@ public sealed class StoreWriteBehindTests
     }
 
     [Fact]
-    public void TheRunningGameWritesBehindAtTheFrameRateOfTheDiskNotOfTheModel()
+    public void The_running_game_writes_behind_at_the_frame_rate_of_the_disk_not_of_the_model()
     {
         using var folder = new StoreFolder();
         FileSettingsStore store = folder.Open();
@@ -71,7 +71,7 @@ public sealed class StoreWriteBehindTests
     }
 
     [Fact]
-    public void SaveWritesWithoutWaitingForTheIntervalAndOnlyWhenSomethingChanged()
+    public void Save_writes_without_waiting_for_the_interval_and_only_when_something_changed()
     {
         using var folder = new StoreFolder();
         FileSettingsStore store = folder.Open();
@@ -102,7 +102,7 @@ public sealed class StoreWriteBehindTests
     [InlineData("pause")]
     [InlineData("scene load")]
     [InlineData("quit")]
-    public void TheGameWritesAtOnceWhenItPausesLoadsAsceneOrQuits(string moment)
+    public void The_game_writes_at_once_when_it_pauses_loads_a_scene_or_quits(string moment)
     {
         using var folder = new StoreFolder();
         FileSettingsStore store = folder.Open();
@@ -128,7 +128,7 @@ public sealed class StoreWriteBehindTests
     }
 
     [Fact]
-    public void AFailedWriteIsLoggedOnceKeptInMemoryAndRetriedUntilItWorks()
+    public void A_failed_write_is_logged_once_kept_in_memory_and_retried_until_it_works()
     {
         using var folder = new StoreFolder();
         FileSettingsStore store = folder.Open();
@@ -180,7 +180,7 @@ public sealed class StoreWriteBehindTests
     };
 
     [Fact]
-    public void CloseLeavesEveryValueOnDiskAndAReopenedStoreReadsThemBack()
+    public void Close_leaves_every_value_on_disk_and_a_reopened_store_reads_them_back()
     {
         using var folder = new StoreFolder();
         FileSettingsStore store = folder.Open();

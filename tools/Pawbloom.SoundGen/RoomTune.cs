@@ -133,8 +133,9 @@ public static class RoomTune
         if (env == 0) return 0;
         double v = 0;
         foreach (double detune in new[] { 0.9977, 1.0023 })
-            for (int h = 1; h <= 6; h++)
-                v += Math.Sin(Dsp.TAU * hz * detune * h * t + h) / Math.Pow(h, 1.7);
+        {
+            for (int h = 1; h <= 6; h++) v += Math.Sin(Dsp.TAU * hz * detune * h * t + h) / Math.Pow(h, 1.7);
+        }
         return v * env * (0.9 + 0.1 * Math.Sin(Dsp.TAU * 0.3 * t));
     }
 }

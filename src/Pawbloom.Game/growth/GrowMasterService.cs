@@ -101,7 +101,10 @@ public sealed class GrowMasterService : SingletonComponent<GrowMasterService>
             foreach (JsonElement e in doc.RootElement.EnumerateArray())
             {
                 string? fault = _read(e, out DegreeMaster? m);
-                if (m != null) list.Add(m);
+                if (m != null)
+                {
+                    list.Add(m);
+                }
                 else
                 {
                     string name = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("id", out JsonElement id) && id.ValueKind == JsonValueKind.String

@@ -54,8 +54,14 @@ public sealed class CallIdle : PrimaryState
             case Faze.IDLE:
                 c.heart(false);
                 _time += Time.deltaTime;
-                if (c.hasMicInput()) _setFaze(Faze.MICED);
-                else if (c.hasOnMouse()) _setFaze(Faze.TAPED);
+                if (c.hasMicInput())
+                {
+                    _setFaze(Faze.MICED);
+                }
+                else if (c.hasOnMouse())
+                {
+                    _setFaze(Faze.TAPED);
+                }
                 else if (_time >= WAIT_TIME)
                 {
                     _reactionManager?.detach();

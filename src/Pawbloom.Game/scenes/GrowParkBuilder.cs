@@ -42,8 +42,10 @@ public static class GrowParkBuilder
         GrowRoomBuilder.prop("Seat", PrimitiveShape.Cube, new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.06f, 1.3f), Graphic.Rgb(200, 140, 90), bench.transform, shadow: true, solid: true);
         GrowRoomBuilder.prop("Back", PrimitiveShape.Cube, new Vector3(0.22f, 0.65f, 0f), new Vector3(0.06f, 0.4f, 1.3f), Graphic.Rgb(200, 140, 90), bench.transform);
         foreach (float z in new[] { -0.55f, 0.55f })
+        {
             foreach (float x in new[] { -0.2f, 0.2f })
                 GrowRoomBuilder.prop("Leg", PrimitiveShape.Cube, new Vector3(x, 0.19f, z), new Vector3(0.06f, 0.38f, 0.06f), Graphic.Rgb(120, 90, 70), bench.transform);
+        }
 
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
         Camera cam = cameraObject.AddComponent<Camera>();
