@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Pawbloom.Platform;
-using Pawbloom.Platform.Ads;
 using Pawbloom.Platform.UI;
 
 namespace Pawbloom.Bench;

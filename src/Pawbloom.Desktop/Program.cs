@@ -44,7 +44,7 @@ var runtime = new Runtime(new RuntimeServices
     config = AppConfig.Load(Path.Combine(resources.assetsRoot, "config.json"), log),
     audio = audio,
     http = http,
-    ads = new Pawbloom.Platform.Ads.HouseAds(),
+    ads = new HouseAds(),
     urlOpener = new DesktopUrlOpener(log),
 });
 GrowScenes.register(runtime);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pawbloom.Platform;
-using Pawbloom.Platform.Ads;
 using Pawbloom.Platform.UI;
 using QuobAD;
 

@@ -1,5 +1,4 @@
 using Pawbloom.Platform;
-using Pawbloom.Platform.Ads;
 using Pawbloom.Platform.UI;
 using QuobAD;
 
