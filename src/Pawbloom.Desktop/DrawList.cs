@@ -31,7 +31,8 @@ public sealed class DrawList
 
     public void EndTextureMode() => _commands.Add(new DrawCommand { op = DrawOp.EndTextureMode });
 
-    public void BeginMode3D(Camera3D camera) => _commands.Add(new DrawCommand { op = DrawOp.BeginMode3D, camera = camera });
+    public void BeginMode3D(Camera3D camera, float nearPlane, float farPlane) =>
+        _commands.Add(new DrawCommand { op = DrawOp.BeginMode3D, camera = camera, size = new Vector2(nearPlane, farPlane) });
 
     public void EndMode3D() => _commands.Add(new DrawCommand { op = DrawOp.EndMode3D });
 
@@ -91,7 +92,11 @@ public sealed class DrawList
             case DrawOp.FlushBatch: Rlgl.DrawRenderBatchActive(); break;
             case DrawOp.BeginTextureMode: Raylib.BeginTextureMode(c.target); break;
             case DrawOp.EndTextureMode: Raylib.EndTextureMode(); break;
-            case DrawOp.BeginMode3D: Raylib.BeginMode3D(c.camera); break;
+            case DrawOp.BeginMode3D:
+                // BeginMode3D builds its projection from rlgl's clip planes, so they are set first.
+                Rlgl.SetClipPlanes(c.size.X, c.size.Y);
+                Raylib.BeginMode3D(c.camera);
+                break;
             case DrawOp.EndMode3D: Raylib.EndMode3D(); break;
             case DrawOp.BackfaceCulling:
                 if (c.enable) Rlgl.EnableBackfaceCulling();

@@ -10,7 +10,7 @@ public enum DrawOp : byte
     /// <summary><c>BeginTextureMode(target)</c>.</summary>
     BeginTextureMode,
     EndTextureMode,
-    /// <summary><c>BeginMode3D(camera)</c>.</summary>
+    /// <summary><c>Rlgl.SetClipPlanes(size.X, size.Y)</c> (the camera's near and far planes), then <c>BeginMode3D(camera)</c>.</summary>
     BeginMode3D,
     EndMode3D,
     /// <summary>Back-face culling on (<see cref="DrawCommand.enable"/>) or off.</summary>

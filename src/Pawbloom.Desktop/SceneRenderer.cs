@@ -13,6 +13,8 @@ namespace Pawbloom.Desktop;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    private const float MIN_NEAR_PLANE = 0.001f;
+
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -158,7 +160,10 @@ public sealed class SceneRenderer : IDisposable
             FovY = cam.fieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        _list.BeginMode3D(camera);
+        // A near plane at or behind the eye, or a far one in front of it, leaves no depth range to draw in.
+        float near = MathF.Max(cam.nearClipPlane, MIN_NEAR_PLANE);
+        float far = MathF.Max(cam.farClipPlane, near * 2f);
+        _list.BeginMode3D(camera, near, far);
         _list.BackfaceCulling(false);
         SetLighting(runtime, camera.Position);
 

@@ -188,8 +188,6 @@ public sealed class Runtime
 
     public bool inFrame { get; private set; }
 
-    public bool isPaused => _paused;
-
     public int componentCount => _all.Count;
 
     /// <summary>Makes this the runtime that game code sees (several may exist in one test process).</summary>

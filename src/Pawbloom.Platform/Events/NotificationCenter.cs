@@ -50,18 +50,6 @@ public sealed class NotificationCenter : Component
         if (!list.members.Contains(observer)) list.members.Add(observer);
     }
 
-    public void RemoveObserver(Component observer, string name)
-    {
-        runtime.AssertFrameThread("NotificationCenter.RemoveObserver");
-        if (_observers.TryGetValue(name, out ObserverList? list))
-        {
-            int i = list.members.IndexOf(observer);
-            if (i < 0) return;
-            if (list.delivering > 0) list.members[i] = null;
-            else list.members.RemoveAt(i);
-        }
-    }
-
     public void PostNotification(Component? sender, string name) => PostNotification(new Notification(sender, name));
 
     public void PostNotification(Component? sender, string name, Dictionary<string, object?>? data) =>
@@ -85,8 +73,8 @@ public sealed class NotificationCenter : Component
             int n = list.members.Count;
             for (int i = 0; i < n; i++)
             {
-                Component? observer = list.members[i];
-                if (observer == null || observer.isDestroyed)
+                Component observer = list.members[i];
+                if (observer.isDestroyed)
                 {
                     sawGone = true;
                     continue;
@@ -108,8 +96,9 @@ public sealed class NotificationCenter : Component
         {
             list.delivering--;
         }
-        if ((sawGone || list.members.Contains(null)) && list.delivering == 0)
-            list.members.RemoveAll(static o => o == null || o.isDestroyed);
+        // Not while an outer pass of the same name is still walking the list by index.
+        if (sawGone && list.delivering == 0)
+            list.members.RemoveAll(static o => o.isDestroyed);
     }
 
     /// <summary>How many observers are registered for a name (dropped ones excluded once a pass has removed them).</summary>
@@ -144,7 +133,7 @@ public sealed class NotificationCenter : Component
 
     private sealed class ObserverList
     {
-        public readonly List<Component?> members = new();
+        public readonly List<Component> members = new();
         public int delivering;
     }
 }

@@ -103,16 +103,9 @@ public sealed class Camera : Component
     }
 }
 
-public enum LightType
-{
-    Directional,
-}
-
 /// <summary>The scene's light: it shines along its transform's forward.</summary>
 public sealed class Light : Component
 {
-    public LightType type { get; set; } = LightType.Directional;
-
     public Vector4 color { get; set; } = Vector4.One;
 
     public float intensity { get; set; } = 1f;

@@ -86,12 +86,6 @@ public sealed class ResourceStore
         return file == null ? null : new AudioClip(path, file);
     }
 
-    public string? ResolveFile(string relativeFile)
-    {
-        string? full = Inside(relativeFile);
-        return full != null && File.Exists(full) ? full : null;
-    }
-
     private string? Resolve(string path, string[] extensions)
     {
         string? full = Inside(path);

@@ -70,24 +70,7 @@ public static class MathUtil
         return dot > 0.9999999f ? 0f : 2f * MathF.Acos(dot) * Rad2Deg;
     }
 
-    /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle == 0f) return to;
-        float t = MathF.Min(1f, maxDegrees / angle);
-        return Quaternion.Slerp(from, to, t);
-    }
-
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
-    {
-        Vector3 delta = target - current;
-        float dist = delta.Length();
-        if (dist <= maxDistance || dist == 0f) return target;
-        return current + delta / dist * maxDistance;
-    }
 }

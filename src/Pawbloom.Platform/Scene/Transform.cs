@@ -36,8 +36,6 @@ public sealed class Transform
 
     public int childCount => _children.Count;
 
-    public Transform GetChild(int index) => _children[index];
-
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -189,8 +187,6 @@ public sealed class Transform
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-
     public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
 
     public void LookAt(Vector3 worldPosition, Vector3 worldUp)
@@ -209,10 +205,6 @@ public sealed class Transform
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
-
-    public void Translate(Vector3 delta) => position += delta;
-
-    public void Rotate(Vector3 eulerDegrees) => localRotation = _localRotation * MathUtil.Euler(eulerDegrees);
 
     internal void DetachFromParentForDestroy()
     {

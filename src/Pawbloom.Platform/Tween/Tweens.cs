@@ -20,10 +20,8 @@ public static class Tweens
     public static Tween DOLocalMoveY(this Transform t, float to, float duration) =>
         Start(new ValueTween<float>(t, t.gameObject, () => t.localPosition.Y, v => t.localPosition = t.localPosition with { Y = v }, to, duration, ValueTween<float>.LerpFloat));
 
-    public static Tween DORotate(this Transform t, Vector3 eulerDegrees, float duration) => DORotateQuaternion(t, MathUtil.Euler(eulerDegrees), duration);
-
-    public static Tween DORotateQuaternion(this Transform t, Quaternion to, float duration) =>
-        Start(new ValueTween<Quaternion>(t, t.gameObject, () => t.rotation, v => t.rotation = v, to, duration, ValueTween<Quaternion>.LerpRotation));
+    public static Tween DORotate(this Transform t, Vector3 eulerDegrees, float duration) =>
+        Start(new ValueTween<Quaternion>(t, t.gameObject, () => t.rotation, v => t.rotation = v, MathUtil.Euler(eulerDegrees), duration, ValueTween<Quaternion>.LerpRotation));
 
     public static Tween DOLocalRotate(this Transform t, Vector3 eulerDegrees, float duration) =>
         Start(new ValueTween<Quaternion>(t, t.gameObject, () => t.localRotation, v => t.localRotation = v, MathUtil.Euler(eulerDegrees), duration, ValueTween<Quaternion>.LerpRotation));
@@ -37,9 +35,6 @@ public static class Tweens
     public static Tween DOShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f) =>
         Start(new ShakeTween(t, t.gameObject, () => t.localScale, v => t.localScale = v, duration, strength, vibrato, randomness, Runtime.Require().random));
 
-    public static Tween DOShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f) =>
-        Start(new ShakeTween(t, t.gameObject, () => t.localPosition, v => t.localPosition = v, duration, strength, vibrato, randomness, Runtime.Require().random));
-
     public static Tween DOColor(this Graphic g, Vector4 to, float duration) =>
         Start(new ValueTween<Vector4>(g, g.gameObject, () => g.color, v => g.color = v, to, duration, ValueTween<Vector4>.LerpVector4));
 
@@ -48,10 +43,6 @@ public static class Tweens
 
     public static Tween DOFade(this CanvasGroup g, float to, float duration) =>
         Start(new ValueTween<float>(g, g.gameObject, () => g.alpha, v => g.alpha = v, to, duration, ValueTween<float>.LerpFloat));
-
-    /// <summary>A tween of any value.</summary>
-    public static Tween To(Func<float> get, Action<float> set, float to, float duration, GameObject? owner = null) =>
-        Start(new ValueTween<float>(null, owner, get, set, to, duration, ValueTween<float>.LerpFloat));
 
     /// <summary>Kills every tween of a target (a transform, a graphic…).</summary>
     public static int DOKill(this object target, bool complete = false) => Runtime.Require().tweens.Kill(target, complete);

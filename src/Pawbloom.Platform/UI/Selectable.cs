@@ -86,13 +86,6 @@ public sealed class Toggle : Selectable
         }
     }
 
-    /// <summary>Sets the state without telling the listeners.</summary>
-    public void SetIsOnWithoutNotify(bool value)
-    {
-        _isOn = value;
-        if (graphic != null) graphic.enabled = value;
-    }
-
     internal override void OnPointerClick() => isOn = !isOn;
 }
 
@@ -116,7 +109,7 @@ public sealed class Slider : Selectable
     public float value
     {
         get => _value;
-        set => Set(value, notify: true);
+        set => Set(value);
     }
 
     public float normalizedValue
@@ -125,16 +118,14 @@ public sealed class Slider : Selectable
         set => this.value = minValue + Math.Clamp(value, 0f, 1f) * (maxValue - minValue);
     }
 
-    public void SetValueWithoutNotify(float v) => Set(v, notify: false);
-
-    private void Set(float v, bool notify)
+    private void Set(float v)
     {
         v = Math.Clamp(v, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
         if (wholeNumbers) v = MathF.Round(v);
         if (_value == v) return;
         _value = v;
         Refresh();
-        if (notify) onValueChanged.Invoke(v);
+        onValueChanged.Invoke(v);
     }
 
     private void Refresh()
@@ -196,12 +187,10 @@ public sealed class InputField : Selectable
     public string text
     {
         get => _text;
-        set => Set(value ?? "", notify: true);
+        set => Set(value ?? "");
     }
 
-    public void SetTextWithoutNotify(string value) => Set(value ?? "", notify: false);
-
-    private void Set(string value, bool notify)
+    private void Set(string value)
     {
         value = Limit(value.Replace("\r", "").Replace("\n", ""));
         if (_text == value)
@@ -211,7 +200,7 @@ public sealed class InputField : Selectable
         }
         _text = value;
         Refresh();
-        if (notify) onValueChanged.Invoke(value);
+        onValueChanged.Invoke(value);
     }
 
     private string Limit(string value)
