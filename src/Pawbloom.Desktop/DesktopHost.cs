@@ -58,6 +58,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(FOREGROUND_FPS);
         Raylib.SetExitKey(KeyboardKey.Null);
         _clicks = X11ClickWatcher.TryOpen(_log);
+        var input = new DesktopInput(_runtime, _clicks);
 
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
@@ -99,9 +100,9 @@ public sealed class DesktopHost
                 CatchUpAfterGap();
                 _runtime.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 _runtime.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
-                GatherInput();
+                input.Gather();
                 // Logic runs in fixed 1/60 s steps, as many as this frame's time holds; input goes to the first.
-                _runtime.Advance(Raylib.GetFrameTime(), _deliverInput);
+                _runtime.Advance(Raylib.GetFrameTime(), input.deliver);
                 _lastFrameUtc = _runtime.clock.UtcNow;
             }
             DesktopAudio.Frame(_runtime);
@@ -179,81 +180,6 @@ public sealed class DesktopHost
         int x0 = (int)MathF.Floor(offset.X), y0 = (int)MathF.Floor(offset.Y);
         int x1 = (int)MathF.Ceiling(offset.X + Canvas.REFERENCE_WIDTH * scale), y1 = (int)MathF.Ceiling(offset.Y + Canvas.REFERENCE_HEIGHT * scale);
         Raylib.DrawRectangleGradientV(x0, y0, x1 - x0, y1 - y0, new Color(255, 240, 222, 255), new Color(250, 214, 190, 255));
-    }
-
-    // Edges raylib reports per drawn frame, kept until a logic step takes them (a drawn frame may run none).
-    private bool _pressSeen, _releaseSeen, _anyKeySeen;
-    private float _scrollSeen;
-    private Action? _deliverInputAction;
-    private Action _deliverInput => _deliverInputAction ??= DeliverInput;
-
-    private void GatherInput()
-    {
-        Vector2 m = Raylib.GetMousePosition();
-        int h = Raylib.GetScreenHeight();
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (_clicks != null)
-        {
-            (int presses, int releases) = _clicks.Drain();
-            // A whole click between two frames leaves no trace in raylib's button state: it is made here, when it
-            // was meant for this window (the pointer over this window, not a window above it).
-            bool inside = Raylib.IsCursorOnScreen() && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < h;
-            if (!pressed && !released && !held && presses > 0 && releases >= presses && inside)
-                pressed = released = true;
-        }
-        _pressSeen |= pressed;
-        _releaseSeen |= released;
-        _scrollSeen += Raylib.GetMouseWheelMove();
-        // Keys come from raylib's queue of presses: a key that goes down and up between two frames (a quick tap,
-        // a key sent by a tool) never shows in its per-frame key state.
-        _keys.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)k);
-        _anyKeySeen |= _keys.Count > 0;
-        FeedText();
-        if (_keys.Contains(KeyboardKey.F1)) DesktopAudio.ToggleDebugPanel(_runtime);
-        if (_keys.Contains(KeyboardKey.F2)) GrowShowcase.queueSamples();
-    }
-
-    private readonly List<KeyboardKey> _keys = new();
-
-    private void DeliverInput()
-    {
-        int h = Raylib.GetScreenHeight();
-        Vector2 m = Raylib.GetMousePosition();
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y), _pressSeen, _releaseSeen);
-        _runtime.input.SetMouseScrollDelta(new Vector2(0f, _scrollSeen));
-        _runtime.input.SetAnyKeyDown(_anyKeySeen);
-        _pressSeen = _releaseSeen = _anyKeySeen = false;
-        _scrollSeen = 0f;
-        float horizontal = (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
-        float vertical = (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S) ? 1f : 0f);
-        _runtime.input.SetAxis("Horizontal", horizontal);
-        _runtime.input.SetAxis("Vertical", vertical);
-    }
-
-    // Typed text goes to the focused text field: characters, Backspace (held repeats), paste, Enter.
-    private void FeedText()
-    {
-        var ui = _runtime.ui;
-        if (ui.focused == null)
-        {
-            while (Raylib.GetCharPressed() != 0) { }
-            return;
-        }
-        var typed = new System.Text.StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 0x20) typed.Append(char.ConvertFromUtf32(c));
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && _keys.Contains(KeyboardKey.V))
-        {
-            string? clip = Raylib.GetClipboardText_();
-            if (!string.IsNullOrEmpty(clip)) typed.Append(clip.Replace("\r", "").Replace("\n", " "));
-        }
-        if (typed.Length > 0) ui.TypeText(typed.ToString());
-        if (_keys.Contains(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) ui.Backspace();
-        if (_keys.Contains(KeyboardKey.Enter) || _keys.Contains(KeyboardKey.KpEnter)) ui.Submit();
     }
 
     private void SaveScreenshot(string file, CanvasRenderer canvas)

@@ -111,6 +111,3 @@ public static class WindowPlacement
     [DllImport(X11)]
     private static extern int XFree(IntPtr data);
 }
-
-/// <summary>A rectangle of the desktop in screen pixels.</summary>
-public readonly record struct WorkArea(int x, int y, int width, int height);

@@ -18,25 +18,3 @@ public sealed class Routine
 
     public bool isDone { get; internal set; }
 }
-
-/// <summary>Yield from a routine to resume once this many seconds of game time have passed.</summary>
-public sealed class WaitForSeconds
-{
-    public WaitForSeconds(float seconds) => this.seconds = seconds;
-
-    public float seconds { get; }
-}
-
-/// <summary>Yield from a routine to resume at the end of the current frame, after every update.</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-/// <summary>Yield from a routine to resume in the first frame in which the condition holds.</summary>
-public sealed class WaitUntil
-{
-    public WaitUntil(Func<bool> condition) => this.condition = condition;
-
-    public Func<bool> condition { get; }
-}

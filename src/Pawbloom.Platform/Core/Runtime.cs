@@ -1,35 +1,5 @@
 namespace Pawbloom.Platform;
 
-/// <summary>The services a runtime is built on. The host fills in real ones; tests and benches use fakes.</summary>
-public sealed class RuntimeServices
-{
-    public required IClock clock { get; init; }
-
-    public required IRandomSource random { get; init; }
-
-    public required ILog log { get; init; }
-
-    public required ISettingsStore store { get; init; }
-
-    public ResourceStore resources { get; init; } = new(ResourceStore.DefaultAssetsRoot());
-
-    public SystemInfo systemInfo { get; init; } = new();
-
-    public AppConfig config { get; init; } = AppConfig.Empty;
-
-    /// <summary>Speakers; headless runs record instead of playing.</summary>
-    public IAudioOutput audio { get; init; } = new RecordingAudioOutput();
-
-    /// <summary>Outgoing HTTP; when none is given, requests are only recorded (nothing reaches the network).</summary>
-    public IHttpPort? http { get; init; }
-
-    /// <summary>The mobile ads SDK; when none is given, a scripted one that answers no load by itself.</summary>
-    public IMobileAds? ads { get; init; }
-
-    /// <summary>Opens addresses in the system's browser; headless runs only record them.</summary>
-    public IUrlOpener urlOpener { get; init; } = new RecordingUrlOpener();
-}
-
 /// <summary>
 /// Owns the frame: time, input, the running scene and its components, routines and the settings store's
 /// write-behind. The host calls <see cref="Step"/> once a frame; tests call it with a fixed step.
@@ -48,13 +18,6 @@ public sealed class Runtime
 
     private double _stepDebt;
 
-    private readonly List<Component> _all = new();
-    private readonly List<Component> _updaters = new();
-    private readonly List<Component> _lateUpdaters = new();
-    private readonly List<Component> _guiDrawers = new();
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<object> _destroyQueue = new();
-    private bool _hasDestroyed;
     private double _time;
     private double _realtime;
     private bool _paused;
@@ -73,6 +36,8 @@ public sealed class Runtime
         audio = services.audio;
         http = services.http ?? new RecordingHttpPort(services.log);
         ads = services.ads ?? new ScriptedMobileAds();
+        components = new ComponentRegistry(this);
+        destroyQueue = new DestroyQueue(components);
         scenes = new SceneManager(this);
         routines = new RoutineScheduler(this);
         tweens = new TweenRunner(this);
@@ -145,6 +110,11 @@ public sealed class Runtime
 
     public SceneManager scenes { get; }
 
+    internal ComponentRegistry components { get; }
+
+    /// <summary>What is to be destroyed at the end of this frame.</summary>
+    internal DestroyQueue destroyQueue { get; }
+
     public RoutineScheduler routines { get; }
 
     public Input input { get; }
@@ -188,7 +158,7 @@ public sealed class Runtime
 
     public bool inFrame { get; private set; }
 
-    public int componentCount => _all.Count;
+    public int componentCount => components.count;
 
     /// <summary>Makes this the runtime that game code sees (several may exist in one test process).</summary>
     public void MakeCurrent()
@@ -245,14 +215,15 @@ public sealed class Runtime
             _realtime += raw;
             frameCount++;
 
-            RunPendingStarts();
+            components.RunPendingStarts();
             physics.Step(deltaTime);
             ui.ProcessPointer();
 
-            int n = _updaters.Count;
+            List<Component> updaters = components.updaters;
+            int n = updaters.Count;
             for (int i = 0; i < n; i++)
             {
-                Component c = _updaters[i];
+                Component c = updaters[i];
                 if (!c._started || !c.enabled || c.isDestroyed || !c.gameObject._activeInHierarchy) continue;
                 try
                 {
@@ -269,10 +240,11 @@ public sealed class Runtime
             ads.Update(deltaTime);
             routines.Tick(endOfFrame: false);
 
-            n = _lateUpdaters.Count;
+            List<Component> lateUpdaters = components.lateUpdaters;
+            n = lateUpdaters.Count;
             for (int i = 0; i < n; i++)
             {
-                Component c = _lateUpdaters[i];
+                Component c = lateUpdaters[i];
                 if (!c._started || !c.enabled || c.isDestroyed || !c.gameObject._activeInHierarchy) continue;
                 try
                 {
@@ -287,7 +259,7 @@ public sealed class Runtime
             ui.Layout();
             routines.Tick(endOfFrame: true);
             input.EndFrame();
-            ProcessDestroyQueue();
+            destroyQueue.Process();
             scenes.RunPendingLoad();
         }
         finally
@@ -304,7 +276,7 @@ public sealed class Runtime
         DebugGui.current = gui;
         try
         {
-            foreach (Component c in _guiDrawers.ToArray())
+            foreach (Component c in components.guiDrawers.ToArray())
             {
                 if (!c._started || !c.enabled || c.isDestroyed || !c.gameObject._activeInHierarchy) continue;
                 Invoke(c, static (x, _) => x.CallOnGUI(), false);
@@ -324,7 +296,7 @@ public sealed class Runtime
         // Time spent in the background is not game time to catch up on.
         _stepDebt = 0;
         t_current = this;
-        foreach (Component c in _all.ToArray())
+        foreach (Component c in components.all.ToArray())
         {
             if (!c._awoken || c.isDestroyed || !c.gameObject.activeInHierarchy) continue;
             Invoke(c, static (x, p) => x.CallOnApplicationPause(p), paused);
@@ -339,7 +311,7 @@ public sealed class Runtime
         _quit = true;
         t_current = this;
         SetApplicationPaused(true);
-        foreach (Component c in _all.ToArray())
+        foreach (Component c in components.all.ToArray())
         {
             if (!c._awoken || c.isDestroyed) continue;
             Invoke(c, static (x, _) => x.CallOnApplicationQuit(), false);
@@ -347,243 +319,13 @@ public sealed class Runtime
         store.Close();
     }
 
-    // --- Component lifecycle ---
+    // --- Scene queries (kept here for the tests that look objects up through a runtime) ---
 
-    internal void OnComponentAdded(Component c)
-    {
-        _all.Add(c);
-        LifecycleFlags flags = Component.FlagsOf(c.GetType());
-        if ((flags & LifecycleFlags.Update) != 0) _updaters.Add(c);
-        if ((flags & LifecycleFlags.LateUpdate) != 0) _lateUpdaters.Add(c);
-        if ((flags & LifecycleFlags.OnGUI) != 0) _guiDrawers.Add(c);
-        _pendingStart.Add(c);
-        if (c.gameObject.activeInHierarchy) Wake(c);
-    }
-
-    private void Wake(Component c)
-    {
-        if (!c._awoken)
-        {
-            c._awoken = true;
-            Invoke(c, static (x, _) => x.CallAwake(), false);
-        }
-        if (c.enabled && !c._enabledCalled && !c.isDestroyed && c.gameObject.activeInHierarchy)
-        {
-            c._enabledCalled = true;
-            Invoke(c, static (x, _) => x.CallOnEnable(), false);
-        }
-    }
-
-    private void Sleep(Component c)
-    {
-        if (!c._enabledCalled) return;
-        c._enabledCalled = false;
-        Invoke(c, static (x, _) => x.CallOnDisable(), false);
-    }
-
-    internal void OnComponentEnabledChanged(Component c)
-    {
-        if (c.isDestroyed) return;
-        if (c.enabled && c.gameObject.activeInHierarchy) Wake(c);
-        else if (!c.enabled) Sleep(c);
-    }
-
-    /// <summary>Recomputes the active-in-hierarchy flag of an object and everything below it.</summary>
-    internal void RefreshActive(GameObject go)
-    {
-        bool parentActive = go.transform.parent?.gameObject._activeInHierarchy ?? true;
-        bool now = go.activeSelf && parentActive;
-        if (now == go._activeInHierarchy)
-        {
-            // Still propagate: a child may differ after a re-parent.
-            foreach (Transform child in go.transform.children) RefreshActive(child.gameObject);
-            return;
-        }
-        go._activeInHierarchy = now;
-        if (!now)
-        {
-            foreach (Component c in go.components.ToArray())
-            {
-                routines.StopAll(c);
-                if (!c.isDestroyed) Sleep(c);
-            }
-        }
-        else
-        {
-            foreach (Component c in go.components.ToArray())
-                if (!c.isDestroyed) Wake(c);
-        }
-        foreach (Transform child in go.transform.children.ToArray()) RefreshActive(child.gameObject);
-    }
-
-    private void RunPendingStarts()
-    {
-        if (_pendingStart.Count == 0) return;
-        // Starts may create components; those start in this same pass.
-        for (int guard = 0; guard < 64 && _pendingStart.Count > 0; guard++)
-        {
-            Component[] batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            var waiting = new List<Component>();
-            foreach (Component c in batch)
-            {
-                if (c.isDestroyed || c._started) continue;
-                if (!c.enabled || !c.gameObject.activeInHierarchy)
-                {
-                    waiting.Add(c);
-                    continue;
-                }
-                c._started = true;
-                Invoke(c, static (x, _) => x.CallStart(), false);
-            }
-            bool madeMore = _pendingStart.Count > 0;
-            _pendingStart.AddRange(waiting);
-            if (!madeMore) break;
-        }
-    }
-
-    // --- Destruction ---
-
-    internal void QueueDestroy(object target)
-    {
-        switch (target)
-        {
-            case GameObject go when !go._destroyQueued && !go.isDestroyed:
-                go._destroyQueued = true;
-                _destroyQueue.Add(go);
-                break;
-            case Component c when !c._destroyQueued && !c.isDestroyed:
-                c._destroyQueued = true;
-                _destroyQueue.Add(c);
-                break;
-        }
-    }
-
-    private void ProcessDestroyQueue()
-    {
-        // Destroying may queue more (an OnDestroy that destroys something else): those go in this frame too.
-        while (_destroyQueue.Count > 0)
-        {
-            object[] batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (object o in batch)
-            {
-                if (o is GameObject go) DestroyNow(go);
-                else if (o is Component c) DestroyComponentNow(c);
-            }
-        }
-        if (_hasDestroyed)
-        {
-            _all.RemoveAll(static c => c.isDestroyed);
-            _updaters.RemoveAll(static c => c.isDestroyed);
-            _lateUpdaters.RemoveAll(static c => c.isDestroyed);
-            _guiDrawers.RemoveAll(static c => c.isDestroyed);
-            _pendingStart.RemoveAll(static c => c.isDestroyed);
-            _hasDestroyed = false;
-        }
-    }
-
-    internal void DestroyNow(GameObject go)
-    {
-        if (go.isDestroyed) return;
-        foreach (Transform child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
-        foreach (Component c in go.components.ToArray()) DestroyComponentNow(c);
-        go.isDestroyed = true;
-        UI.LayoutVersion.Bump(this);
-        go._activeInHierarchy = false;
-        if (go.transform.parent != null) go.transform.DetachFromParentForDestroy();
-        else go.scene.RemoveRoot(go);
-        _hasDestroyed = true;
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.isDestroyed) return;
-        routines.StopAll(c);
-        Sleep(c);
-        if (c._awoken) Invoke(c, static (x, _) => x.CallOnDestroy(), false);
-        c.isDestroyed = true;
-        c.gameObject.RemoveComponentEntry(c);
-        _hasDestroyed = true;
-    }
-
-    // --- Lookups ---
-
-    internal GameObject? FindObject(string name)
-    {
-        if (name.Contains('/'))
-        {
-            string[] parts = name.Split('/', 2);
-            foreach (GameObject root in scenes.AllRoots())
-            {
-                if (root.name != parts[0] || !root.activeInHierarchy) continue;
-                Transform? t = root.transform.Find(parts[1]);
-                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
-            }
-            return null;
-        }
-        foreach (GameObject root in scenes.AllRoots())
-        {
-            GameObject? found = FindDepthFirst(root, go => go.name == name);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    internal GameObject? FindWithTag(string tag)
-    {
-        foreach (GameObject root in scenes.AllRoots())
-        {
-            GameObject? found = FindDepthFirst(root, go => go.tag == tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    internal GameObject[] FindAllWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        foreach (GameObject root in scenes.AllRoots()) CollectDepthFirst(root, go => go.tag == tag, list);
-        return list.ToArray();
-    }
-
-    private static GameObject? FindDepthFirst(GameObject go, Func<GameObject, bool> match)
-    {
-        if (!go.activeInHierarchy) return null;
-        if (match(go)) return go;
-        foreach (Transform child in go.transform.children)
-        {
-            GameObject? found = FindDepthFirst(child.gameObject, match);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    private static void CollectDepthFirst(GameObject go, Func<GameObject, bool> match, List<GameObject> list)
-    {
-        if (!go.activeInHierarchy) return;
-        if (match(go)) list.Add(go);
-        foreach (Transform child in go.transform.children) CollectDepthFirst(child.gameObject, match, list);
-    }
-
-    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
-    {
-        foreach (Component c in _all)
-            if (c is T t && !c.isDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) return t;
-        return null;
-    }
-
-    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
-    {
-        var list = new List<T>();
-        foreach (Component c in _all)
-            if (c is T t && !c.isDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) list.Add(t);
-        return list;
-    }
+    internal GameObject? FindObject(string name) => scenes.FindObject(name);
 
     // --- Errors ---
 
-    private void Invoke<TArg>(Component c, Action<Component, TArg> call, TArg arg)
+    internal void Invoke<TArg>(Component c, Action<Component, TArg> call, TArg arg)
     {
         try
         {

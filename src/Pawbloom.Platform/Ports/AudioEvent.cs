@@ -1,13 +1,4 @@
 namespace Pawbloom.Platform;
 
-/// <summary>What happened on a recorded channel, at which game time.</summary>
-public enum AudioEventKind
-{
-    Play,
-    Stop,
-    Volume,
-    OneShot,
-}
-
 /// <summary>One recorded event. <c>volume</c> is the level the listener hears: the channel's, times the scale for one-shots.</summary>
 public readonly record struct AudioEvent(double time, string channel, AudioEventKind kind, string? clip, float volume);

@@ -1,12 +1,5 @@
 namespace Pawbloom.Platform;
 
-public enum SystemLanguage
-{
-    Japanese,
-    English,
-    Other,
-}
-
 /// <summary>What the host knows about the device: its language, and which kind of build this is.</summary>
 public sealed class SystemInfo
 {

@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace Pawbloom.Platform;
 
-/// <summary>A ray: an origin and a unit direction.</summary>
-public readonly record struct Ray(Vector3 origin, Vector3 direction)
-{
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-}
-
-/// <summary>A viewport rectangle in fractions of the screen (origin bottom-left).</summary>
-public readonly record struct ViewportRect(float x, float y, float width, float height)
-{
-    public static readonly ViewportRect Full = new(0f, 0f, 1f, 1f);
-}
-
 /// <summary>
 /// A perspective camera looking along its transform's forward (+Z), +X to the right of the picture. The main
 /// camera is the first enabled one tagged "MainCamera".
@@ -101,50 +89,4 @@ public sealed class Camera : Component
         float vy = local.Y / (local.Z * tan) * 0.5f + 0.5f;
         return ViewportToScreenPoint(new Vector3(vx, vy, local.Z));
     }
-}
-
-/// <summary>The scene's light: it shines along its transform's forward.</summary>
-public sealed class Light : Component
-{
-    public Vector4 color { get; set; } = Vector4.One;
-
-    public float intensity { get; set; } = 1f;
-}
-
-public enum PrimitiveShape
-{
-    Cube,
-    Sphere,
-    /// <summary>Height 1 along y, diameter 1, centred on the origin.</summary>
-    Cylinder,
-    /// <summary>Height 1 along y, base diameter 1, base at y −0.5.</summary>
-    Cone,
-    /// <summary>A 1×1 square in the xz-plane facing up.</summary>
-    Plane,
-}
-
-/// <summary>Draws a lit primitive of one colour, sized by the object's scale.</summary>
-public sealed class MeshRenderer : Component
-{
-    public PrimitiveShape shape { get; set; } = PrimitiveShape.Cube;
-
-    public Vector4 color { get; set; } = Vector4.One;
-
-    /// <summary>Draw a soft blob shadow on the floor below it.</summary>
-    public bool castShadow { get; set; }
-
-    /// <summary>Diameter of the blob shadow in world units (0: from the object's size).</summary>
-    public float shadowSize { get; set; }
-
-    /// <summary>Shading ignores the light (for glowing or flat things).</summary>
-    public bool unlit { get; set; }
-}
-
-/// <summary>Scene-wide lighting values.</summary>
-public sealed class RenderSettings
-{
-    public Vector4 ambientLight { get; set; } = new(0.55f, 0.5f, 0.5f, 1f);
-
-    /// <summary>Height of the floor that blob shadows lie on.</summary>
-    public float shadowFloorY { get; set; }
 }

@@ -1,40 +1,5 @@
 namespace Pawbloom.Platform;
 
-/// <summary>A picture among the built-in resources: its resource path and the file that holds it.</summary>
-public sealed class Sprite
-{
-    public Sprite(string path, string file)
-    {
-        this.path = path;
-        this.file = file;
-    }
-
-    public string path { get; }
-
-    public string file { get; }
-
-    public override string ToString() => path;
-}
-
-/// <summary>A sound among the built-in resources.</summary>
-public sealed class AudioClip
-{
-    public AudioClip(string path, string file)
-    {
-        this.path = path;
-        this.file = file;
-        name = System.IO.Path.GetFileNameWithoutExtension(file);
-    }
-
-    public string path { get; }
-
-    public string name { get; }
-
-    public string file { get; }
-
-    public override string ToString() => path;
-}
-
 /// <summary>
 /// Built-in resources by path, relative to the assets folder and without the file extension
 /// ("Jsons/degree_master", "Audio/SE/DM-CGS-21"); object templates are registered in code under their paths.
@@ -106,16 +71,4 @@ public sealed class ResourceStore
         string root = assetsRoot.EndsWith(Path.DirectorySeparatorChar) ? assetsRoot : assetsRoot + Path.DirectorySeparatorChar;
         return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
-}
-
-/// <summary>Built-in resources of the running runtime.</summary>
-public static class Resources
-{
-    public static string? LoadText(string path) => Runtime.Require().resources.LoadText(path);
-
-    public static Prefab? LoadTemplate(string path) => Runtime.Require().resources.LoadTemplate(path);
-
-    public static Sprite? LoadSprite(string path) => Runtime.Require().resources.LoadSprite(path);
-
-    public static AudioClip? LoadAudioClip(string path) => Runtime.Require().resources.LoadAudioClip(path);
 }

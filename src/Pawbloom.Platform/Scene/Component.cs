@@ -56,7 +56,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            gameObject?.runtime.OnComponentEnabledChanged(this);
+            gameObject?.runtime.components.OnEnabledChanged(this);
         }
     }
 
@@ -140,13 +140,4 @@ public abstract class Component
         MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
-}
-
-[Flags]
-internal enum LifecycleFlags
-{
-    None = 0,
-    Update = 1,
-    LateUpdate = 2,
-    OnGUI = 4,
 }

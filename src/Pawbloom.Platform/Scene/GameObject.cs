@@ -54,7 +54,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         _activeSelf = value;
         UI.LayoutVersion.Bump(runtime);
-        runtime.RefreshActive(this);
+        runtime.components.RefreshActive(this);
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -77,7 +77,7 @@ public sealed class GameObject
     {
         component.gameObject = this;
         _components.Add(component);
-        runtime.OnComponentAdded(component);
+        runtime.components.Add(component);
     }
 
     internal void RemoveComponentEntry(Component component) => _components.Remove(component);
@@ -149,21 +149,21 @@ public sealed class GameObject
     // --- Engine-wide lookups over the running scene and the objects that survive scene loads ---
 
     /// <summary>The first active object with this name; a name with "/" is a path from a root object.</summary>
-    public static GameObject? Find(string name) => Runtime.Require().FindObject(name);
+    public static GameObject? Find(string name) => Runtime.Require().scenes.FindObject(name);
 
-    public static GameObject? FindWithTag(string tag) => Runtime.Require().FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => Runtime.Require().scenes.FindWithTag(tag);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Require().FindAllWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Require().scenes.FindAllWithTag(tag);
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.Require().FindObjectOfType<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.Require().scenes.FindObjectOfType<T>(includeInactive);
 
-    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.Require().FindObjectsOfType<T>(includeInactive);
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.Require().scenes.FindObjectsOfType<T>(includeInactive);
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
-    public static void Destroy(GameObject? target) => target?.runtime.QueueDestroy(target);
+    public static void Destroy(GameObject? target) => target?.runtime.destroyQueue.Add(target);
 
     /// <summary>Destroys one component at the end of the frame.</summary>
-    public static void Destroy(Component? target) => target?.gameObject.runtime.QueueDestroy(target);
+    public static void Destroy(Component? target) => target?.gameObject.runtime.destroyQueue.Add(target);
 
     /// <summary>Makes the root object (or the root of this object) survive scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject target) => target.runtime.scenes.MarkSurviving(target);

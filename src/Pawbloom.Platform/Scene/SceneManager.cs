@@ -55,7 +55,7 @@ public sealed class SceneManager
     private void LoadNow(string name)
     {
         foreach (GameObject root in activeScene.rootObjects.ToArray())
-            _runtime.DestroyNow(root);
+            _runtime.components.DestroyNow(root);
         _runtime.store.Save();
         activeScene = new Scene(name);
         _building = true;
@@ -84,5 +84,68 @@ public sealed class SceneManager
     {
         foreach (GameObject go in survivorScene.rootObjects) yield return go;
         foreach (GameObject go in activeScene.rootObjects) yield return go;
+    }
+
+    // --- Queries over the running scene and the surviving objects ---
+
+    internal GameObject? FindObject(string name)
+    {
+        if (name.Contains('/'))
+        {
+            string[] parts = name.Split('/', 2);
+            foreach (GameObject root in AllRoots())
+            {
+                if (root.name != parts[0] || !root.activeInHierarchy) continue;
+                Transform? t = root.transform.Find(parts[1]);
+                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            return null;
+        }
+        foreach (GameObject root in AllRoots())
+        {
+            GameObject? found = FindDepthFirst(root, go => go.name == name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (GameObject root in AllRoots())
+        {
+            GameObject? found = FindDepthFirst(root, go => go.tag == tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (GameObject root in AllRoots()) CollectDepthFirst(root, go => go.tag == tag, list);
+        return list.ToArray();
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class => _runtime.components.FindOfType<T>(includeInactive);
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class => _runtime.components.FindAllOfType<T>(includeInactive);
+
+    private static GameObject? FindDepthFirst(GameObject go, Func<GameObject, bool> match)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (match(go)) return go;
+        foreach (Transform child in go.transform.children)
+        {
+            GameObject? found = FindDepthFirst(child.gameObject, match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectDepthFirst(GameObject go, Func<GameObject, bool> match, List<GameObject> list)
+    {
+        if (!go.activeInHierarchy) return;
+        if (match(go)) list.Add(go);
+        foreach (Transform child in go.transform.children) CollectDepthFirst(child.gameObject, match, list);
     }
 }

@@ -142,7 +142,7 @@ public sealed class Transform
             Vector3 parentScale = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
         }
-        runtime.RefreshActive(gameObject);
+        runtime.components.RefreshActive(gameObject);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;

@@ -63,13 +63,3 @@ public sealed class Canvas : Component
         return offset + new Vector2(canvas.X + reference.X / 2f, reference.Y / 2f - canvas.Y) * scale;
     }
 }
-
-/// <summary>Fades and gates everything below it.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float alpha { get; set; } = 1f;
-
-    public bool interactable { get; set; } = true;
-
-    public bool blocksRaycasts { get; set; } = true;
-}

@@ -2,76 +2,6 @@ using System.Numerics;
 
 namespace Pawbloom.Platform.UI;
 
-/// <summary>Sizes a child takes part in layout with; -1 means "not set".</summary>
-public sealed class LayoutElement : Component
-{
-    private bool _ignoreLayout;
-    private float _preferredWidth = -1f, _preferredHeight = -1f, _flexibleWidth = -1f, _flexibleHeight = -1f;
-
-    public bool ignoreLayout
-    {
-        get => _ignoreLayout;
-        set => LayoutSetting.Set(this, ref _ignoreLayout, value);
-    }
-
-    public float preferredWidth
-    {
-        get => _preferredWidth;
-        set => LayoutSetting.Set(this, ref _preferredWidth, value);
-    }
-
-    public float preferredHeight
-    {
-        get => _preferredHeight;
-        set => LayoutSetting.Set(this, ref _preferredHeight, value);
-    }
-
-    public float flexibleWidth
-    {
-        get => _flexibleWidth;
-        set => LayoutSetting.Set(this, ref _flexibleWidth, value);
-    }
-
-    public float flexibleHeight
-    {
-        get => _flexibleHeight;
-        set => LayoutSetting.Set(this, ref _flexibleHeight, value);
-    }
-
-    protected override void OnEnable() => LayoutVersion.Bump(runtime);
-
-    protected override void OnDisable() => LayoutVersion.Bump(runtime);
-}
-
-internal static class LayoutSetting
-{
-    public static void Set<T>(Component owner, ref T field, T value) where T : IEquatable<T>
-    {
-        if (field.Equals(value)) return;
-        field = value;
-        LayoutVersion.Bump(owner.runtime);
-    }
-}
-
-public struct Padding : IEquatable<Padding>
-{
-    public float left, right, top, bottom;
-
-    public Padding(float all) => left = right = top = bottom = all;
-
-    public Padding(float horizontal, float vertical)
-    {
-        left = right = horizontal;
-        top = bottom = vertical;
-    }
-
-    public readonly bool Equals(Padding o) => left == o.left && right == o.right && top == o.top && bottom == o.bottom;
-
-    public override readonly bool Equals(object? obj) => obj is Padding p && Equals(p);
-
-    public override readonly int GetHashCode() => HashCode.Combine(left, right, top, bottom);
-}
-
 /// <summary>
 /// Places its active children one after another along an axis, in sibling order. Along the axis a child takes
 /// its preferred size (or its present size) and shares what is left by its flexible weight; across the axis it
@@ -215,14 +145,4 @@ public abstract class LayoutGroup : Component
         int col = (int)childAlignment % 3, row = (int)childAlignment / 3;
         return horizontal ? (2 - row) * 0.5f : col * 0.5f;
     }
-}
-
-public sealed class HorizontalLayoutGroup : LayoutGroup
-{
-    protected override bool horizontal => true;
-}
-
-public sealed class VerticalLayoutGroup : LayoutGroup
-{
-    protected override bool horizontal => false;
 }

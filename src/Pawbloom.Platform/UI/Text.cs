@@ -1,28 +1,5 @@
 namespace Pawbloom.Platform.UI;
 
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
-/// <summary>What becomes of the lines of a text that do not fit in its rectangle.</summary>
-public enum TextOverflow
-{
-    /// <summary>They run on below (or beside) the rectangle, as far as the window reaches.</summary>
-    Overflow,
-
-    /// <summary>Only the lines that fit are drawn; the last one ends in "…" when text was left out.</summary>
-    Ellipsis,
-}
-
 /// <summary>
 /// A text label, drawn by the host in the game's font and wrapped to its rectangle's width. The host lays out
 /// only what can be seen (the lines that fit in the rectangle, or in the window for overflowing text), so a very

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Raylib_cs;
+
+namespace Pawbloom.Desktop;
+
+/// <summary>
+/// Raylib's mouse, touch and keyboard turned into the runtime's input: the pointer, the scroll, the named axes
+/// ("Horizontal", "Vertical" from the arrow keys and WASD), typed text for the focused field and the debug keys.
+/// </summary>
+internal sealed class DesktopInput
+{
+    private readonly Runtime _runtime;
+    private readonly X11ClickWatcher? _clicks;
+
+    // Edges raylib reports per drawn frame, kept until a logic step takes them (a drawn frame may run none).
+    private bool _pressSeen, _releaseSeen, _anyKeySeen;
+    private float _scrollSeen;
+    private Action? _deliverAction;
+
+    public DesktopInput(Runtime runtime, X11ClickWatcher? clicks)
+    {
+        _runtime = runtime;
+        _clicks = clicks;
+    }
+
+    /// <summary>Hands what was gathered to the runtime; given to the runtime's frame to run before its first step.</summary>
+    public Action deliver => _deliverAction ??= Deliver;
+
+    /// <summary>Called every drawn frame: collects the pointer's edges, the scroll, the keys and the typed text.</summary>
+    public void Gather()
+    {
+        Vector2 m = Raylib.GetMousePosition();
+        int h = Raylib.GetScreenHeight();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (_clicks != null)
+        {
+            (int presses, int releases) = _clicks.Drain();
+            // A whole click between two frames leaves no trace in raylib's button state: it is made here, when it
+            // was meant for this window (the pointer over this window, not a window above it).
+            bool inside = Raylib.IsCursorOnScreen() && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < h;
+            if (!pressed && !released && !held && presses > 0 && releases >= presses && inside)
+                pressed = released = true;
+        }
+        _pressSeen |= pressed;
+        _releaseSeen |= released;
+        _scrollSeen += Raylib.GetMouseWheelMove();
+        // Keys come from raylib's queue of presses: a key that goes down and up between two frames (a quick tap,
+        // a key sent by a tool) never shows in its per-frame key state.
+        _keys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)k);
+        _anyKeySeen |= _keys.Count > 0;
+        FeedText();
+        if (_keys.Contains(KeyboardKey.F1)) DesktopAudio.ToggleDebugPanel(_runtime);
+        if (_keys.Contains(KeyboardKey.F2)) GrowShowcase.queueSamples();
+    }
+
+    private readonly List<KeyboardKey> _keys = new();
+
+    private void Deliver()
+    {
+        int h = Raylib.GetScreenHeight();
+        Vector2 m = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y), _pressSeen, _releaseSeen);
+        _runtime.input.SetMouseScrollDelta(new Vector2(0f, _scrollSeen));
+        _runtime.input.SetAnyKeyDown(_anyKeySeen);
+        _pressSeen = _releaseSeen = _anyKeySeen = false;
+        _scrollSeen = 0f;
+        float horizontal = (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
+        float vertical = (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S) ? 1f : 0f);
+        _runtime.input.SetAxis("Horizontal", horizontal);
+        _runtime.input.SetAxis("Vertical", vertical);
+    }
+
+    // Typed text goes to the focused text field: characters, Backspace (held repeats), paste, Enter.
+    private void FeedText()
+    {
+        var ui = _runtime.ui;
+        if (ui.focused == null)
+        {
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 0x20) typed.Append(char.ConvertFromUtf32(c));
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && _keys.Contains(KeyboardKey.V))
+        {
+            string? clip = Raylib.GetClipboardText_();
+            if (!string.IsNullOrEmpty(clip)) typed.Append(clip.Replace("\r", "").Replace("\n", " "));
+        }
+        if (typed.Length > 0) ui.TypeText(typed.ToString());
+        if (_keys.Contains(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) ui.Backspace();
+        if (_keys.Contains(KeyboardKey.Enter) || _keys.Contains(KeyboardKey.KpEnter)) ui.Submit();
+    }
+}

@@ -1,0 +1,31 @@
+namespace Pawbloom.Platform;
+
+/// <summary>The services a runtime is built on. The host fills in real ones; tests and benches use fakes.</summary>
+public sealed class RuntimeServices
+{
+    public required IClock clock { get; init; }
+
+    public required IRandomSource random { get; init; }
+
+    public required ILog log { get; init; }
+
+    public required ISettingsStore store { get; init; }
+
+    public ResourceStore resources { get; init; } = new(ResourceStore.DefaultAssetsRoot());
+
+    public SystemInfo systemInfo { get; init; } = new();
+
+    public AppConfig config { get; init; } = AppConfig.Empty;
+
+    /// <summary>Speakers; headless runs record instead of playing.</summary>
+    public IAudioOutput audio { get; init; } = new RecordingAudioOutput();
+
+    /// <summary>Outgoing HTTP; when none is given, requests are only recorded (nothing reaches the network).</summary>
+    public IHttpPort? http { get; init; }
+
+    /// <summary>The mobile ads SDK; when none is given, a scripted one that answers no load by itself.</summary>
+    public IMobileAds? ads { get; init; }
+
+    /// <summary>Opens addresses in the system's browser; headless runs only record them.</summary>
+    public IUrlOpener urlOpener { get; init; } = new RecordingUrlOpener();
+}

@@ -1,0 +1,7 @@
+namespace Pawbloom.Platform;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,8 @@
+namespace Pawbloom.Platform;
+
+/// <summary>Banner sizes: the standard 320×50 strip, or one as wide as the screen.</summary>
+public enum AdSize
+{
+    Banner,
+    SmartBanner,
+}

@@ -1,0 +1,10 @@
+namespace Pawbloom.Platform;
+
+/// <summary>What happened on a recorded channel, at which game time.</summary>
+public enum AudioEventKind
+{
+    Play,
+    Stop,
+    Volume,
+    OneShot,
+}

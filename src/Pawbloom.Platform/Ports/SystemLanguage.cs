@@ -1,0 +1,8 @@
+namespace Pawbloom.Platform;
+
+public enum SystemLanguage
+{
+    Japanese,
+    English,
+    Other,
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Pawbloom.Platform;
+
+/// <summary>Draws a lit primitive of one colour, sized by the object's scale.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveShape shape { get; set; } = PrimitiveShape.Cube;
+
+    public Vector4 color { get; set; } = Vector4.One;
+
+    /// <summary>Draw a soft blob shadow on the floor below it.</summary>
+    public bool castShadow { get; set; }
+
+    /// <summary>Diameter of the blob shadow in world units (0: from the object's size).</summary>
+    public float shadowSize { get; set; }
+
+    /// <summary>Shading ignores the light (for glowing or flat things).</summary>
+    public bool unlit { get; set; }
+}

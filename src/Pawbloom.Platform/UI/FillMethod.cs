@@ -1,0 +1,7 @@
+namespace Pawbloom.Platform.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}
