@@ -149,7 +149,10 @@ public sealed class CanvasRenderer : IDisposable
         if (fill <= 0f) return;
         if (fill < 1f)
         {
-            if (image.fillMethod == FillMethod.Horizontal) shown.Width *= fill;
+            if (image.fillMethod == FillMethod.Horizontal)
+            {
+                shown.Width *= fill;
+            }
             else
             {
                 shown.Y += shown.Height * (1f - fill);
@@ -162,7 +165,10 @@ public sealed class CanvasRenderer : IDisposable
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
             if (fill < 1f)
             {
-                if (image.fillMethod == FillMethod.Horizontal) src.Width *= fill;
+                if (image.fillMethod == FillMethod.Horizontal)
+                {
+                    src.Width *= fill;
+                }
                 else
                 {
                     src.Y += src.Height * (1f - fill);

@@ -111,7 +111,8 @@ public sealed class DesktopHost
             Raylib.ClearBackground(new Color(40, 30, 26, 255));
             int w = Raylib.GetScreenWidth();
             int h = Raylib.GetScreenHeight();
-            DrawBackdrop(w, h);
+            // A 3D view clears and fills the canvas itself; only a scene without one shows the warm backdrop.
+            if (Pawbloom.Platform.Camera.main == null) DrawBackdrop(w, h);
             scene.Draw(_runtime, w, h);
             canvas.Draw(_runtime, w, h);
             _runtime.RunGui(gui);
@@ -173,7 +174,7 @@ public sealed class DesktopHost
         _runtime.SetApplicationPaused(false);
     }
 
-    // The room's backdrop until the 3D room stands behind the canvas.
+    // The canvas's backdrop behind scenes that have no 3D view.
     private static void DrawBackdrop(int w, int h)
     {
         (float scale, Vector2 offset) = Canvas.Fit(w, h, new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT));

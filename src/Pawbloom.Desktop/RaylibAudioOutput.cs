@@ -225,8 +225,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             Stop();
             if (_owner.ready)
+            {
                 foreach (Music? music in _streams.Values)
                     if (music is { } m) Raylib.UnloadMusicStream(m);
+            }
             _streams.Clear();
             _owner.Forget(this);
         }

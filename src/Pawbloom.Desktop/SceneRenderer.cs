@@ -67,7 +67,7 @@ public sealed class SceneRenderer : IDisposable
     private Mesh _shadowMesh;
     private Material _shadowMaterial;
     private RenderTexture2D _target;
-    private int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _unlitLoc;
+    private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _unlitLoc;
     // Each renderer's world position and its distance to the eye, worked out once a frame: the sort compares them often.
     private readonly List<(float distance, Vector3 position, MeshRenderer renderer)> _renderers = new();
     private static readonly Comparison<(float distance, Vector3 position, MeshRenderer renderer)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);

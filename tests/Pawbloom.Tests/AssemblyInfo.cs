@@ -3,12 +3,11 @@
 // serial collection below.
 [assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
 
-namespace Pawbloom.Tests
+namespace Pawbloom.Tests;
+
+/// <summary>Tests that must not run beside others: they change the process's time zone or drive the real program.</summary>
+[Xunit.CollectionDefinition(SerialCollection.NAME, DisableParallelization = true)]
+public sealed class SerialCollection
 {
-    /// <summary>Tests that must not run beside others: they change the process's time zone or drive the real program.</summary>
-    [Xunit.CollectionDefinition(SerialCollection.NAME, DisableParallelization = true)]
-    public sealed class SerialCollection
-    {
-        public const string NAME = "serial";
-    }
+    public const string NAME = "serial";
 }

@@ -39,9 +39,14 @@ public sealed class DatesTests
     {
         var data = new TheoryData<string, string, DateTimeKind>();
         foreach (string zone in Zones)
+        {
             foreach (string wall in Walls)
+            {
                 foreach (DateTimeKind kind in new[] { DateTimeKind.Local, DateTimeKind.Utc, DateTimeKind.Unspecified })
                     data.Add(zone, wall, kind);
+            }
+        }
+
         return data;
     }
 
@@ -135,8 +140,10 @@ public sealed class DatesTests
     {
         TimeZoneInfo zone = TimeZoneInfo.FindSystemTimeZoneById(zoneId);
         foreach (string wall in Walls)
+        {
             foreach (DateTimeKind kind in new[] { DateTimeKind.Local, DateTimeKind.Utc, DateTimeKind.Unspecified })
                 AssertAgainstZoneReference(zone, Wall(wall, kind));
+        }
 
         // Away from the ends of the calendar the stored ticks are the zone's own UTC conversion.
         _ = new HeadlessHost(zone: zone);
@@ -169,8 +176,11 @@ public sealed class DatesTests
         };
         var data = new TheoryData<string, long>();
         foreach (string zone in Zones)
+        {
             foreach (long raw in raws)
                 data.Add(zone, raw);
+        }
+
         return data;
     }
 

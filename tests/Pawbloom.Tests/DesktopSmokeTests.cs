@@ -91,11 +91,14 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(rr < 200 && rg < 160, $"the room is not dimmed behind the dialog: {rr},{rg},{rb}");
         int orange = 0;
         for (int y = 550; y < 610; y++)
+        {
             for (int x = 90; x < 450; x++)
             {
                 var (pr, pg, pb, _) = png[x, y];
                 if (pr > 220 && pg > 140 && pg < 190 && pb < 130) orange++;
             }
+        }
+
         Assert.True(orange > 5000, $"the OK button is not drawn ({orange} orange pixels)");
     }
 

@@ -14,8 +14,11 @@ public sealed class FrameRateTests
     {
         var data = new TheoryData<int, double>();
         foreach (int rate in new[] { 20, 30, 60, 144 })
+        {
             foreach (double days in new[] { 0.0, 400.0 }) // scale 0.8 on the first day, 1.4 once full grown
                 data.Add(rate, days);
+        }
+
         return data;
     }
 

@@ -65,8 +65,11 @@ public sealed class PuppyEatTests
         // The bowl's level falls by one step at each bite; the fullness just before and after it.
         var bites = new List<(float before, float after)>();
         for (int i = 1; i < m.samples.Count; i++)
+        {
             if (m.samples[i].level >= 0f && m.samples[i].level < m.samples[i - 1].level - 0.005f)
                 bites.Add((m.samples[i - 1].fullness, m.samples[i].fullness));
+        }
+
         Assert.Equal(3, bites.Count);
         // Hunger keeps ticking during the meal, by far less than a hundredth of a point.
         for (int i = 0; i < 2; i++)

@@ -1,5 +1,5 @@
-using Pawbloom.Platform;
 using _Reward;
+using Pawbloom.Platform;
 
 namespace Pawbloom.Tests;
 

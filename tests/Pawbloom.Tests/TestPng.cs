@@ -113,11 +113,14 @@ public sealed class TestPng
     {
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(height, y1); y++)
+        {
             for (int x = Math.Max(0, x0); x < Math.Min(width, x1); x++)
             {
                 var (r, g, b, _) = this[x, y];
                 if ((r * 299 + g * 587 + b * 114) / 1000 < luma) n++;
             }
+        }
+
         return n;
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
+using _Reward;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
-using _Reward;
 
 /// <summary>
 /// The room's head-up display: the status labels, the row of care buttons and watch mode. It keeps no game
