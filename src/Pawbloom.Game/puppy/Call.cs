@@ -21,13 +21,11 @@ public sealed class Call : PrimaryState
 
     public Faze _faze;
     public Vector3 _targetPosition;
-    public float _time;
 
     public override void enter(PuppyController c)
     {
-        c.setTrigger("Idle");
         _targetPosition = c is PuppyRoomController r ? r.getCallPosition() : c.transform.position;
-        c.reaction(true);
+        _notice(c);
         _setFaze(Faze.READY);
     }
 
@@ -36,17 +34,15 @@ public sealed class Call : PrimaryState
         switch (_faze)
         {
             case Faze.READY:
-                _time += Time.deltaTime;
-                if (_time > READY_TIME)
-                {
-                    c.reaction(false);
-                    c.setTrigger("Run");
-                    _setFaze(Faze.FOllOWING);
-                }
+                if (_runStep(c)) _setFaze(Faze.FOllOWING);
                 break;
             case Faze.FOllOWING:
                 // The timer is not reset on arrival.
-                if (!c.runTo(_targetPosition, true)) _faze = Faze.CAMEARA_START;
+                if (_runStep(c))
+                {
+                    _faze = Faze.CAMEARA_START;
+                    _begin(null, resetTimer: false);
+                }
                 break;
             case Faze.CAMEARA_START:
                 c.setTrigger("Sit");
@@ -59,9 +55,16 @@ public sealed class Call : PrimaryState
         return null;
     }
 
+    private PuppyStep? _stepOf(Faze f) => f switch
+    {
+        Faze.READY => WaitStep.notice(READY_TIME, orMore: false),
+        Faze.FOllOWING => new RunToStep(_ => _targetPosition),
+        _ => null,
+    };
+
     private void _setFaze(Faze f)
     {
         _faze = f;
-        _time = 0f;
+        _begin(_stepOf(f));
     }
 }

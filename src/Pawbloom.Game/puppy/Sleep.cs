@@ -18,7 +18,6 @@ public sealed class Sleep : PrimaryState
 
     public const float SLEEP_TIME = 60f;
 
-    public float _time;
     public Faze _faze;
     public PuppyController? _c;
     public PuppyRoomController? _r;
@@ -33,6 +32,7 @@ public sealed class Sleep : PrimaryState
 
     public override IState? update(PuppyController c)
     {
+        // Advanced at the top in every phase, so the waits below only read it.
         _time += Time.deltaTime;
         switch (_faze)
         {
@@ -40,35 +40,31 @@ public sealed class Sleep : PrimaryState
                 if (c.hasTaped() || c.hasMicInput() || _time >= SLEEP_TIME) _wakeUp();
                 break;
             case Faze.WAKEUP:
-                if (_time >= 3f)
-                {
-                    c.setTrigger("Idle");
-                    _setFaze(Faze.STANDUP);
-                }
+                if (_runStep(c)) _setFaze(Faze.STANDUP);
                 break;
             case Faze.STANDUP:
-                if (_time >= 1f)
-                {
-                    c.setTrigger("ACry");
-                    _setFaze(Faze.CRY);
-                }
+                if (_runStep(c)) _setFaze(Faze.CRY);
                 break;
             case Faze.CRY:
-                if (_time >= 1f)
-                {
-                    c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-                    c.setTrigger("Run");
-                    _setFaze(Faze.BACKING);
-                }
+                if (_runStep(c)) _setFaze(Faze.BACKING);
                 break;
             case Faze.BACKING:
-                if (!c.runTo(PuppyRoomController.BACK_POSITION, true)) _setFaze(Faze.FINISH);
+                if (_runStep(c)) _setFaze(Faze.FINISH);
                 break;
             case Faze.FINISH:
                 return new Puppy.Room.Drift();
         }
         return null;
     }
+
+    private static PuppyStep? _stepOf(Faze f) => f switch
+    {
+        Faze.WAKEUP => WaitStep.readingAtLeast(3f, c => c.setTrigger("Idle")),
+        Faze.STANDUP => WaitStep.readingAtLeast(1f, c => c.setTrigger("ACry")),
+        Faze.CRY => WaitStep.readingAtLeast(1f, _turnBack),
+        Faze.BACKING => RunToStep.back(),
+        _ => null,
+    };
 
     /// <summary>Called when the sleep is left: the camera follows again.</summary>
     public void forceFinish() => _c?.getCamera()?.setState(PuppyCamera.State.FOllOWING);
@@ -82,6 +78,6 @@ public sealed class Sleep : PrimaryState
     public void _setFaze(Faze f)
     {
         _faze = f;
-        _time = 0f;
+        _begin(_stepOf(f));
     }
 }
