@@ -33,17 +33,6 @@ public sealed class Call : PrimaryState
     {
         switch (_faze)
         {
-            case Faze.READY:
-                if (_runStep(c)) _setFaze(Faze.FOllOWING);
-                break;
-            case Faze.FOllOWING:
-                // The timer is not reset on arrival.
-                if (_runStep(c))
-                {
-                    _faze = Faze.CAMEARA_START;
-                    _begin(null, resetTimer: false);
-                }
-                break;
             case Faze.CAMEARA_START:
                 c.setTrigger("Sit");
                 c.getCamera()?.setState(PuppyCamera.State.SHORT);
@@ -51,14 +40,22 @@ public sealed class Call : PrimaryState
                 break;
             case Faze.FINISH:
                 return new CallIdle();
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
 
     private PuppyStep? _stepOf(Faze f) => f switch
     {
-        Faze.READY => WaitStep.notice(READY_TIME, orMore: false),
-        Faze.FOllOWING => new RunToStep(_ => _targetPosition),
+        Faze.READY => WaitStep.notice(READY_TIME, orMore: false, _ => _setFaze(Faze.FOllOWING)),
+        // The timer is not reset on arrival.
+        Faze.FOllOWING => new RunToStep(_ => _targetPosition, _ =>
+        {
+            _faze = Faze.CAMEARA_START;
+            _begin(null, resetTimer: false);
+        }),
         _ => null,
     };
 

@@ -74,6 +74,7 @@ public sealed class CallIdle : PrimaryState
                 break;
             case Faze.TAPED:
                 c.heart(true);
+                // A touch counts as a stroke once it is this old, whether the finger stayed or not.
                 if (_runStep(c)) return _stroke(c);
                 if (!c.hasOnMouse())
                 {
@@ -87,34 +88,32 @@ public sealed class CallIdle : PrimaryState
                 return _stroke(c);
             case Faze.ACTIONED_IDLE:
                 c.heart(true);
-                if (_runStep(c)) _setFaze(Faze.IDLE);
-                break;
-            case Faze.BACK_READY:
-                if (_runStep(c)) _setFaze(Faze.BACK_START);
+                _runStep(c);
                 break;
             case Faze.BACK_START:
                 _reactionManager?.hide();
                 _turnBack(c);
                 _setFaze(Faze.BACKING);
                 break;
-            case Faze.BACKING:
-                if (_runStep(c)) _setFaze(Faze.FINISH);
-                break;
             case Faze.FINISH:
-                c.finishPlay();
-                _end();
-                return new Puppy.Room.Drift();
+                return _finishPlay(c, _end);
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
 
-    private static PuppyStep? _stepOf(Faze f) => f switch
+    private PuppyStep? _stepOf(Faze f) => f switch
     {
-        // A touch counts as a stroke once it is this old, whether the finger stayed or not.
         Faze.TAPED => WaitStep.atLeast(STROKE_TIME),
-        Faze.ACTIONED_IDLE => WaitStep.atLeast(ACTION_TIME, c => c.setTrigger("BIdle")),
-        Faze.BACK_READY => WaitStep.atLeast(BACK_READY_TIME),
-        Faze.BACKING => RunToStep.back(),
+        Faze.ACTIONED_IDLE => WaitStep.atLeast(ACTION_TIME, c =>
+        {
+            c.setTrigger("BIdle");
+            _setFaze(Faze.IDLE);
+        }),
+        Faze.BACK_READY => WaitStep.atLeast(BACK_READY_TIME, _ => _setFaze(Faze.BACK_START)),
+        Faze.BACKING => RunToStep.back(_ => _setFaze(Faze.FINISH)),
         _ => null,
     };
 

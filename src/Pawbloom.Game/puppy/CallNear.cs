@@ -61,20 +61,14 @@ public sealed class CallNear : PrimaryState
     {
         switch (_faze)
         {
-            case Faze.FOLLOW:
-                if (_runStep(c)) _setFaze(Faze.SITHIGH);
-                break;
             case Faze.SITHIGH:
                 // Anywhere on the screen counts, not only on the puppy.
                 c.heartBig(c.runtime.input.GetMouseButton(0));
-                if (_runStep(c)) _setFaze(Faze.CRY);
+                _runStep(c);
                 break;
             case Faze.CRY:
                 c.heart(true);
-                if (_runStep(c)) _setFaze(Faze.BACK_READY);
-                break;
-            case Faze.BACK_READY:
-                if (_runStep(c)) _setFaze(Faze.BACK_START);
+                _runStep(c);
                 break;
             case Faze.BACK_START:
                 // "Run" was fired as the bark ended.
@@ -82,13 +76,11 @@ public sealed class CallNear : PrimaryState
                 c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
                 _setFaze(Faze.BACKING);
                 break;
-            case Faze.BACKING:
-                if (_runStep(c)) _setFaze(Faze.FINISH);
-                break;
             case Faze.FINISH:
-                c.finishPlay();
-                _end();
-                return new Puppy.Room.Drift();
+                return _finishPlay(c, _end);
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
@@ -99,20 +91,27 @@ public sealed class CallNear : PrimaryState
         {
             c.getCamera()?.setState(PuppyCamera.State.VERYSHORT);
             c.setTrigger("Sithigh");
+            _setFaze(Faze.SITHIGH);
         }),
         Faze.SITHIGH => WaitStep.atLeast(BEG_TIME, c =>
         {
             c.getCamera()?.setState(PuppyCamera.State.SHORT);
             c.setTrigger("Idle");
             c.heartBig(false);
+            _setFaze(Faze.CRY);
         }),
-        Faze.CRY => WaitStep.atLeast(CRY_TIME, c => c.setTrigger("ACry")),
+        Faze.CRY => WaitStep.atLeast(CRY_TIME, c =>
+        {
+            c.setTrigger("ACry");
+            _setFaze(Faze.BACK_READY);
+        }),
         Faze.BACK_READY => WaitStep.moreThan(BACK_READY_TIME, c =>
         {
             c.heart(false);
             c.setTrigger("Run");
+            _setFaze(Faze.BACK_START);
         }),
-        Faze.BACKING => RunToStep.back(),
+        Faze.BACKING => RunToStep.back(_ => _setFaze(Faze.FINISH)),
         _ => null,
     };
 

@@ -58,39 +58,20 @@ public sealed class Eat : PrimaryState
     {
         switch (_faze)
         {
-            case Faze.REACTION:
-                if (_runStep(c)) _setFaze(Faze.FOLLOWING);
-                break;
             case Faze.FOLLOWING:
-                if (_bowlGone()) return _abandon(c);
-                if (_runStep(c)) _setFaze(Faze.FOOD_WAIT);
-                break;
             case Faze.FOOD_WAIT:
                 if (_bowlGone()) return _abandon(c);
-                if (_runStep(c))
-                {
-                    PuppyFood? bowl = _bowl();
-                    bowl?.attach();
-                    // The next filling step counts from now.
-                    _begin(_stepOf(Faze.FOOD_WAIT));
-                    if (bowl == null || bowl.getState() == PuppyFood.State.FULL)
-                    {
-                        _setFaze(Faze.EAT_READY);
-                        _eatReady(c);
-                    }
-                }
+                _runStep(c);
                 break;
             case Faze.EAT_READY:
                 _eatReady(c);
-                break;
-            case Faze.EAT_READY02:
-                if (_runStep(c)) _setFaze(Faze.EAT_START);
                 break;
             case Faze.EAT_START:
                 c.setTrigger("Eat");
                 _setFaze(Faze.EATING);
                 break;
             case Faze.EATING:
+                // The finger is looked at after the bite's timer has moved and before the bite is taken.
                 bool bitten = _runStep(c);
                 if (c.hasOnMouse())
                 {
@@ -101,15 +82,7 @@ public sealed class Eat : PrimaryState
                 }
                 else if (bitten)
                 {
-                    PuppyFood? bowl = _bowl();
-                    bowl?.detach();
-                    c.getGrowModel()?.attachFullness(BITE_FULLNESS);
-                    _begin(_stepOf(Faze.EATING));
-                    if (bowl == null || bowl.getState() == PuppyFood.State.NOTHING)
-                    {
-                        c.eatFood();
-                        _setFaze(Faze.CRY_START);
-                    }
+                    _bite(c);
                 }
                 break;
             case Faze.EAT_INTERCEPT:
@@ -132,7 +105,7 @@ public sealed class Eat : PrimaryState
                 }
                 break;
             case Faze.EAT_INTERCEPT_CRY:
-                if (_runStep(c)) _setFaze(Faze.EAT_INTERCEPT);
+                _runStep(c);
                 // Letting go during the bark resumes at once.
                 if (!c.hasOnMouse()) _setFaze(Faze.EAT_START);
                 break;
@@ -143,45 +116,84 @@ public sealed class Eat : PrimaryState
             case Faze.CRYING:
                 bool stood = _runStep(c);
                 if (_time > HEART_DELAY) c.heart(true);
-                if (stood) _setFaze(Faze.BACK_READY);
-                break;
-            case Faze.BACK_READY:
-                if (_runStep(c)) _setFaze(Faze.THANKS);
-                break;
-            case Faze.THANKS:
-                if (_runStep(c)) _setFaze(Faze.BACK_START);
+                if (stood)
+                {
+                    c.setTrigger("Standup");
+                    _setFaze(Faze.BACK_READY);
+                }
                 break;
             case Faze.BACK_START:
                 _turnBack(c);
                 _keepTimeFaze(Faze.BACKING);
                 break;
-            case Faze.BACKING:
-                if (_runStep(c)) _keepTimeFaze(Faze.FINISH);
-                break;
             case Faze.FINISH:
                 return _finish(c);
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
 
     private PuppyStep? _stepOf(Faze f) => f switch
     {
-        Faze.REACTION => WaitStep.notice(REACTION_TIME, orMore: true),
+        Faze.REACTION => WaitStep.notice(REACTION_TIME, orMore: true, _ => _setFaze(Faze.FOLLOWING)),
         Faze.FOLLOWING => new RunToStep(c => c.convertTargetPositionFromCenter(_food!.transform.position), c =>
         {
             c.getCamera()?.setState(PuppyCamera.State.SHORT);
             c.setTrigger("Sit");
+            _setFaze(Faze.FOOD_WAIT);
         }),
-        Faze.FOOD_WAIT => WaitStep.atLeast(FILL_INTERVAL),
-        Faze.EAT_READY02 => WaitStep.atLeast(READY_TIME),
+        Faze.FOOD_WAIT => WaitStep.atLeast(FILL_INTERVAL, _fill),
+        Faze.EAT_READY02 => WaitStep.atLeast(READY_TIME, _ => _setFaze(Faze.EAT_START)),
+        // Its rows look at the finger between the timer and the bound, so they go on by themselves.
         Faze.EATING => WaitStep.atLeast(BITE_TIME),
-        Faze.EAT_INTERCEPT_CRY => WaitStep.moreThan(CRY_TIME, c => c.setTrigger("BIdle")),
-        Faze.CRYING => WaitStep.moreThan(SIT_TIME, c => c.setTrigger("Standup")),
-        Faze.BACK_READY => WaitStep.moreThan(STANDUP_TIME, c => c.setTrigger("ACry")),
-        Faze.THANKS => WaitStep.moreThan(THANKS_TIME, c => c.finishEat()),
-        Faze.BACKING => RunToStep.back(),
+        Faze.CRYING => WaitStep.moreThan(SIT_TIME),
+        Faze.EAT_INTERCEPT_CRY => WaitStep.moreThan(CRY_TIME, c =>
+        {
+            c.setTrigger("BIdle");
+            _setFaze(Faze.EAT_INTERCEPT);
+        }),
+        Faze.BACK_READY => WaitStep.moreThan(STANDUP_TIME, c =>
+        {
+            c.setTrigger("ACry");
+            _setFaze(Faze.THANKS);
+        }),
+        Faze.THANKS => WaitStep.moreThan(THANKS_TIME, c =>
+        {
+            c.finishEat();
+            _setFaze(Faze.BACK_START);
+        }),
+        Faze.BACKING => RunToStep.back(_ => _keepTimeFaze(Faze.FINISH)),
         _ => null,
     };
+
+    /// <summary>One filling step; the next counts from now, and a full bowl is ready to be eaten.</summary>
+    private void _fill(PuppyController c)
+    {
+        PuppyFood? bowl = _bowl();
+        bowl?.attach();
+        _setFaze(Faze.FOOD_WAIT);
+        if (bowl == null || bowl.getState() == PuppyFood.State.FULL)
+        {
+            _setFaze(Faze.EAT_READY);
+            _eatReady(c);
+        }
+    }
+
+    /// <summary>One bite; the next counts from now, and the last one fills the puppy up.</summary>
+    private void _bite(PuppyController c)
+    {
+        PuppyFood? bowl = _bowl();
+        bowl?.detach();
+        c.getGrowModel()?.attachFullness(BITE_FULLNESS);
+        _setFaze(Faze.EATING);
+        if (bowl == null || bowl.getState() == PuppyFood.State.NOTHING)
+        {
+            c.eatFood();
+            _setFaze(Faze.CRY_START);
+        }
+    }
 
     /// <summary>The bowl has just become full: a finger already on the puppy holds the meal back.</summary>
     private void _eatReady(PuppyController c)

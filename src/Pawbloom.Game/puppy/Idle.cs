@@ -35,30 +35,25 @@ public sealed class Idle : PuppyState
 
     public override IState? update(PuppyController c)
     {
-        switch (_faze)
-        {
-            case Faze.IDLE:
-            case Faze.STANDUP:
-                if (_runStep(c)) _setFaze(Faze.FINISH);
-                break;
-            case Faze.SIT:
-            case Faze.CIDLE:
-                if (_runStep(c)) _setFaze(Faze.STANDUP);
-                break;
-            case Faze.FINISH:
-                // No trigger: the stroll's walk takes over.
-                return new Drift();
-        }
+        if (_faze == Faze.FINISH) return new Drift(); // No trigger: the stroll's walk takes over.
+        _runStep(c);
         return null;
     }
 
-    // The whole table but FINISH is waits; the timer is the only thing that moves.
     private PuppyStep? _stepOf(Faze f) => f switch
     {
-        Faze.IDLE => WaitStep.atLeast(_finish_time),
-        Faze.SIT => WaitStep.atLeast(_finish_time, c => c.setTrigger("Standup")),
-        Faze.CIDLE => WaitStep.atLeast(_finish_time, c => c.setTrigger("Idle")),
-        Faze.STANDUP => WaitStep.atLeast(1f),
+        Faze.IDLE => WaitStep.atLeast(_finish_time, _ => _setFaze(Faze.FINISH)),
+        Faze.SIT => WaitStep.atLeast(_finish_time, c =>
+        {
+            c.setTrigger("Standup");
+            _setFaze(Faze.STANDUP);
+        }),
+        Faze.CIDLE => WaitStep.atLeast(_finish_time, c =>
+        {
+            c.setTrigger("Idle");
+            _setFaze(Faze.STANDUP);
+        }),
+        Faze.STANDUP => WaitStep.atLeast(1f, _ => _setFaze(Faze.FINISH)),
         _ => null,
     };
 

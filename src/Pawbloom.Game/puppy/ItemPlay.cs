@@ -51,64 +51,53 @@ public sealed class ItemPlay : PrimaryState
     {
         switch (_faze)
         {
-            case Faze.REACTION:
-                if (_runStep(c)) _setFaze(Faze.ITEM_FOLLOW);
-                break;
             case Faze.ITEM_FOLLOW:
                 // A time limit on a run: the run is the step, the limit is counted here.
                 _time += Time.deltaTime;
                 // Given up after 10 s, or at once when there is nothing (left) to fetch.
                 if (_time >= FOLLOW_LIMIT || _isGone()) return new Puppy.Room.Idle();
-                if (_runStep(c)) _setFaze(Faze.ITEM_BITE);
+                _runStep(c);
                 break;
             case Faze.ITEM_BITE:
                 // A dropped toy tidies itself away even while it is being fetched again.
                 if (_isGone()) return new Puppy.Room.Idle();
-                if (_runStep(c)) _setFaze(Faze.BACKTO_ME);
-                break;
-            case Faze.BACKTO_ME:
-                if (_runStep(c)) _setFaze(Faze.ITEM_RELEASE);
-                break;
-            case Faze.ITEM_RELEASE:
-                if (_runStep(c)) _setFaze(Faze.SIT);
-                break;
-            case Faze.SIT:
-                if (_runStep(c)) _setFaze(Faze.SIT_CRY);
-                break;
-            case Faze.SIT_CRY:
-                if (_runStep(c)) _setFaze(Faze.BACK_START);
+                _runStep(c);
                 break;
             case Faze.BACK_START:
                 _turnBack(c);
                 _keepTimeFaze(Faze.BACKING);
                 break;
-            case Faze.BACKING:
-                if (_runStep(c)) _keepTimeFaze(Faze.FINISH);
-                break;
             case Faze.FINISH:
                 c.heart(false);
-                c.finishPlay();
-                c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-                return new Puppy.Room.Drift();
+                return _finishPlay(c, () => c.getCamera()?.setState(PuppyCamera.State.FOllOWING));
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
 
     private PuppyStep? _stepOf(Faze f) => f switch
     {
-        Faze.REACTION => WaitStep.notice(REACTION_TIME, orMore: true),
+        Faze.REACTION => WaitStep.notice(REACTION_TIME, orMore: true, _ => _setFaze(Faze.ITEM_FOLLOW)),
         // Aimed afresh every frame: the toy may still be rolling.
-        Faze.ITEM_FOLLOW => new RunToStep(c => c.convertTargetPositionFromCenter(_itemObject!.transform.position), c => c.setTrigger("Eat")),
+        Faze.ITEM_FOLLOW => new RunToStep(c => c.convertTargetPositionFromCenter(_itemObject!.transform.position), c =>
+        {
+            c.setTrigger("Eat");
+            _setFaze(Faze.ITEM_BITE);
+        }),
         Faze.ITEM_BITE => WaitStep.atLeast(1f, c =>
         {
             c.biteObject(_itemObject!);
             c.setTrigger("Run");
             _backToPosition = _c != null ? _c.getCallPosition() : Vector3.Zero;
+            _setFaze(Faze.BACKTO_ME);
         }),
         Faze.BACKTO_ME => new RunToStep(_ => _backToPosition, c =>
         {
             c.setTrigger("Eat");
             c.getCamera()?.setState(PuppyCamera.State.SHORT);
+            _setFaze(Faze.ITEM_RELEASE);
         }),
         Faze.ITEM_RELEASE => WaitStep.atLeast(1f, c =>
         {
@@ -118,14 +107,16 @@ public sealed class ItemPlay : PrimaryState
                 _itemObject!.GetComponent<PlayItem>()?.setCanDestory();
             }
             c.setTrigger("Sit");
+            _setFaze(Faze.SIT);
         }),
         Faze.SIT => WaitStep.atLeast(1f, c =>
         {
             c.setTrigger("BCry");
             _message();
+            _setFaze(Faze.SIT_CRY);
         }),
-        Faze.SIT_CRY => WaitStep.atLeast(1f),
-        Faze.BACKING => RunToStep.back(),
+        Faze.SIT_CRY => WaitStep.atLeast(1f, _ => _setFaze(Faze.BACK_START)),
+        Faze.BACKING => RunToStep.back(_ => _keepTimeFaze(Faze.FINISH)),
         _ => null,
     };
 

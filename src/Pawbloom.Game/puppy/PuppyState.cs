@@ -6,17 +6,19 @@ using System.Numerics;
 /// <list type="number">
 /// <item><c>enter(c)</c> runs once, in the frame the state becomes current, before any <c>update</c>: look up
 /// what the state needs, fire the first trigger, go to the first phase.</item>
-/// <item><c>update(c)</c> runs once a frame: a <c>switch</c> on <c>_faze</c> in which each case is one row of
-/// the phase table. A row either does its own small work or runs its phase's step with <see cref="_runStep"/>
-/// and, in the frame the step is done, goes to the next phase. Return the next state, or null to stay.</item>
 /// <item><c>_setFaze(f)</c> goes to a phase: <c>_faze</c> = f, <see cref="_time"/> = 0 and a new step for f from
-/// the state's own step table (<c>_stepOf</c>), through <see cref="_begin"/>. Where a row carries the timer over,
+/// the state's step table <c>_stepOf</c>, through <see cref="_begin"/>. Where the table carries the timer over,
 /// set <c>_faze</c> and call <see cref="_begin"/> with <c>resetTimer: false</c>.</item>
-/// <item>A step (<see cref="PuppyStep"/>) has a first-run on its first frame, a tick each frame that says
-/// whether it is done, and a last-run in the frame it is done: <see cref="WaitStep"/> counts the phase timer
-/// to a bound, <see cref="RunToStep"/> runs to a point. What a row does as it leaves (a trigger, a camera mode)
-/// is the step's last-run, so it happens in the same frame as the change of phase, as the table says.</item>
+/// <item><c>_stepOf(f)</c> is the phase table: each phase's step (<see cref="WaitStep"/> counts the phase timer
+/// to a bound, <see cref="RunToStep"/> runs to a point) and its leave action, which does what the row does as it
+/// ends (a trigger, a camera mode) and goes to the next phase, all in the frame the step is done.</item>
+/// <item><c>update(c)</c> runs once a frame: a <c>switch</c> on <c>_faze</c> whose default runs the phase's step
+/// (<see cref="_runStep"/>). Only rows that look at more than their step (a finger, a vanished bowl, a second
+/// bound) or do a single frame's work are written out as cases; such a row may run a step with no leave action
+/// and go on by itself when <see cref="_runStep"/> says it is done. Return the next state, or null to stay.</item>
 /// </list>
+/// <para>A step (<see cref="PuppyStep"/>) has a first-run on its first frame, a tick each frame that says
+/// whether it is done, and a last-run (the leave action) in the frame it is done.</para>
 /// <para>Mistakes to avoid:</para>
 /// <list type="bullet">
 /// <item>The outgoing state gets no call when it is replaced: whatever it switched on (camera, effects,
@@ -28,6 +30,8 @@ using System.Numerics;
 /// <see cref="WaitStep.moreThan"/>); copy the one the phase table gives.</item>
 /// <item>A phase that only fires a trigger and moves on takes a frame of its own; do not fold it into the
 /// next phase's step, or the timeline shifts by a frame.</item>
+/// <item>A step with a leave action that goes to a phase, and a row that also goes on when the step is done,
+/// would go twice: give such a row's step no leave action.</item>
 /// <item>No clock, sleep or unseeded random: time is <c>Time.deltaTime</c> and draws are <c>GameRandom</c>.</item>
 /// </list>
 /// </summary>
@@ -61,6 +65,17 @@ public abstract class PuppyState : IState
     {
         c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
         c.setTrigger("Run");
+    }
+
+    /// <summary>
+    /// The end of a play bout (stroking, the close-up, a fetch): the room is told, then the state's own
+    /// tidying up, then the stroll takes over.
+    /// </summary>
+    protected static IState _finishPlay(PuppyController c, Action tidy)
+    {
+        c.finishPlay();
+        tidy();
+        return new Puppy.Room.Drift();
     }
 
     /// <summary>How a call, food or a toy is first noticed: the puppy stands and the reaction effect shows.</summary>

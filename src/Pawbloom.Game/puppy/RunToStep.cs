@@ -2,7 +2,7 @@ using System.Numerics;
 
 /// <summary>
 /// A fast run that brings the mouth to a point, asked for afresh every frame (a toy may still be rolling),
-/// with what the phase does on arrival. The phase timer is not touched.
+/// with what the phase does on arrival (usually ending with the go to the next phase). The phase timer is not touched.
 /// </summary>
 public sealed class RunToStep : PuppyStep
 {

@@ -39,30 +39,33 @@ public sealed class Sleep : PrimaryState
             case Faze.SLEEPING:
                 if (c.hasTaped() || c.hasMicInput() || _time >= SLEEP_TIME) _wakeUp();
                 break;
-            case Faze.WAKEUP:
-                if (_runStep(c)) _setFaze(Faze.STANDUP);
-                break;
-            case Faze.STANDUP:
-                if (_runStep(c)) _setFaze(Faze.CRY);
-                break;
-            case Faze.CRY:
-                if (_runStep(c)) _setFaze(Faze.BACKING);
-                break;
-            case Faze.BACKING:
-                if (_runStep(c)) _setFaze(Faze.FINISH);
-                break;
             case Faze.FINISH:
                 return new Puppy.Room.Drift();
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
 
-    private static PuppyStep? _stepOf(Faze f) => f switch
+    private PuppyStep? _stepOf(Faze f) => f switch
     {
-        Faze.WAKEUP => WaitStep.readingAtLeast(3f, c => c.setTrigger("Idle")),
-        Faze.STANDUP => WaitStep.readingAtLeast(1f, c => c.setTrigger("ACry")),
-        Faze.CRY => WaitStep.readingAtLeast(1f, _turnBack),
-        Faze.BACKING => RunToStep.back(),
+        Faze.WAKEUP => WaitStep.readingAtLeast(3f, c =>
+        {
+            c.setTrigger("Idle");
+            _setFaze(Faze.STANDUP);
+        }),
+        Faze.STANDUP => WaitStep.readingAtLeast(1f, c =>
+        {
+            c.setTrigger("ACry");
+            _setFaze(Faze.CRY);
+        }),
+        Faze.CRY => WaitStep.readingAtLeast(1f, c =>
+        {
+            _turnBack(c);
+            _setFaze(Faze.BACKING);
+        }),
+        Faze.BACKING => RunToStep.back(_ => _setFaze(Faze.FINISH)),
         _ => null,
     };
 

@@ -1,7 +1,7 @@
 /// <summary>
-/// A timed wait on the state's phase timer <c>_time</c>, with what the phase does as it ends. Each bound
-/// says whether reaching it is enough (at least) or it must be passed (more than): a frame that lands
-/// exactly on the bound goes one way or the other, so the two are not interchangeable.
+/// A timed wait on the state's phase timer <c>_time</c>, with what the phase does as it ends (usually ending
+/// with the go to the next phase). Each bound says whether reaching it is enough (at least) or it must be
+/// passed (more than): a frame that lands exactly on the bound goes one way or the other.
 /// </summary>
 public sealed class WaitStep : PuppyStep
 {
@@ -31,10 +31,11 @@ public sealed class WaitStep : PuppyStep
     public static WaitStep readingAtLeast(float seconds, Action<PuppyController>? then = null) => new(seconds, true, false, then);
 
     /// <summary>The first reaction to a call, food or a toy: the reaction effect shows, then off it goes running.</summary>
-    public static WaitStep notice(float seconds, bool orMore) => new(seconds, orMore, true, c =>
+    public static WaitStep notice(float seconds, bool orMore, Action<PuppyController> then) => new(seconds, orMore, true, c =>
     {
         c.reaction(false);
         c.setTrigger("Run");
+        then(c);
     });
 
     protected override bool tick(PuppyState s, PuppyController c)
