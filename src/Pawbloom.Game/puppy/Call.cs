@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pawbloom.Platform;
 
 /// <summary>
 /// The puppy answers a tap or a call: it pricks up, runs to the spot under the camera, sits, and the camera

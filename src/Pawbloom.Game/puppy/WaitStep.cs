@@ -1,3 +1,5 @@
+using Pawbloom.Platform;
+
 /// <summary>
 /// A timed wait on the state's phase timer <c>_time</c>, with what the phase does as it ends (usually ending
 /// with the go to the next phase). Each bound says whether reaching it is enough (at least) or it must be
@@ -40,7 +42,7 @@ public sealed class WaitStep : PuppyStep
 
     protected override bool tick(PuppyState s, PuppyController c)
     {
-        if (_advance) s._time += Pawbloom.Platform.Time.deltaTime;
+        if (_advance) s._time += Time.deltaTime;
         return _orMore ? s._time >= _seconds : s._time > _seconds;
     }
 
