@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pawbloom.Platform;
 
 /// <summary>
 /// The puppy answers a tap or a call: it pricks up, runs to the spot under the camera, sits, and the camera
@@ -21,13 +20,11 @@ public sealed class Call : PrimaryState
 
     public Faze _faze;
     public Vector3 _targetPosition;
-    public float _time;
 
     public override void enter(PuppyController c)
     {
-        c.setTrigger("Idle");
         _targetPosition = c is PuppyRoomController r ? r.getCallPosition() : c.transform.position;
-        c.reaction(true);
+        _notice(c);
         _setFaze(Faze.READY);
     }
 
@@ -35,19 +32,6 @@ public sealed class Call : PrimaryState
     {
         switch (_faze)
         {
-            case Faze.READY:
-                _time += Time.deltaTime;
-                if (_time > READY_TIME)
-                {
-                    c.reaction(false);
-                    c.setTrigger("Run");
-                    _setFaze(Faze.FOllOWING);
-                }
-                break;
-            case Faze.FOllOWING:
-                // The timer is not reset on arrival.
-                if (!c.runTo(_targetPosition, true)) _faze = Faze.CAMEARA_START;
-                break;
             case Faze.CAMEARA_START:
                 c.setTrigger("Sit");
                 c.getCamera()?.setState(PuppyCamera.State.SHORT);
@@ -55,13 +39,28 @@ public sealed class Call : PrimaryState
                 break;
             case Faze.FINISH:
                 return new CallIdle();
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
 
+    private PuppyStep? _stepOf(Faze f) => f switch
+    {
+        Faze.READY => WaitStep.notice(READY_TIME, orMore: false, _ => _setFaze(Faze.FOllOWING)),
+        // The timer is not reset on arrival.
+        Faze.FOllOWING => new RunToStep(_ => _targetPosition, _ =>
+        {
+            _faze = Faze.CAMEARA_START;
+            _begin(null, resetTimer: false);
+        }),
+        _ => null,
+    };
+
     private void _setFaze(Faze f)
     {
         _faze = f;
-        _time = 0f;
+        _begin(_stepOf(f));
     }
 }

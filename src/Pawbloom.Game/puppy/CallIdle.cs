@@ -32,7 +32,6 @@ public sealed class CallIdle : PrimaryState
     public const float BACK_READY_TIME = 1.2f;
 
     public Faze _faze;
-    public float _time;
     public float _no_tap_time;
     public PuppyRoomController? _r;
     public PuppyReactionUIManager? _reactionManager;
@@ -53,6 +52,7 @@ public sealed class CallIdle : PrimaryState
         {
             case Faze.IDLE:
                 c.heart(false);
+                // Not a wait: the timer keeps running while the meter drains.
                 _time += Time.deltaTime;
                 if (c.hasMicInput())
                 {
@@ -74,8 +74,8 @@ public sealed class CallIdle : PrimaryState
                 break;
             case Faze.TAPED:
                 c.heart(true);
-                _time += Time.deltaTime;
-                if (_time >= STROKE_TIME) return _stroke(c);
+                // A touch counts as a stroke once it is this old, whether the finger stayed or not.
+                if (_runStep(c)) return _stroke(c);
                 if (!c.hasOnMouse())
                 {
                     c.heart(false);
@@ -88,33 +88,34 @@ public sealed class CallIdle : PrimaryState
                 return _stroke(c);
             case Faze.ACTIONED_IDLE:
                 c.heart(true);
-                _time += Time.deltaTime;
-                if (_time >= ACTION_TIME)
-                {
-                    c.setTrigger("BIdle");
-                    _setFaze(Faze.IDLE);
-                }
-                break;
-            case Faze.BACK_READY:
-                _time += Time.deltaTime;
-                if (_time >= BACK_READY_TIME) _setFaze(Faze.BACK_START);
+                _runStep(c);
                 break;
             case Faze.BACK_START:
                 _reactionManager?.hide();
-                c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-                c.setTrigger("Run");
+                _turnBack(c);
                 _setFaze(Faze.BACKING);
                 break;
-            case Faze.BACKING:
-                if (!c.runTo(_backPosition(), true)) _setFaze(Faze.FINISH);
-                break;
             case Faze.FINISH:
-                c.finishPlay();
-                _end();
-                return new Puppy.Room.Drift();
+                return _finishPlay(c, _end);
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
+
+    private PuppyStep? _stepOf(Faze f) => f switch
+    {
+        Faze.TAPED => WaitStep.atLeast(STROKE_TIME),
+        Faze.ACTIONED_IDLE => WaitStep.atLeast(ACTION_TIME, c =>
+        {
+            c.setTrigger("BIdle");
+            _setFaze(Faze.IDLE);
+        }),
+        Faze.BACK_READY => WaitStep.atLeast(BACK_READY_TIME, _ => _setFaze(Faze.BACK_START)),
+        Faze.BACKING => RunToStep.back(_ => _setFaze(Faze.FINISH)),
+        _ => null,
+    };
 
     /// <summary>A stroke fills a quarter; the one that fills the meter sends the puppy to the camera without a bark.</summary>
     private IState? _stroke(PuppyController c)
@@ -128,12 +129,10 @@ public sealed class CallIdle : PrimaryState
 
     private float _meterValue() => _reactionManager?.getParam().value ?? 0f;
 
-    private System.Numerics.Vector3 _backPosition() => _r?.getBackPosition() ?? PuppyRoomController.BACK_POSITION;
-
     public void _setFaze(Faze f)
     {
         _faze = f;
-        _time = 0f;
+        _begin(_stepOf(f));
         _no_tap_time = 0f;
     }
 

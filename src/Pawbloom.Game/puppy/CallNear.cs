@@ -37,7 +37,6 @@ public sealed class CallNear : PrimaryState
     public const float BACK_READY_TIME = 1.2f;
 
     public Faze _faze;
-    public float _time;
     public Vector3 _cameraPosition;
     public PuppyRoomController? _r;
     public PuppyReactionUIManager? _reactionManager;
@@ -62,66 +61,66 @@ public sealed class CallNear : PrimaryState
     {
         switch (_faze)
         {
-            case Faze.FOLLOW:
-                if (!c.runTo(_cameraPosition, true))
-                {
-                    c.getCamera()?.setState(PuppyCamera.State.VERYSHORT);
-                    c.setTrigger("Sithigh");
-                    _setFaze(Faze.SITHIGH);
-                }
-                break;
             case Faze.SITHIGH:
-                _time += Time.deltaTime;
                 // Anywhere on the screen counts, not only on the puppy.
                 c.heartBig(c.runtime.input.GetMouseButton(0));
-                if (_time >= BEG_TIME)
-                {
-                    c.getCamera()?.setState(PuppyCamera.State.SHORT);
-                    c.setTrigger("Idle");
-                    c.heartBig(false);
-                    _setFaze(Faze.CRY);
-                }
+                _runStep(c);
                 break;
             case Faze.CRY:
                 c.heart(true);
-                _time += Time.deltaTime;
-                if (_time >= CRY_TIME)
-                {
-                    c.setTrigger("ACry");
-                    _setFaze(Faze.BACK_READY);
-                }
-                break;
-            case Faze.BACK_READY:
-                _time += Time.deltaTime;
-                if (_time > BACK_READY_TIME)
-                {
-                    c.heart(false);
-                    c.setTrigger("Run");
-                    _setFaze(Faze.BACK_START);
-                }
+                _runStep(c);
                 break;
             case Faze.BACK_START:
+                // "Run" was fired as the bark ended.
                 _reactionManager?.hide();
                 c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
                 _setFaze(Faze.BACKING);
                 break;
-            case Faze.BACKING:
-                if (!c.runTo(_r?.getBackPosition() ?? PuppyRoomController.BACK_POSITION, true)) _setFaze(Faze.FINISH);
-                break;
             case Faze.FINISH:
-                c.finishPlay();
-                _end();
-                return new Puppy.Room.Drift();
+                return _finishPlay(c, _end);
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
+
+    private PuppyStep? _stepOf(Faze f) => f switch
+    {
+        Faze.FOLLOW => new RunToStep(_ => _cameraPosition, c =>
+        {
+            c.getCamera()?.setState(PuppyCamera.State.VERYSHORT);
+            c.setTrigger("Sithigh");
+            _setFaze(Faze.SITHIGH);
+        }),
+        Faze.SITHIGH => WaitStep.atLeast(BEG_TIME, c =>
+        {
+            c.getCamera()?.setState(PuppyCamera.State.SHORT);
+            c.setTrigger("Idle");
+            c.heartBig(false);
+            _setFaze(Faze.CRY);
+        }),
+        Faze.CRY => WaitStep.atLeast(CRY_TIME, c =>
+        {
+            c.setTrigger("ACry");
+            _setFaze(Faze.BACK_READY);
+        }),
+        Faze.BACK_READY => WaitStep.moreThan(BACK_READY_TIME, c =>
+        {
+            c.heart(false);
+            c.setTrigger("Run");
+            _setFaze(Faze.BACK_START);
+        }),
+        Faze.BACKING => RunToStep.back(_ => _setFaze(Faze.FINISH)),
+        _ => null,
+    };
 
     public string _makeMessage() => MESSAGES[GameRandom.Range(0, MESSAGES.Length)];
 
     public void _setFaze(Faze f)
     {
         _faze = f;
-        _time = 0f;
+        _begin(_stepOf(f));
     }
 
     public void _end() => GrowTickerManager.cancel(NEAR_TICKER_ID);

@@ -4,7 +4,7 @@ using Pawbloom.Platform;
 namespace Puppy.Room;
 
 /// <summary>A slow stroll to a random spot of the area; it gives up after 10 s, as a slow turn can circle a close target.</summary>
-public sealed class Drift : IState
+public sealed class Drift : PuppyState
 {
     public enum Faze
     {
@@ -17,17 +17,16 @@ public sealed class Drift : IState
     public const float GIVE_UP_TIME = 10f;
 
     public Vector3 _targetPosition;
-    public float _time;
     public Faze _faze;
 
-    public void enter(PuppyController c)
+    public override void enter(PuppyController c)
     {
         GrowAreaManager area = c.getAreaManager() ?? GrowAreaManager.Instance;
         _targetPosition = area.makeRandomPositionMinMaginitude(c.transform.position);
         _faze = Faze.MOVE_START;
     }
 
-    public IState? update(PuppyController c)
+    public override IState? update(PuppyController c)
     {
         switch (_faze)
         {
@@ -49,6 +48,6 @@ public sealed class Drift : IState
     private void _setFaze(Faze f)
     {
         _faze = f;
-        _time = 0f;
+        _begin(null);
     }
 }

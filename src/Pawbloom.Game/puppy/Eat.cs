@@ -43,91 +43,50 @@ public sealed class Eat : PrimaryState
     public const float THANKS_TIME = 1f;
 
     public Faze _faze;
-    public float _time;
     public GameObject? _food;
     public PuppyRoomController? _rc;
 
     public override void enter(PuppyController c)
     {
-        c.setTrigger("Idle");
         _rc = c as PuppyRoomController;
         _food = _rc?.getFoodManager()?.getFood();
-        c.reaction(true);
-        _faze = Faze.REACTION;
-        _time = 0f;
+        _notice(c);
+        _setFaze(Faze.REACTION);
     }
 
     public override IState? update(PuppyController c)
     {
         switch (_faze)
         {
-            case Faze.REACTION:
-                _time += Time.deltaTime;
-                if (_time >= REACTION_TIME)
-                {
-                    c.reaction(false);
-                    c.setTrigger("Run");
-                    _setFaze(Faze.FOLLOWING);
-                }
-                break;
             case Faze.FOLLOWING:
-                if (_bowlGone()) return _abandon(c);
-                if (!c.runTo(c.convertTargetPositionFromCenter(_food!.transform.position), true))
-                {
-                    c.getCamera()?.setState(PuppyCamera.State.SHORT);
-                    c.setTrigger("Sit");
-                    _setFaze(Faze.FOOD_WAIT);
-                }
-                break;
             case Faze.FOOD_WAIT:
                 if (_bowlGone()) return _abandon(c);
-                _time += Time.deltaTime;
-                if (_time >= FILL_INTERVAL)
-                {
-                    PuppyFood? bowl = _bowl();
-                    bowl?.attach();
-                    _time = 0f;
-                    if (bowl == null || bowl.getState() == PuppyFood.State.FULL)
-                    {
-                        _setFaze(Faze.EAT_READY);
-                        _eatReady(c);
-                    }
-                }
+                _runStep(c);
                 break;
             case Faze.EAT_READY:
                 _eatReady(c);
-                break;
-            case Faze.EAT_READY02:
-                _time += Time.deltaTime;
-                if (_time >= READY_TIME) _setFaze(Faze.EAT_START);
                 break;
             case Faze.EAT_START:
                 c.setTrigger("Eat");
                 _setFaze(Faze.EATING);
                 break;
             case Faze.EATING:
-                _time += Time.deltaTime;
+                // The finger is looked at after the bite's timer has moved and before the bite is taken.
+                bool bitten = _runStep(c);
                 if (c.hasOnMouse())
                 {
                     // The bite's time so far carries over: the interruption's bounds count from the bite's start.
                     c.setTrigger("Sit");
                     c.reaction(true);
-                    _faze = Faze.EAT_INTERCEPT;
+                    _keepTimeFaze(Faze.EAT_INTERCEPT);
                 }
-                else if (_time >= BITE_TIME)
+                else if (bitten)
                 {
-                    PuppyFood? bowl = _bowl();
-                    bowl?.detach();
-                    c.getGrowModel()?.attachFullness(BITE_FULLNESS);
-                    _time = 0f;
-                    if (bowl == null || bowl.getState() == PuppyFood.State.NOTHING)
-                    {
-                        c.eatFood();
-                        _setFaze(Faze.CRY_START);
-                    }
+                    _bite(c);
                 }
                 break;
             case Faze.EAT_INTERCEPT:
+                // Two bounds on one timer, so counted here rather than by a single wait.
                 _time += Time.deltaTime;
                 if (_time > INTERCEPT_CALM_TIME)
                 {
@@ -146,12 +105,8 @@ public sealed class Eat : PrimaryState
                 }
                 break;
             case Faze.EAT_INTERCEPT_CRY:
-                _time += Time.deltaTime;
-                if (_time > CRY_TIME)
-                {
-                    c.setTrigger("BIdle");
-                    _setFaze(Faze.EAT_INTERCEPT);
-                }
+                _runStep(c);
+                // Letting go during the bark resumes at once.
                 if (!c.hasOnMouse()) _setFaze(Faze.EAT_START);
                 break;
             case Faze.CRY_START:
@@ -159,42 +114,85 @@ public sealed class Eat : PrimaryState
                 _setFaze(Faze.CRYING);
                 break;
             case Faze.CRYING:
-                _time += Time.deltaTime;
+                bool stood = _runStep(c);
                 if (_time > HEART_DELAY) c.heart(true);
-                if (_time > SIT_TIME)
+                if (stood)
                 {
                     c.setTrigger("Standup");
                     _setFaze(Faze.BACK_READY);
                 }
                 break;
-            case Faze.BACK_READY:
-                _time += Time.deltaTime;
-                if (_time > STANDUP_TIME)
-                {
-                    c.setTrigger("ACry");
-                    _setFaze(Faze.THANKS);
-                }
-                break;
-            case Faze.THANKS:
-                _time += Time.deltaTime;
-                if (_time > THANKS_TIME)
-                {
-                    c.finishEat();
-                    _setFaze(Faze.BACK_START);
-                }
-                break;
             case Faze.BACK_START:
-                c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-                c.setTrigger("Run");
-                _faze = Faze.BACKING;
-                break;
-            case Faze.BACKING:
-                if (!c.runTo(_rc != null ? _rc.getBackPosition() : PuppyRoomController.BACK_POSITION, true)) _faze = Faze.FINISH;
+                _turnBack(c);
+                _keepTimeFaze(Faze.BACKING);
                 break;
             case Faze.FINISH:
                 return _finish(c);
+            default:
+                _runStep(c);
+                break;
         }
         return null;
+    }
+
+    private PuppyStep? _stepOf(Faze f) => f switch
+    {
+        Faze.REACTION => WaitStep.notice(REACTION_TIME, orMore: true, _ => _setFaze(Faze.FOLLOWING)),
+        Faze.FOLLOWING => new RunToStep(c => c.convertTargetPositionFromCenter(_food!.transform.position), c =>
+        {
+            c.getCamera()?.setState(PuppyCamera.State.SHORT);
+            c.setTrigger("Sit");
+            _setFaze(Faze.FOOD_WAIT);
+        }),
+        Faze.FOOD_WAIT => WaitStep.atLeast(FILL_INTERVAL, _fill),
+        Faze.EAT_READY02 => WaitStep.atLeast(READY_TIME, _ => _setFaze(Faze.EAT_START)),
+        // Its rows look at the finger between the timer and the bound, so they go on by themselves.
+        Faze.EATING => WaitStep.atLeast(BITE_TIME),
+        Faze.CRYING => WaitStep.moreThan(SIT_TIME),
+        Faze.EAT_INTERCEPT_CRY => WaitStep.moreThan(CRY_TIME, c =>
+        {
+            c.setTrigger("BIdle");
+            _setFaze(Faze.EAT_INTERCEPT);
+        }),
+        Faze.BACK_READY => WaitStep.moreThan(STANDUP_TIME, c =>
+        {
+            c.setTrigger("ACry");
+            _setFaze(Faze.THANKS);
+        }),
+        Faze.THANKS => WaitStep.moreThan(THANKS_TIME, c =>
+        {
+            c.finishEat();
+            _setFaze(Faze.BACK_START);
+        }),
+        Faze.BACKING => RunToStep.back(_ => _keepTimeFaze(Faze.FINISH)),
+        _ => null,
+    };
+
+    /// <summary>One filling step; the next counts from now, and a full bowl is ready to be eaten.</summary>
+    private void _fill(PuppyController c)
+    {
+        PuppyFood? bowl = _bowl();
+        bowl?.attach();
+        _setFaze(Faze.FOOD_WAIT);
+        if (bowl == null || bowl.getState() == PuppyFood.State.FULL)
+        {
+            _setFaze(Faze.EAT_READY);
+            _eatReady(c);
+        }
+    }
+
+    /// <summary>One bite; the next counts from now, and the last one fills the puppy up.</summary>
+    private void _bite(PuppyController c)
+    {
+        PuppyFood? bowl = _bowl();
+        bowl?.detach();
+        c.getGrowModel()?.attachFullness(BITE_FULLNESS);
+        _setFaze(Faze.EATING);
+        if (bowl == null || bowl.getState() == PuppyFood.State.NOTHING)
+        {
+            c.eatFood();
+            _setFaze(Faze.CRY_START);
+        }
     }
 
     /// <summary>The bowl has just become full: a finger already on the puppy holds the meal back.</summary>
@@ -234,6 +232,12 @@ public sealed class Eat : PrimaryState
     public void _setFaze(Faze f)
     {
         _faze = f;
-        _time = 0f;
+        _begin(_stepOf(f));
+    }
+
+    private void _keepTimeFaze(Faze f)
+    {
+        _faze = f;
+        _begin(_stepOf(f), resetTimer: false);
     }
 }

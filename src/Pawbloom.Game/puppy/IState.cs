@@ -1,4 +1,7 @@
-/// <summary>A behaviour state of the puppy. A state object is used once: every transition makes a new one.</summary>
+/// <summary>
+/// A behaviour state of the puppy. A state object is used once: every transition makes a new one. The room's
+/// states derive from <see cref="PuppyState"/>, whose comment says how to write one.
+/// </summary>
 public interface IState
 {
     /// <summary>Called once, right after the state became current.</summary>

@@ -3,7 +3,7 @@ using Pawbloom.Platform;
 namespace Puppy.Room;
 
 /// <summary>The puppy stands or sits where its stroll ended for 5 to 10 s, then strolls on.</summary>
-public sealed class Idle : IState
+public sealed class Idle : PuppyState
 {
     public enum Faze
     {
@@ -16,12 +16,11 @@ public sealed class Idle : IState
 
     private static readonly string[] POSES = { "Sit", "Idle" };
 
-    public float _time;
     public string _anime_name = "";
     public float _finish_time;
     public Faze _faze;
 
-    public void enter(PuppyController c)
+    public override void enter(PuppyController c)
     {
         _anime_name = _makeAnimationName();
         _finish_time = _anime_name == "CIdle" ? 10f : GameRandom.Range(5f, 10f);
@@ -34,43 +33,35 @@ public sealed class Idle : IState
         });
     }
 
-    public IState? update(PuppyController c)
+    public override IState? update(PuppyController c)
     {
-        _time += Time.deltaTime;
-        switch (_faze)
-        {
-            case Faze.IDLE:
-                if (_time >= _finish_time) _setFaze(Faze.FINISH);
-                break;
-            case Faze.SIT:
-                if (_time >= _finish_time)
-                {
-                    c.setTrigger("Standup");
-                    _setFaze(Faze.STANDUP);
-                }
-                break;
-            case Faze.CIDLE:
-                if (_time >= _finish_time)
-                {
-                    c.setTrigger("Idle");
-                    _setFaze(Faze.STANDUP);
-                }
-                break;
-            case Faze.STANDUP:
-                if (_time >= 1f) _setFaze(Faze.FINISH);
-                break;
-            case Faze.FINISH:
-                // No trigger: the stroll's walk takes over.
-                return new Drift();
-        }
+        if (_faze == Faze.FINISH) return new Drift(); // No trigger: the stroll's walk takes over.
+        _runStep(c);
         return null;
     }
+
+    private PuppyStep? _stepOf(Faze f) => f switch
+    {
+        Faze.IDLE => WaitStep.atLeast(_finish_time, _ => _setFaze(Faze.FINISH)),
+        Faze.SIT => WaitStep.atLeast(_finish_time, c =>
+        {
+            c.setTrigger("Standup");
+            _setFaze(Faze.STANDUP);
+        }),
+        Faze.CIDLE => WaitStep.atLeast(_finish_time, c =>
+        {
+            c.setTrigger("Idle");
+            _setFaze(Faze.STANDUP);
+        }),
+        Faze.STANDUP => WaitStep.atLeast(1f, _ => _setFaze(Faze.FINISH)),
+        _ => null,
+    };
 
     public string _makeAnimationName() => POSES[GameRandom.Range(0, POSES.Length)];
 
     public void _setFaze(Faze f)
     {
         _faze = f;
-        _time = 0f;
+        _begin(_stepOf(f));
     }
 }

@@ -35,7 +35,6 @@ public sealed class ItemPlay : PrimaryState
     };
 
     public Faze _faze;
-    public float _time;
     public PuppyRoomController? _c;
     public GameObject? _itemObject;
     public Vector3 _backToPosition;
@@ -44,96 +43,82 @@ public sealed class ItemPlay : PrimaryState
     {
         _c = c as PuppyRoomController;
         _itemObject = _c?.getPlayItemObject();
-        c.setTrigger("Idle");
-        c.reaction(true);
+        _notice(c);
+        _setFaze(Faze.REACTION);
     }
 
     public override IState? update(PuppyController c)
     {
         switch (_faze)
         {
-            case Faze.REACTION:
-                _time += Time.deltaTime;
-                if (_time >= REACTION_TIME)
-                {
-                    c.reaction(false);
-                    c.setTrigger("Run");
-                    _setFaze(Faze.ITEM_FOLLOW);
-                }
-                break;
             case Faze.ITEM_FOLLOW:
+                // A time limit on a run: the run is the step, the limit is counted here.
                 _time += Time.deltaTime;
                 // Given up after 10 s, or at once when there is nothing (left) to fetch.
                 if (_time >= FOLLOW_LIMIT || _isGone()) return new Puppy.Room.Idle();
-                // Recomputed every frame: the toy may still be rolling.
-                if (!c.runTo(c.convertTargetPositionFromCenter(_itemObject!.transform.position), true))
-                {
-                    c.setTrigger("Eat");
-                    _setFaze(Faze.ITEM_BITE);
-                }
+                _runStep(c);
                 break;
             case Faze.ITEM_BITE:
-                _time += Time.deltaTime;
                 // A dropped toy tidies itself away even while it is being fetched again.
                 if (_isGone()) return new Puppy.Room.Idle();
-                if (_time >= 1f)
-                {
-                    c.biteObject(_itemObject!);
-                    c.setTrigger("Run");
-                    _backToPosition = _c != null ? _c.getCallPosition() : Vector3.Zero;
-                    _setFaze(Faze.BACKTO_ME);
-                }
-                break;
-            case Faze.BACKTO_ME:
-                if (!c.runTo(_backToPosition, true))
-                {
-                    c.setTrigger("Eat");
-                    c.getCamera()?.setState(PuppyCamera.State.SHORT);
-                    _setFaze(Faze.ITEM_RELEASE);
-                }
-                break;
-            case Faze.ITEM_RELEASE:
-                _time += Time.deltaTime;
-                if (_time >= 1f)
-                {
-                    if (!_isGone())
-                    {
-                        c.releaseObject(_itemObject!);
-                        _itemObject!.GetComponent<PlayItem>()?.setCanDestory();
-                    }
-                    c.setTrigger("Sit");
-                    _setFaze(Faze.SIT);
-                }
-                break;
-            case Faze.SIT:
-                _time += Time.deltaTime;
-                if (_time >= 1f)
-                {
-                    c.setTrigger("BCry");
-                    _message();
-                    _setFaze(Faze.SIT_CRY);
-                }
-                break;
-            case Faze.SIT_CRY:
-                _time += Time.deltaTime;
-                if (_time >= 1f) _setFaze(Faze.BACK_START);
+                _runStep(c);
                 break;
             case Faze.BACK_START:
-                c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-                c.setTrigger("Run");
-                _faze = Faze.BACKING;
-                break;
-            case Faze.BACKING:
-                if (!c.runTo(_c != null ? _c.getBackPosition() : PuppyRoomController.BACK_POSITION, true)) _faze = Faze.FINISH;
+                _turnBack(c);
+                _keepTimeFaze(Faze.BACKING);
                 break;
             case Faze.FINISH:
                 c.heart(false);
-                c.finishPlay();
-                c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-                return new Puppy.Room.Drift();
+                return _finishPlay(c, () => c.getCamera()?.setState(PuppyCamera.State.FOllOWING));
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
+
+    private PuppyStep? _stepOf(Faze f) => f switch
+    {
+        Faze.REACTION => WaitStep.notice(REACTION_TIME, orMore: true, _ => _setFaze(Faze.ITEM_FOLLOW)),
+        // Aimed afresh every frame: the toy may still be rolling.
+        Faze.ITEM_FOLLOW => new RunToStep(c => c.convertTargetPositionFromCenter(_itemObject!.transform.position), c =>
+        {
+            c.setTrigger("Eat");
+            _setFaze(Faze.ITEM_BITE);
+        }),
+        Faze.ITEM_BITE => WaitStep.atLeast(1f, c =>
+        {
+            c.biteObject(_itemObject!);
+            c.setTrigger("Run");
+            _backToPosition = _c != null ? _c.getCallPosition() : Vector3.Zero;
+            _setFaze(Faze.BACKTO_ME);
+        }),
+        Faze.BACKTO_ME => new RunToStep(_ => _backToPosition, c =>
+        {
+            c.setTrigger("Eat");
+            c.getCamera()?.setState(PuppyCamera.State.SHORT);
+            _setFaze(Faze.ITEM_RELEASE);
+        }),
+        Faze.ITEM_RELEASE => WaitStep.atLeast(1f, c =>
+        {
+            if (!_isGone())
+            {
+                c.releaseObject(_itemObject!);
+                _itemObject!.GetComponent<PlayItem>()?.setCanDestory();
+            }
+            c.setTrigger("Sit");
+            _setFaze(Faze.SIT);
+        }),
+        Faze.SIT => WaitStep.atLeast(1f, c =>
+        {
+            c.setTrigger("BCry");
+            _message();
+            _setFaze(Faze.SIT_CRY);
+        }),
+        Faze.SIT_CRY => WaitStep.atLeast(1f, _ => _setFaze(Faze.BACK_START)),
+        Faze.BACKING => RunToStep.back(_ => _keepTimeFaze(Faze.FINISH)),
+        _ => null,
+    };
 
     /// <summary>Queues one praise text, drawn evenly from <see cref="MESSAGES"/>.</summary>
     public void _message() => GrowTickerManager.simpleMessage(MESSAGES[GameRandom.Range(0, MESSAGES.Length)], null);
@@ -143,6 +128,12 @@ public sealed class ItemPlay : PrimaryState
     public void _setFaze(Faze f)
     {
         _faze = f;
-        _time = 0f;
+        _begin(_stepOf(f));
+    }
+
+    private void _keepTimeFaze(Faze f)
+    {
+        _faze = f;
+        _begin(_stepOf(f), resetTimer: false);
     }
 }

@@ -1,10 +1,7 @@
 /// <summary>
 /// Marks a state as busy: while one runs, the room drops the player's actions, does not clamp the puppy into
-/// its area and greys out the buttons that would start an action.
+/// its area and greys out the buttons that would start an action. How to write one: see <see cref="PuppyState"/>.
 /// </summary>
-public abstract class PrimaryState : IState
+public abstract class PrimaryState : PuppyState
 {
-    public abstract void enter(PuppyController c);
-
-    public abstract IState? update(PuppyController c);
 }

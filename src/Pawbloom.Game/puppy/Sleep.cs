@@ -18,7 +18,6 @@ public sealed class Sleep : PrimaryState
 
     public const float SLEEP_TIME = 60f;
 
-    public float _time;
     public Faze _faze;
     public PuppyController? _c;
     public PuppyRoomController? _r;
@@ -33,42 +32,42 @@ public sealed class Sleep : PrimaryState
 
     public override IState? update(PuppyController c)
     {
+        // Advanced at the top in every phase, so the waits below only read it.
         _time += Time.deltaTime;
         switch (_faze)
         {
             case Faze.SLEEPING:
                 if (c.hasTaped() || c.hasMicInput() || _time >= SLEEP_TIME) _wakeUp();
                 break;
-            case Faze.WAKEUP:
-                if (_time >= 3f)
-                {
-                    c.setTrigger("Idle");
-                    _setFaze(Faze.STANDUP);
-                }
-                break;
-            case Faze.STANDUP:
-                if (_time >= 1f)
-                {
-                    c.setTrigger("ACry");
-                    _setFaze(Faze.CRY);
-                }
-                break;
-            case Faze.CRY:
-                if (_time >= 1f)
-                {
-                    c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-                    c.setTrigger("Run");
-                    _setFaze(Faze.BACKING);
-                }
-                break;
-            case Faze.BACKING:
-                if (!c.runTo(PuppyRoomController.BACK_POSITION, true)) _setFaze(Faze.FINISH);
-                break;
             case Faze.FINISH:
                 return new Puppy.Room.Drift();
+            default:
+                _runStep(c);
+                break;
         }
         return null;
     }
+
+    private PuppyStep? _stepOf(Faze f) => f switch
+    {
+        Faze.WAKEUP => WaitStep.readingAtLeast(3f, c =>
+        {
+            c.setTrigger("Idle");
+            _setFaze(Faze.STANDUP);
+        }),
+        Faze.STANDUP => WaitStep.readingAtLeast(1f, c =>
+        {
+            c.setTrigger("ACry");
+            _setFaze(Faze.CRY);
+        }),
+        Faze.CRY => WaitStep.readingAtLeast(1f, c =>
+        {
+            _turnBack(c);
+            _setFaze(Faze.BACKING);
+        }),
+        Faze.BACKING => RunToStep.back(_ => _setFaze(Faze.FINISH)),
+        _ => null,
+    };
 
     /// <summary>Called when the sleep is left: the camera follows again.</summary>
     public void forceFinish() => _c?.getCamera()?.setState(PuppyCamera.State.FOllOWING);
@@ -82,6 +81,6 @@ public sealed class Sleep : PrimaryState
     public void _setFaze(Faze f)
     {
         _faze = f;
-        _time = 0f;
+        _begin(_stepOf(f));
     }
 }

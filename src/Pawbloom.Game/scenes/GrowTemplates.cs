@@ -2,10 +2,11 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
-/// <summary>The interface templates the room loads by resource path: the dialog view and the ticker banner.</summary>
+/// <summary>The interface templates the room loads by resource path: the dialog view, its button and the ticker banner.</summary>
 public static class GrowTemplates
 {
     public const string DIALOG_VIEW = "UIs/DialogView";
+    public const string DIALOG_BUTTON = "UIs/DialogButton";
     public const string TICKER_BUTTON = "UIs/TickerButton";
 
     /// <summary>How far the modal overlay reaches past the canvas, so it also covers the window's bars.</summary>
@@ -20,6 +21,7 @@ public static class GrowTemplates
     public static void register(Runtime runtime)
     {
         runtime.resources.RegisterTemplate(DIALOG_VIEW, buildDialogView);
+        runtime.resources.RegisterTemplate(DIALOG_BUTTON, buildDialogButton);
         runtime.resources.RegisterTemplate(TICKER_BUTTON, buildTickerButton);
         runtime.resources.RegisterTemplate(GrowDegreeListView.NODE_PATH, GrowHudBuilder.buildDegreeNode);
     }
@@ -61,7 +63,17 @@ public static class GrowTemplates
         buttonRow.preferredHeight = 88f;
         buttonRow.flexibleHeight = 0f;
 
-        Image face = UIBuild.panel(row.transform, "BaseButton", UIBuild.Center, Vector2.Zero, new Vector2(200f, 88f), BUTTON_FACE, radius: 44f);
+        // The view's own hidden "BaseButton" and every shown button come from the same builder.
+        buildDialogButton().transform.SetParent(row.transform, false);
+
+        root.gameObject.SetActive(false);
+        return root.gameObject;
+    }
+
+    /// <summary>One dialog button, "BaseButton", with its caption child "Text".</summary>
+    public static GameObject buildDialogButton()
+    {
+        Image face = UIBuild.panel(null, "BaseButton", UIBuild.Center, Vector2.Zero, new Vector2(200f, 88f), BUTTON_FACE, radius: 44f);
         face.outlineWidth = 3f;
         face.outlineColor = BUTTON_EDGE;
         face.gameObject.AddComponent<Button>();
@@ -70,9 +82,7 @@ public static class GrowTemplates
         caption.color = Vector4.One;
         caption.alignment = TextAnchor.MiddleCenter;
         caption.wrap = false;
-
-        root.gameObject.SetActive(false);
-        return root.gameObject;
+        return face.gameObject;
     }
 
     /// <summary>A pill-shaped banner: the text view (icon and text) and the ad placement view; its root is the button.</summary>

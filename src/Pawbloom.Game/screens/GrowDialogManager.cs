@@ -10,6 +10,7 @@ using Pawbloom.Platform.UI;
 public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
 {
     public const string VIEW_PATH = "UIs/DialogView";
+    public const string BUTTON_PATH = "UIs/DialogButton";
     public const string CANVAS_NAME = "Canvas";
     public const float SHOW_TIME = 0.3f;
     public const float CLOSE_TIME = 0.5f;
@@ -89,6 +90,8 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
     public Text? messageLabel;
     public Transform? buttons;
     public GameObject? baseButton;
+    /// <summary>What each shown button is made from; may be assigned in the scene, else loaded by <see cref="BUTTON_PATH"/>.</summary>
+    public Prefab? buttonTemplate;
 
     private Image? _overlay;
     private LayoutElement? _imageLayout;
@@ -151,6 +154,8 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         buttons = frame?.Find("Buttons");
         baseButton = buttons?.Find("BaseButton")?.gameObject;
         baseButton?.SetActive(false);
+        // A whole new button from the template each time: a copy made field by field loses whatever it forgets.
+        buttonTemplate ??= PrefabFinder.getPrefab(BUTTON_PATH) ?? new Prefab(BUTTON_PATH, GrowTemplates.buildDialogButton);
         if (!isReady) Debug.LogError("DialogView parts Not Found.");
     }
 
@@ -191,7 +196,7 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         string[] labels = dialog.buttons ?? Array.Empty<string>();
         for (int i = 0; i < labels.Length; i++)
         {
-            GameObject copy = UICopy.clone(baseButton!, buttons);
+            GameObject copy = buttonTemplate!.Instantiate(buttons);
             copy.SetActive(true);
             Text? caption = copy.transform.Find("Text")?.gameObject.GetComponent<Text>();
             if (caption != null) caption.text = labels[i];
