@@ -18,7 +18,7 @@ public sealed class UITemplateCopyTests
         Image check = UIBuild.panel(box.transform, "Check", UIBuild.Center, Vector2.Zero, new Vector2(30f, 30f), Vector4.One);
         Toggle toggle = box.gameObject.AddComponent<Toggle>();
         toggle.graphic = check;
-        toggle.SetIsOnWithoutNotify(true);
+        toggle.isOn = true;
 
         Image track = UIBuild.panel(root.transform, "Volume", UIBuild.Center, Vector2.Zero, new Vector2(300f, 20f), Vector4.One);
         Image fill = UIBuild.panel(track.transform, "Fill", UIBuild.Center, Vector2.Zero, new Vector2(300f, 20f), Vector4.One);
@@ -28,7 +28,7 @@ public sealed class UITemplateCopyTests
         slider.wholeNumbers = true;
         slider.fillImage = fill;
         slider.handleRect = handle;
-        slider.SetValueWithoutNotify(7f);
+        slider.value = 7f;
 
         Image field = UIBuild.panel(root.transform, "Name", UIBuild.Center, Vector2.Zero, new Vector2(300f, 50f), Vector4.One);
         Text typed = UIBuild.label(field.transform, "Text", UIBuild.Center, Vector2.Zero, new Vector2(300f, 50f), "", 24f);
@@ -37,7 +37,7 @@ public sealed class UITemplateCopyTests
         input.textComponent = typed;
         input.placeholder = hint;
         input.characterLimit = 8;
-        input.SetTextWithoutNotify("ポチ");
+        input.text = "ポチ";
 
         RectTransform window = UIBuild.node(root.transform, "List", UIBuild.Center, Vector2.Zero, new Vector2(300f, 200f));
         RectTransform content = UIBuild.node(window.transform, "Content", UIBuild.TopCenter, Vector2.Zero, new Vector2(300f, 900f));
