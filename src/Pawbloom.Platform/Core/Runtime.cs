@@ -28,6 +28,9 @@ public sealed class RuntimeServices
 
     /// <summary>Opens addresses in the system's browser; headless runs only record them.</summary>
     public IUrlOpener urlOpener { get; init; } = new RecordingUrlOpener();
+
+    /// <summary>The capture device; headless runs get a scripted one that lists no device.</summary>
+    public IMicrophone microphone { get; init; } = new ScriptedMicrophone();
 }
 
 /// <summary>
@@ -71,6 +74,7 @@ public sealed class Runtime
         config = services.config;
         urlOpener = services.urlOpener;
         audio = services.audio;
+        microphone = services.microphone;
         http = services.http ?? new RecordingHttpPort(services.log);
         ads = services.ads ?? new ScriptedMobileAds();
         scenes = new SceneManager(this);
@@ -142,6 +146,8 @@ public sealed class Runtime
     public IMobileAds ads { get; }
 
     public IUrlOpener urlOpener { get; }
+
+    public IMicrophone microphone { get; }
 
     public SceneManager scenes { get; }
 
