@@ -71,19 +71,22 @@ public sealed class MicInput : Component
         loudness = 0f;
         lastLoudness = 0f;
         _stopChecking();
-        if (has_recorded) stopRecord();
+        // A device opened but still silent is closed too, so switching off never leaves it capturing.
+        if (has_recorded || microphone.isRecording) stopRecord();
         has_recorded = false;
     }
 
     public void setSense(float sense) => sensitivity = sense * 100f;
 
     /// <summary>Starts the device and waits for its first samples; a second call while recording changes nothing.</summary>
-    public void InitRecord()
+    public void InitRecord() => _record(logFailure: true);
+
+    private void _record(bool logFailure)
     {
         // Before the scene has started the start step records; the settings may switch it on earlier.
         if (!_started || _checking != null || has_recorded) return;
-        if (!microphone.isRecording && !microphone.Start(RECORD_LENGTH, RECORD_FREQUENCY))
-            Debug.Log("No microphone could be opened; the puppy cannot hear the voice.");
+        if (!microphone.isRecording && !microphone.Start(RECORD_LENGTH, RECORD_FREQUENCY) && logFailure)
+            Debug.Log($"Voice input: no microphone could be opened ({microphone.lastError}); the puppy cannot hear the voice.");
         _checking = StartCoroutine(checkMic(() =>
         {
             _checking = null;
@@ -138,11 +141,11 @@ public sealed class MicInput : Component
         if (!microphone.isRecording)
         {
             // The device failed or went away: back to waiting, so a stale buffer never sounds loud.
-            Debug.Log("The microphone stopped delivering sound; waiting for it again.");
+            Debug.Log($"Voice input: the microphone stopped ({microphone.lastError}); waiting for it to come back.");
             has_recorded = false;
             loudness = 0f;
             lastLoudness = 0f;
-            InitRecord();
+            _record(logFailure: false);
             return 0f;
         }
         microphone.ReadLatest(_samples);
