@@ -23,6 +23,8 @@ public sealed class MicInput : Component
     public const int SAMPLE_COUNT = 256;
     public const float CHECK_INTERVAL = 0.1f;
 
+    public const string CALLED_LOG = "Voice input: the puppy heard the call and comes.";
+
     public bool is_active;
     public float sensitivity = 100f;
     public float loudness;
@@ -131,7 +133,13 @@ public sealed class MicInput : Component
         float level = GetAveragedVolume() * sensitivity;
         loudness = level * (1f - lastLoudnessInfluence) + lastLoudnessInfluence * lastLoudness;
         if (state == State.READY && loudness > LOUD_LEVEL)
+        {
+            IState? before = puppyController?.getAnimalState();
             NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onMicInput);
+            IState? after = puppyController?.getAnimalState();
+            // The room answers a call within the post; the line tells a player's log (and the smoke test) it worked.
+            if (after != before && after?.GetType().Name == "Call") Debug.Log(CALLED_LOG);
+        }
     }
 
     /// <summary>The mean absolute amplitude of the newest 256 samples: 0 for silence, at most 1.</summary>
