@@ -14,9 +14,12 @@ internal sealed class PuppyRoomKit
     /// <param name="drawRate">When set, frames are drawn at this rate as the desktop host draws them, the logic
     /// stepping at its fixed rate and the pointer delivered to the first step of each batch.</param>
     /// <param name="daysRaised">Days since raising began (365 or more: full grown, scale 1.4).</param>
-    public PuppyRoomKit(int seed = 12345, float? fullness = null, int? drawRate = null, double daysRaised = 0)
+    /// <param name="microphone">The capture device the room hears; none is listed when not given.</param>
+    /// <param name="beforeLoad">Runs on the fresh store before the room is built (stored settings).</param>
+    public PuppyRoomKit(int seed = 12345, float? fullness = null, int? drawRate = null, double daysRaised = 0,
+        IMicrophone? microphone = null, Action<ISettingsStore>? beforeLoad = null)
     {
-        host = new HeadlessHost(seed: seed);
+        host = new HeadlessHost(seed: seed, microphone: microphone);
         host.runtime.rethrowExceptions = true;
         this.drawRate = drawRate;
         if (daysRaised > 0)
@@ -26,6 +29,7 @@ internal sealed class PuppyRoomKit
             // No time of change stored: the model takes it as now, so the value is read back unchanged.
             host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
         }
+        beforeLoad?.Invoke(host.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         // Built, not started: the probe sees the first state and its trigger.

@@ -5,10 +5,10 @@ public static class Platform
 {
     public static bool isIos() => false;
 
-    public static bool isAndroid() => false;
+    public static bool isAndroid() => Runtime.Current?.systemInfo.isAndroid ?? false;
 
-    /// <summary>This is the desktop build.</summary>
-    public static bool isPc() => true;
+    /// <summary>This is the desktop build, unless the host says it is an Android one.</summary>
+    public static bool isPc() => !isAndroid();
 
     /// <summary>True when the system language is Japanese; every other language, unknown ones too, counts as English.</summary>
     public static bool isJa() => (Runtime.Current?.systemInfo.language ?? SystemLanguage.Japanese) == SystemLanguage.Japanese;

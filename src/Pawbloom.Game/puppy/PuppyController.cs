@@ -117,8 +117,15 @@ public abstract class PuppyController : AnimalBaseController
         return hit.gameObject == gameObject;
     }
 
-    /// <summary>The voice test; the room has no microphone input yet, so the puppy hears nothing.</summary>
-    public bool hasMicInput() => false;
+    /// <summary>The scene's voice input, looked up on first use; a scene without one hears nothing.</summary>
+    public MicInput? micInput;
+
+    /// <summary>True in every frame in which the voice input hears a loud sound.</summary>
+    public bool hasMicInput()
+    {
+        if (micInput == null || micInput.isDestroyed) micInput = GameObject.FindObjectOfType<MicInput>();
+        return micInput != null && micInput.hasMicInput();
+    }
 
     public void eatFood() => growModel?.attachFullness(100f);
 

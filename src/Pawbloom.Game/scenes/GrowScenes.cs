@@ -48,6 +48,11 @@ public static class GrowScenes
         food.foodPrefabs = new[] { FoodTemplates.load(Runtime.Require(), FoodTemplates.DOG_BOWL) };
         new GameObject("GrowItemManager").AddComponent<GrowItemManager>().itemCircle = FoodTemplates.load(Runtime.Require(), FoodTemplates.ITEM_CIRCLE);
         new GameObject("GrowDegreeManager").AddComponent<GrowDegreeManager>();
+        // The voice input, then the settings that switch it on and set the volume.
+        new GameObject("MicInput").AddComponent<MicInput>();
+        cam.gameObject.AddComponent<AudioListener>();
+        cam.gameObject.AddComponent<GrowAudioListenerControl>();
+        new GameObject("GrowSettingManager").AddComponent<GrowSettingManager>();
 
         Canvas canvas = UIBuild.canvas("Canvas");
         GrowHudBuilder.buildStatusView(canvas.transform, out Button degreeButton);

@@ -10,7 +10,7 @@ public sealed class HeadlessHost
 
     public HeadlessHost(ISettingsStore? store = null, DateTime? startUtc = null, int seed = 12345, TimeZoneInfo? zone = null,
         SystemLanguage language = SystemLanguage.Japanese, AppConfig? config = null, ResourceStore? resources = null,
-        IHttpPort? http = null, IMobileAds? ads = null)
+        IHttpPort? http = null, IMobileAds? ads = null, IMicrophone? microphone = null, bool android = false)
     {
         clock = new ManualClock(startUtc ?? DefaultStartUtc, zone);
         log = new MemoryLog();
@@ -21,11 +21,12 @@ public sealed class HeadlessHost
             random = new SeededRandom(seed),
             log = log,
             store = this.store,
-            systemInfo = new SystemInfo { language = language },
+            systemInfo = new SystemInfo { language = language, isAndroid = android },
             config = config ?? AppConfig.Empty,
             resources = resources ?? new ResourceStore(ResourceStore.DefaultAssetsRoot()),
             http = http,
             ads = ads,
+            microphone = microphone ?? new ScriptedMicrophone(),
         });
     }
 

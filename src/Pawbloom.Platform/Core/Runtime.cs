@@ -34,6 +34,7 @@ public sealed class Runtime
         config = services.config;
         urlOpener = services.urlOpener;
         audio = services.audio;
+        microphone = services.microphone;
         http = services.http ?? new RecordingHttpPort(services.log);
         ads = services.ads ?? new ScriptedMobileAds();
         components = new ComponentRegistry(this);
@@ -107,6 +108,8 @@ public sealed class Runtime
     public IMobileAds ads { get; }
 
     public IUrlOpener urlOpener { get; }
+
+    public IMicrophone microphone { get; }
 
     public SceneManager scenes { get; }
 

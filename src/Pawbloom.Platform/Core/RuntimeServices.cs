@@ -28,4 +28,7 @@ public sealed class RuntimeServices
 
     /// <summary>Opens addresses in the system's browser; headless runs only record them.</summary>
     public IUrlOpener urlOpener { get; init; } = new RecordingUrlOpener();
+
+    /// <summary>The capture device; headless runs get a scripted one that lists no device.</summary>
+    public IMicrophone microphone { get; init; } = new ScriptedMicrophone();
 }

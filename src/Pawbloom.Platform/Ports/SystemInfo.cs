@@ -5,6 +5,9 @@ public sealed class SystemInfo
 {
     public SystemLanguage language { get; set; } = SystemLanguage.Japanese;
 
+    /// <summary>True on an Android build; the desktop host leaves it false. Some defaults differ by platform.</summary>
+    public bool isAndroid { get; set; }
+
     /// <summary>Maps a locale text ("ja_JP.UTF-8", "en-US", "ja") to the language the game tells apart.</summary>
     public static SystemLanguage FromLocale(string? locale)
     {

@@ -1,0 +1,119 @@
+using Pawbloom.Platform;
+
+/// <summary>
+/// The player's settings: sound volume, whether the puppy listens to the microphone, and how sensitive it is.
+/// Loads them from the store when created, applies them once the scene has started, and on every change
+/// stores, applies and posts "onChangeGrowSetting". The settings screen is its only writer.
+/// </summary>
+public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
+{
+    public const float DEFAULT_SOUND_VOLUME = 1f;
+    public const bool DEFAULT_CAN_MIC = false;
+    public const float DEFAULT_MIC_SENSE_ANDROID = 0.4f;
+    public const float DEFAULT_MIC_SENSE_OTHER = 0.6f;
+
+    public sealed class Param
+    {
+        /// <summary>Volume of music and the listed sound sources, 0…1.</summary>
+        public float sound_volume = 1f;
+
+        /// <summary>Whether voice input is on.</summary>
+        public bool can_mic;
+
+        /// <summary>Microphone sensitivity 0…1; the microphone input uses 100 × this value.</summary>
+        public float mic_sense = 0.5f;
+    }
+
+    /// <summary>Sound sources of the scene whose volume follows the setting.</summary>
+    public AudioSource[] targets = Array.Empty<AudioSource>();
+
+    /// <summary>The scene's microphone input; found when the scene has started if not assigned.</summary>
+    public MicInput? micInput;
+
+    private Param _param = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _param = new Param
+        {
+            sound_volume = _readUnit(GrowSaveKey._SOUND_VOLUME_SETTING, DEFAULT_SOUND_VOLUME),
+            can_mic = SaveWrapper.getBool(GrowSaveKey._MIC_SETTING, DEFAULT_CAN_MIC),
+            mic_sense = _readUnit(GrowSaveKey._MIC_SENSE_SETTING, defaultMicSense()),
+        };
+    }
+
+    protected override void Start()
+    {
+        micInput ??= GameObject.FindObjectOfType<MicInput>(includeInactive: true);
+        _volume();
+        _mic();
+    }
+
+    /// <summary>The sensitivity of a fresh install: 0.4 on Android, 0.6 elsewhere.</summary>
+    public static float defaultMicSense() => Platform.isAndroid() ? DEFAULT_MIC_SENSE_ANDROID : DEFAULT_MIC_SENSE_OTHER;
+
+    public Param getParam() => _param;
+
+    public void setSoundVolume(float f)
+    {
+        _param.sound_volume = _clampUnit(f, DEFAULT_SOUND_VOLUME);
+        SaveWrapper.setFloat(GrowSaveKey._SOUND_VOLUME_SETTING, _param.sound_volume);
+        _volume();
+        NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
+    }
+
+    public void setCanMic(bool b)
+    {
+        _param.can_mic = b;
+        SaveWrapper.setBool(GrowSaveKey._MIC_SETTING, b);
+        _mic();
+        NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
+    }
+
+    public void setMicSense(float f)
+    {
+        _param.mic_sense = _clampUnit(f, defaultMicSense());
+        SaveWrapper.setFloat(GrowSaveKey._MIC_SENSE_SETTING, _param.mic_sense);
+        _mic();
+        NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
+    }
+
+    /// <summary>The microphone's current loudness, for a live level bar; 0 while voice input is off.</summary>
+    public float getMicLoudness() => micInput?.GetLoudness() ?? 0f;
+
+    /// <summary>The level above which a sound counts as a call (compare with <see cref="getMicLoudness"/>).</summary>
+    public float getMicLoudLevel() => MicInput.LOUD_LEVEL;
+
+    /// <summary>Whether a capture device is listed at all.</summary>
+    public bool hasMicDevice() => micInput?.hasMicDevice() ?? runtime.microphone.hasDevice;
+
+    private void _volume()
+    {
+        float v = _param.sound_volume;
+        AudioService audio = AudioService.Instance;
+        if (audio.CurrentAudioSource != null) audio.CurrentAudioSource.volume = v;
+        foreach (AudioSource target in targets)
+            if (target != null) target.volume = v;
+        audio.TargetVolume = v;
+    }
+
+    private void _mic()
+    {
+        if (micInput == null) return;
+        micInput.setActive(_param.can_mic);
+        micInput.setSense(_param.mic_sense);
+    }
+
+    // A stored value outside 0…1 (a hand-edited save) is clamped for this run; the save itself is left as it is.
+    private static float _readUnit(string key, float fallback)
+    {
+        float stored = SaveWrapper.getFloat(key, fallback);
+        float clamped = _clampUnit(stored, fallback);
+        if (clamped != stored)
+            Debug.Log($"The stored setting {key} = {stored} is outside 0 to 1; {clamped} is used.");
+        return clamped;
+    }
+
+    private static float _clampUnit(float f, float fallback) => float.IsNaN(f) ? fallback : Math.Clamp(f, 0f, 1f);
+}
