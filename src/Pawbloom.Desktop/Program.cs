@@ -33,6 +33,7 @@ var store = new FileSettingsStore(dataDir, log, GrowSaveKey.isPlausible, FolderF
 var resources = new ResourceStore(ResourceStore.DefaultAssetsRoot());
 using var audio = RaylibAudioOutput.Open(log, options.mute);
 using var http = new HttpClientPort(log);
+using var mic = new MicrophoneSetup(options.micWav, log);
 var runtime = new Runtime(new RuntimeServices
 {
     clock = new SystemClock(),
@@ -46,6 +47,7 @@ var runtime = new Runtime(new RuntimeServices
     http = http,
     ads = new Pawbloom.Platform.Ads.HouseAds(),
     urlOpener = new DesktopUrlOpener(log),
+    microphone = mic.microphone,
 });
 GrowScenes.register(runtime);
 

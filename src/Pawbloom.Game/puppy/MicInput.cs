@@ -23,6 +23,8 @@ public sealed class MicInput : Component
     public const int SAMPLE_COUNT = 256;
     public const float CHECK_INTERVAL = 0.1f;
 
+    public const string CALLED_LOG = "Voice input: the puppy heard the call and comes.";
+
     public bool is_active;
     public float sensitivity = 100f;
     public float loudness;
@@ -71,19 +73,22 @@ public sealed class MicInput : Component
         loudness = 0f;
         lastLoudness = 0f;
         _stopChecking();
-        if (has_recorded) stopRecord();
+        // A device opened but still silent is closed too, so switching off never leaves it capturing.
+        if (has_recorded || microphone.isRecording) stopRecord();
         has_recorded = false;
     }
 
     public void setSense(float sense) => sensitivity = sense * 100f;
 
     /// <summary>Starts the device and waits for its first samples; a second call while recording changes nothing.</summary>
-    public void InitRecord()
+    public void InitRecord() => _record(logFailure: true);
+
+    private void _record(bool logFailure)
     {
         // Before the scene has started the start step records; the settings may switch it on earlier.
         if (!_started || _checking != null || has_recorded) return;
-        if (!microphone.isRecording && !microphone.Start(RECORD_LENGTH, RECORD_FREQUENCY))
-            Debug.Log("No microphone could be opened; the puppy cannot hear the voice.");
+        if (!microphone.isRecording && !microphone.Start(RECORD_LENGTH, RECORD_FREQUENCY) && logFailure)
+            Debug.Log($"Voice input: no microphone could be opened ({microphone.lastError}); the puppy cannot hear the voice.");
         _checking = StartCoroutine(checkMic(() =>
         {
             _checking = null;
@@ -128,7 +133,13 @@ public sealed class MicInput : Component
         float level = GetAveragedVolume() * sensitivity;
         loudness = level * (1f - lastLoudnessInfluence) + lastLoudnessInfluence * lastLoudness;
         if (state == State.READY && loudness > LOUD_LEVEL)
+        {
+            IState? before = puppyController?.getAnimalState();
             NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onMicInput);
+            IState? after = puppyController?.getAnimalState();
+            // The room answers a call within the post; the line tells a player's log (and the smoke test) it worked.
+            if (after != before && after?.GetType().Name == "Call") Debug.Log(CALLED_LOG);
+        }
     }
 
     /// <summary>The mean absolute amplitude of the newest 256 samples: 0 for silence, at most 1.</summary>
@@ -138,11 +149,11 @@ public sealed class MicInput : Component
         if (!microphone.isRecording)
         {
             // The device failed or went away: back to waiting, so a stale buffer never sounds loud.
-            Debug.Log("The microphone stopped delivering sound; waiting for it again.");
+            Debug.Log($"Voice input: the microphone stopped ({microphone.lastError}); waiting for it to come back.");
             has_recorded = false;
             loudness = 0f;
             lastLoudness = 0f;
-            InitRecord();
+            _record(logFailure: false);
             return 0f;
         }
         microphone.ReadLatest(_samples);

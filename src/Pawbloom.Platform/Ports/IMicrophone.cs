@@ -14,9 +14,12 @@ public interface IMicrophone
 
     /// <summary>
     /// Starts recording mono at <paramref name="frequency"/> samples a second into a looping buffer of
-    /// <paramref name="lengthSeconds"/> s. False when it cannot start; the reason has then been logged.
+    /// <paramref name="lengthSeconds"/> s. False when it cannot start; <see cref="lastError"/> then says why.
     /// </summary>
     bool Start(int lengthSeconds, int frequency);
+
+    /// <summary>Why the last start failed or the device stopped, in a few words; empty when nothing went wrong.</summary>
+    string lastError { get; }
 
     void Stop();
 

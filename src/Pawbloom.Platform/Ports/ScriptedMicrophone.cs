@@ -16,6 +16,8 @@ public sealed class ScriptedMicrophone : IMicrophone
 
     public bool isRecording { get; private set; }
 
+    public string lastError { get; private set; } = "";
+
     public int startCount { get; private set; }
 
     public int stopCount { get; private set; }
@@ -23,12 +25,27 @@ public sealed class ScriptedMicrophone : IMicrophone
     /// <summary>The frequency the last start asked for.</summary>
     public int frequency { get; private set; }
 
-    public long samplesWritten => isRecording ? _ring.written : 0;
+    /// <summary>Called each time the recording position is asked for, so tests can see the polling.</summary>
+    public Action? onPosition { get; set; }
+
+    public long samplesWritten
+    {
+        get
+        {
+            onPosition?.Invoke();
+            return isRecording ? _ring.written : 0;
+        }
+    }
 
     public bool Start(int lengthSeconds, int frequency)
     {
         startCount++;
-        if (!hasDevice || failOnStart) return false;
+        if (!hasDevice || failOnStart)
+        {
+            lastError = hasDevice ? "the device refused to open" : "no capture device is listed";
+            return false;
+        }
+        lastError = "";
         this.frequency = frequency;
         _ring = new SampleRing(Math.Max(1, lengthSeconds * frequency));
         isRecording = true;
@@ -60,6 +77,7 @@ public sealed class ScriptedMicrophone : IMicrophone
     {
         isRecording = false;
         hasDevice = false;
+        lastError = "the device went away";
     }
 
     public void ReadLatest(Span<float> destination)
