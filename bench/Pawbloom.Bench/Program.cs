@@ -3,6 +3,7 @@
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- frames       frames per second of a 200-object scene
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- room         ten simulated minutes of the room with toys
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- round-trips  room frame time and objects after 1 and 50 park trips
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- mic-level    frame-thread cost of reading the microphone's level
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
 using BenchmarkDotNet.Running;
 using Pawbloom.Bench;
@@ -13,6 +14,7 @@ return args.FirstOrDefault() switch
     "frames" => FrameHarness.Run(),
     "room" => RoomHarness.Run(),
     "round-trips" => RoundTripHarness.Run(),
+    "mic-level" => MicLevelHarness.Run(),
     _ => RunBenchmarks(args),
 };
 

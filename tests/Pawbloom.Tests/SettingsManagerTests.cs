@@ -73,6 +73,19 @@ public sealed class SettingsManagerTests
     }
 
     [Fact]
+    public void effects_and_music_started_later_follow_the_volume()
+    {
+        var s = new Scene();
+        s.manager.setSoundVolume(0.3f);
+        AudioService audio = AudioService.Instance;
+        audio.PlaySe("DM-CGS-21", 1f);
+        var output = (RecordingAudioOutput)s.host.runtime.audio;
+        AudioEvent effect = output.events.Last(e => e.kind == AudioEventKind.OneShot);
+        Assert.Equal(0.3f, effect.volume, 4);
+        Assert.Equal(0.3f, audio.TargetVolume, 4);
+    }
+
+    [Fact]
     public void voice_on_is_stored_starts_the_device_and_survives_a_restart()
     {
         var store = new MemorySettingsStore();

@@ -7,7 +7,7 @@ public sealed class VoiceRoomTests
 {
     private const float F = PuppyRoomKit.FRAME;
 
-    internal static string SpeechPath => Path.Combine(AppContext.BaseDirectory, "assets", "voice", "pochi-oide-ja.wav");
+    internal static string SpeechPath => Path.Combine(AppContext.BaseDirectory, "testdata", "voice", "pochi-oide-ja.wav");
 
     private static (PuppyRoomKit k, WavMicrophone mic) Room(int seed, float fullness, bool voiceOn = true)
     {

@@ -54,17 +54,15 @@ public sealed class VoiceSmokeTests : IDisposable
     [InlineData(true)]
     public void the_default_capture_device_is_opened_or_its_absence_is_one_log_line(bool device)
     {
-        // Without a sound card there is no capture device; ALSA's file plugin, set up in a home of the game's own,
-        // gives it one that reads a file (unpaced, so it proves the device path opens, not what the puppy hears).
+        // ALSA is set up in a home of the game's own: its default device is a sound card that does not exist, or
+        // the file plugin reading a file (unpaced, so it proves the device path opens, not what the puppy hears).
         string home = Path.Combine(_dir, "home");
         Directory.CreateDirectory(home);
-        if (device)
-        {
-            string raw = Path.Combine(_dir, "speech.raw");
-            File.WriteAllBytes(raw, new byte[88200]);
-            File.WriteAllText(Path.Combine(home, ".asoundrc"),
-                $"pcm.!default {{\n type file\n slave.pcm \"null\"\n file \"/dev/null\"\n infile \"{raw}\"\n format \"raw\"\n}}\n");
-        }
+        string raw = Path.Combine(_dir, "speech.raw");
+        File.WriteAllBytes(raw, new byte[88200]);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), device
+            ? $"pcm.!default {{\n type file\n slave.pcm \"null\"\n file \"/dev/null\"\n infile \"{raw}\"\n format \"raw\"\n}}\n"
+            : "pcm.!default {\n type hw\n card 99\n}\n");
         string data = Save(device ? "device" : "no-device", voice: true);
         (int code, string output) = DesktopSmokeTests.Run("1280x1100", new Dictionary<string, string?> { ["HOME"] = home },
             "dotnet", DesktopSmokeTests.DesktopDll(), "--frames", "60", "--data-dir", data, "--lang", "ja", "--mute");
