@@ -149,6 +149,24 @@ public sealed class SettingScreenTests
     }
 
     [Fact]
+    public void The_panel_covers_a_ticker_on_screen_and_the_reset_question_comes_over_the_panel()
+    {
+        using var room = new SettingRoom();
+        GrowTickerManager.simpleMessage("テスト");
+        GameObject ticker = GrowTickerManager.Instance.tickerButton!;
+        room.host.Run(1.0);
+        Assert.True(ticker.activeInHierarchy);
+        room.Open();
+        Assert.True(room.view.transform.GetSiblingIndex() > ticker.transform.GetSiblingIndex());
+
+        room.Press(room.Part("ResetButton"));
+        room.host.Run(0.5);
+        GameObject dialog = GrowDialogManager.Instance.dialogView!;
+        Assert.True(dialog.activeSelf);
+        Assert.True(dialog.transform.GetSiblingIndex() > room.view.transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void Opening_again_while_the_card_lifts_out_keeps_the_panel_open()
     {
         using var room = new SettingRoom();

@@ -18,7 +18,9 @@ public static class GrowSettingBuilder
     public static readonly Vector4 RESET = Graphic.Rgb(226, 104, 98);
 
     public const float CARD_WIDTH = 584f;
-    public const float CARD_HEIGHT = 1040f;
+    public const float CARD_HEIGHT = 960f;
+    /// <summary>Above centre, so the card clears the advert strip at the bottom.</summary>
+    public const float CARD_Y = 44f;
     public const float ROW_WIDTH = 520f;
 
     public static PuppySettingUIManager build(Transform canvas)
@@ -27,36 +29,41 @@ public static class GrowSettingBuilder
         root.rectTransform.Stretch(-GrowTemplates.OVERLAY_OVERSCAN);
         RectTransform frame = UIBuild.node(root.transform, "Frame", UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch(GrowTemplates.OVERLAY_OVERSCAN);
 
-        Image card = UIBuild.panel(frame.transform, "Card", UIBuild.Center, Vector2.Zero, new Vector2(CARD_WIDTH, CARD_HEIGHT), GrowTemplates.CREAM, radius: 36f);
+        Image card = UIBuild.panel(frame.transform, "Card", UIBuild.Center, new Vector2(0f, CARD_Y), new Vector2(CARD_WIDTH, CARD_HEIGHT), GrowTemplates.CREAM, radius: 36f);
         card.outlineWidth = 4f;
         card.outlineColor = GrowTemplates.CARD_EDGE;
         Transform c = card.transform;
 
-        Text heading = UIBuild.label(c, "Heading", UIBuild.TopCenter, new Vector2(0f, -26f), new Vector2(ROW_WIDTH, 50f), "せってい", 38f, bold: true);
+        Text heading = UIBuild.label(c, "Heading", UIBuild.TopCenter, new Vector2(0f, -24f), new Vector2(ROW_WIDTH, 50f), "せってい", 38f, bold: true);
         heading.alignment = TextAnchor.MiddleCenter;
         heading.color = INK;
 
         var ui = new GameObject("PuppySettingUIManager").AddComponent<PuppySettingUIManager>();
         ui.settingView = root.gameObject;
 
-        caption(c, "NameCaption", -96f, "なまえ");
-        ui.nameInputField = nameField(c, -128f);
+        caption(c, "NameCaption", -90f, "なまえ");
+        ui.nameInputField = nameField(c, -122f);
 
-        caption(c, "SoundCaption", -226f, "おとの大きさ");
-        RectTransform soundRow = UIBuild.node(c, "SoundRow", UIBuild.TopCenter, new Vector2(0f, -258f), new Vector2(ROW_WIDTH, 56f));
+        caption(c, "SoundCaption", -216f, "おとの大きさ");
+        RectTransform soundRow = UIBuild.node(c, "SoundRow", UIBuild.TopCenter, new Vector2(0f, -248f), new Vector2(ROW_WIDTH, 56f));
         speakerIcon(soundRow.transform, new Vector2(-ROW_WIDTH / 2f + 24f, 0f), muted: true);
         speakerIcon(soundRow.transform, new Vector2(ROW_WIDTH / 2f - 24f, 0f), muted: false);
-        ui.soundSlider = slider(soundRow.transform, "Slider", new Vector2(390f, 56f)).gameObject;
+        ui.soundSlider = slider(soundRow.transform, "Slider", new Vector2(360f, 56f)).gameObject;
 
-        caption(c, "MicCaption", -336f, "こえでよぶ");
-        ui.micButtons = micSwitch(c, -368f);
+        caption(c, "MicCaption", -322f, "こえでよぶ");
+        ui.micButtons = micSwitch(c, -354f);
 
-        ui.micSense = senseGroup(c, -486f, ui);
+        ui.micSense = senseGroup(c, -462f, ui);
+        // In the sensitivity's place while voice input is off.
+        Text micHint = UIBuild.label(c, "MicHint", UIBuild.TopCenter, new Vector2(0f, -490f), new Vector2(ROW_WIDTH, 80f), "オンにすると、こえでこいぬをよべます。{br}よぶと、こいぬがかけよってきます。".Replace("{br}", "\n"), 22f);
+        micHint.alignment = TextAnchor.MiddleCenter;
+        micHint.color = SOFT_INK;
+        ui.micHint = micHint.gameObject;
 
-        Image reset = pill(c, "ResetButton", new Vector2(0f, -724f), new Vector2(340f, 74f), Vector4.One, RESET, "データをリセット", 26f, RESET);
+        Image reset = pill(c, "ResetButton", new Vector2(0f, -678f), new Vector2(340f, 72f), Vector4.One, RESET, "データをリセット", 26f, RESET);
         reset.outlineWidth = 3f;
 
-        RectTransform links = UIBuild.node(c, "Links", UIBuild.TopCenter, new Vector2(0f, -830f), new Vector2(ROW_WIDTH, 50f));
+        RectTransform links = UIBuild.node(c, "Links", UIBuild.TopCenter, new Vector2(0f, -772f), new Vector2(ROW_WIDTH, 50f));
         HorizontalLayoutGroup line = links.gameObject.AddComponent<HorizontalLayoutGroup>();
         line.childForceExpandMain = false;
         line.childForceExpandCross = false;
@@ -66,7 +73,7 @@ public static class GrowSettingBuilder
         ui.applinkAlphaButton = linkButton(links.transform, "ApplinkAlphaButton", "ほかのアプリ①", 150f);
         ui.applinkBetaButton = linkButton(links.transform, "ApplinkBetaButton", "ほかのアプリ②", 150f);
 
-        Image close = UIBuild.panel(c, "CloseButton", GrowHudBuilder.BottomCenter, new Vector2(0f, 32f), new Vector2(240f, 80f), GrowTemplates.BUTTON_FACE, radius: 40f);
+        Image close = UIBuild.panel(c, "CloseButton", GrowHudBuilder.BottomCenter, new Vector2(0f, 30f), new Vector2(240f, 80f), GrowTemplates.BUTTON_FACE, radius: 40f);
         close.outlineWidth = 3f;
         close.outlineColor = GrowTemplates.BUTTON_EDGE;
         close.gameObject.AddComponent<Button>();
@@ -114,20 +121,15 @@ public static class GrowSettingBuilder
         box.outlineWidth = 3f;
         box.outlineColor = Graphic.Rgb(232, 196, 170);
         Text text = UIBuild.label(box.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "", 32f, bold: true);
-        // Room on the right for the pen.
-        text.rectTransform.Stretch().Place(new Vector2(-18f, 0f), new Vector2(-84f, -12f));
+        text.rectTransform.Stretch(10f).sizeDelta = new Vector2(-48f, -16f);
         text.alignment = TextAnchor.MiddleLeft;
         text.color = INK;
         // One line however long the name: the end that does not fit is cut with "…".
         text.overflow = TextOverflow.Ellipsis;
         Text hint = UIBuild.label(box.transform, "Placeholder", UIBuild.Center, Vector2.Zero, Vector2.Zero, "なまえを入れてね", 28f);
-        hint.rectTransform.Stretch().Place(new Vector2(-18f, 0f), new Vector2(-84f, -12f));
+        hint.rectTransform.Stretch(10f).sizeDelta = new Vector2(-48f, -16f);
         hint.alignment = TextAnchor.MiddleLeft;
         hint.color = Graphic.Rgb(200, 180, 168);
-        Text pen = UIBuild.label(box.transform, "Pen", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(40f, 40f), "✎", 28f, bold: true);
-        pen.rectTransform.pivot = new Vector2(1f, 0.5f);
-        pen.alignment = TextAnchor.MiddleCenter;
-        pen.color = Graphic.Rgb(226, 150, 110);
         InputField field = box.gameObject.AddComponent<InputField>();
         field.textComponent = text;
         field.placeholder = hint;
@@ -218,10 +220,10 @@ public static class GrowSettingBuilder
         microphone(t, grey, metal);
         // The slash across it, laid as overlapping round dots from top right to bottom left.
         Vector4 slash = Graphic.Rgb(214, 84, 80);
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 13; i++)
         {
-            float k = i / 8f;
-            shape(t, "Slash" + i, new Vector2(22f - 44f * k, 26f - 52f * k), new Vector2(8f, 8f), slash, 4f);
+            float k = i / 12f;
+            shape(t, "Slash" + i, new Vector2(22f - 44f * k, 26f - 52f * k), new Vector2(9f, 9f), slash, 4.5f);
         }
     }
 
@@ -249,23 +251,26 @@ public static class GrowSettingBuilder
         Text high = UIBuild.label(row.transform, "High", UIBuild.Center, new Vector2(ROW_WIDTH / 2f - 22f, 0f), new Vector2(44f, 40f), "大", 24f, bold: true);
         high.alignment = TextAnchor.MiddleCenter;
         high.color = SOFT_INK;
-        slider(row.transform, "MicSenseSlider", new Vector2(390f, 56f));
+        slider(row.transform, "MicSenseSlider", new Vector2(360f, 56f));
 
         // What the microphone hears now, against the line a voice must cross to call the puppy.
-        RectTransform level = UIBuild.node(group.transform, "LevelView", UIBuild.TopCenter, new Vector2(0f, -102f), new Vector2(ROW_WIDTH, 100f));
-        Image back = UIBuild.panel(level.transform, "LevelBack", UIBuild.TopCenter, Vector2.Zero, new Vector2(ROW_WIDTH, 100f), Graphic.Rgb(250, 240, 230), radius: 20f);
+        RectTransform level = UIBuild.node(group.transform, "LevelView", UIBuild.TopCenter, new Vector2(0f, -98f), new Vector2(ROW_WIDTH, 92f));
+        Image back = UIBuild.panel(level.transform, "LevelBack", UIBuild.TopCenter, Vector2.Zero, new Vector2(ROW_WIDTH, 92f), Graphic.Rgb(250, 240, 230), radius: 20f);
         back.raycastTarget = false;
-        Text now = UIBuild.label(level.transform, "LevelCaption", UIBuild.TopLeft, new Vector2(20f, -10f), new Vector2(300f, 26f), "いまのこえ", 19f, bold: true);
+        Text now = UIBuild.label(level.transform, "LevelCaption", UIBuild.TopLeft, new Vector2(20f, -8f), new Vector2(300f, 26f), "いまのこえ", 19f, bold: true);
         now.color = SOFT_INK;
         const float barWidth = 480f;
-        shape(level.transform, "LevelTrack", new Vector2(0f, 2f), new Vector2(barWidth, 22f), TRACK, 11f);
-        Image bar = shape(level.transform, "LevelBar", new Vector2(0f, 2f), new Vector2(barWidth, 22f), PuppySettingUIManager.LEVEL_QUIET, 11f);
+        shape(level.transform, "LevelTrack", new Vector2(0f, 0f), new Vector2(barWidth, 22f), TRACK, 11f);
+        Image bar = shape(level.transform, "LevelBar", new Vector2(0f, 0f), new Vector2(barWidth, 22f), PuppySettingUIManager.LEVEL_QUIET, 11f);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
         float lineX = -barWidth / 2f + barWidth * MicInput.LOUD_LEVEL / PuppySettingUIManager.LEVEL_BAR_MAX;
-        Image line = shape(level.transform, "LevelThreshold", new Vector2(lineX, 2f), new Vector2(4f, 36f), Graphic.Rgb(226, 104, 98), 2f);
-        Text hint = UIBuild.label(level.transform, "LevelHint", UIBuild.TopLeft, new Vector2(20f, -66f), new Vector2(480f, 26f), "赤い線をこえると、こいぬがきづきます", 18f);
+        Image line = shape(level.transform, "LevelThreshold", new Vector2(lineX, 0f), new Vector2(6f, 36f), Graphic.Rgb(214, 70, 70), 3f);
+        // Edged in white so it reads over the fill as well as over the track.
+        line.outlineWidth = 2f;
+        line.outlineColor = Vector4.One;
+        Text hint = UIBuild.label(level.transform, "LevelHint", UIBuild.TopLeft, new Vector2(20f, -62f), new Vector2(480f, 26f), "赤い線をこえると、こいぬがきづきます", 18f);
         hint.color = SOFT_INK;
 
         Text noMic = UIBuild.label(group.transform, "NoMicLabel", UIBuild.TopCenter, new Vector2(0f, -130f), new Vector2(ROW_WIDTH, 40f), PuppySettingUIManager.NO_MIC_DEVICE, 24f, bold: true);

@@ -32,13 +32,16 @@ public sealed class PuppySettingUIManager : Component
     public const float LEVEL_BAR_MAX = 15f;
 
     public static readonly Vector4 LEVEL_QUIET = Graphic.Rgb(150, 190, 226);
-    public static readonly Vector4 LEVEL_LOUD = Graphic.Rgb(244, 150, 80);
+    public static readonly Vector4 LEVEL_LOUD = Graphic.Rgb(110, 190, 120);
 
     public GameObject? settingView;
     public GameObject? nameInputField;
     public GameObject? soundSlider;
     public GameObject? micButtons;
     public GameObject? micSense;
+
+    /// <summary>What voice input does, shown in the sensitivity's place while it is off.</summary>
+    public GameObject? micHint;
 
     /// <summary>The live level under the sensitivity slider: its fill, the threshold line, and the line shown instead when there is no microphone.</summary>
     public Image? levelBar;
@@ -95,6 +98,10 @@ public sealed class PuppySettingUIManager : Component
         _render();
         if (settingView == null) return;
         settingView.SetActive(true);
+        // Over the HUD and the ticker; a dialog already up stays on top, and later ones put themselves there.
+        settingView.transform.SetAsLastSibling();
+        GameObject? dialog = GameObject.FindObjectOfType<GrowDialogManager>()?.dialogView;
+        if (dialog != null && dialog.activeSelf) dialog.transform.SetAsLastSibling();
         Transform? frame = _frame;
         if (frame != null)
         {
@@ -236,6 +243,7 @@ public sealed class PuppySettingUIManager : Component
         _setAlpha("MicOnButton", p.can_mic ? 1f : 0f);
         _setAlpha("MicOffButton", p.can_mic ? 0f : 1f);
         micSense?.SetActive(p.can_mic);
+        micHint?.SetActive(!p.can_mic);
     }
 
     private void _setAlpha(string name, float alpha)
