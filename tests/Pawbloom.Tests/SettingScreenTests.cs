@@ -474,6 +474,29 @@ public sealed class SettingScreenTests
         Assert.Equal(name, room.screen.nameField!.text);
     }
 
+    [Fact]
+    public void While_a_long_name_is_typed_the_field_shows_its_end_and_afterwards_its_beginning()
+    {
+        const string name = "ポチタロウジロウサブロウシロウゴロウロクロウ";
+        using var room = new SettingRoom();
+        room.Open("NameButton");
+        InputField field = room.screen.nameField!;
+        field.text = "";
+        room.runtime.ui.TypeText(name);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 70; i++)
+        {
+            room.host.Step();
+            seen.Add(field.textComponent!.text);
+        }
+        Assert.Equal(new[] { "…ブロウシロウゴロウロクロウ", "…ブロウシロウゴロウロクロウ|" }, seen.OrderBy(t => t.Length).ToArray());
+
+        room.runtime.ui.Submit();
+        room.host.Step();
+        Assert.Equal(name, field.textComponent!.text);
+        Assert.Equal(TextOverflow.Ellipsis, field.textComponent.overflow);
+    }
+
     [Theory]
     [InlineData("ポ\tチ", "ポチ")]
     [InlineData("\u001bポチ\u0007", "ポチ")]

@@ -83,6 +83,25 @@ public sealed class PuppySettingUIManager : Component
         if (isShown) _renderLevel();
     }
 
+    /// <summary>As many full-width characters as the name field shows; a longer name is shown by its end while typed.</summary>
+    public const int TYPING_TAIL = 13;
+
+    // After the field's own refresh: while the player types, the end of the name and the caret stay in sight
+    // (the field itself would cut the end off with "…").
+    protected override void LateUpdate()
+    {
+        if (nameField is { isFocused: true, textComponent: Text shown } field)
+            shown.text = typingText(field.text, (runtime.frameCount / 30) % 2 == 0);
+    }
+
+    /// <summary>The last <see cref="TYPING_TAIL"/> characters as seen, after "…" when some were left out, and the caret.</summary>
+    public static string typingText(string text, bool caret)
+    {
+        int[] starts = System.Globalization.StringInfo.ParseCombiningCharacters(text);
+        string tail = starts.Length > TYPING_TAIL ? GrowNameText.ELLIPSIS + text[starts[^TYPING_TAIL]..] : text;
+        return caret ? tail + "|" : tail;
+    }
+
     public bool isShown => settingView != null && settingView.activeSelf;
 
     private Transform? _frame => settingView?.transform.Find("Frame");
