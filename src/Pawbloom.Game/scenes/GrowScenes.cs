@@ -60,6 +60,7 @@ public static class GrowScenes
         buildReactionView(canvas);
         GrowDegreeListView titles = GrowHudBuilder.buildDegreeListView(canvas.transform);
         degreeButton.onClick.AddListener(titles.show);
+        GrowSettingBuilder.build(canvas.transform);
 
         GrowHudBuilder.buildWatchModeCanvas();
         // After both canvases: the display looks its parts up by name when it is created.

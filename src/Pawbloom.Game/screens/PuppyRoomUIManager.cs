@@ -256,9 +256,16 @@ public sealed class PuppyRoomUIManager : Component
                 puppyController?.goOut();
                 break;
             case "DecorationButton":
-            case "SettingButton":
-            case "NameButton":
                 _comingSoon(button.name);
+                _se(BUTTON_SOUND);
+                break;
+            case "SettingButton":
+                _settings?.show();
+                _se(BUTTON_SOUND);
+                break;
+            case "NameButton":
+                // The name is changed on the settings screen: open it ready for typing.
+                _settings?.showName();
                 _se(BUTTON_SOUND);
                 break;
             case "WatchButton":
@@ -283,7 +290,11 @@ public sealed class PuppyRoomUIManager : Component
 
     private static void _se(string name) => AudioService.Instance.PlaySe(name, 1f);
 
-    // The dress-up menu, the settings screen, photos and the movie gacha are added to the room later.
+    private PuppySettingUIManager? _settings => _settingUI ??= GameObject.FindObjectOfType<PuppySettingUIManager>(includeInactive: true);
+
+    private PuppySettingUIManager? _settingUI;
+
+    // The dress-up menu, photos and the movie gacha are added to the room later.
     private static void _comingSoon(string buttonName)
     {
         Debug.Log($"PuppyRoomUIManager: \"{buttonName}\" has no screen in this build yet");
