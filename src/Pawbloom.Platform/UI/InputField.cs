@@ -25,10 +25,13 @@ public sealed class InputField : Selectable
     public string text
     {
         get => _text;
-        set => Set(value ?? "");
+        set => Set(value ?? "", notify: true);
     }
 
-    private void Set(string value)
+    /// <summary>Sets the text without telling the listeners (a screen showing a stored value).</summary>
+    public void SetTextWithoutNotify(string value) => Set(value ?? "", notify: false);
+
+    private void Set(string value, bool notify)
     {
         value = Limit(value.Replace("\r", "").Replace("\n", ""));
         if (_text == value)
@@ -38,7 +41,7 @@ public sealed class InputField : Selectable
         }
         _text = value;
         Refresh();
-        onValueChanged.Invoke(value);
+        if (notify) onValueChanged.Invoke(value);
     }
 
     private string Limit(string value)

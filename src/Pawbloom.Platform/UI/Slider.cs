@@ -22,7 +22,7 @@ public sealed class Slider : Selectable
     public float value
     {
         get => _value;
-        set => Set(value);
+        set => Set(value, notify: true);
     }
 
     public float normalizedValue
@@ -31,14 +31,17 @@ public sealed class Slider : Selectable
         set => this.value = minValue + Math.Clamp(value, 0f, 1f) * (maxValue - minValue);
     }
 
-    private void Set(float v)
+    /// <summary>Moves the slider without telling the listeners (a screen showing a stored value).</summary>
+    public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    private void Set(float v, bool notify)
     {
         v = Math.Clamp(v, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
         if (wholeNumbers) v = MathF.Round(v);
         if (_value == v) return;
         _value = v;
         Refresh();
-        onValueChanged.Invoke(v);
+        if (notify) onValueChanged.Invoke(v);
     }
 
     private void Refresh()

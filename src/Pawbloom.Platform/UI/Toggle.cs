@@ -21,5 +21,12 @@ public sealed class Toggle : Selectable
         }
     }
 
+    /// <summary>Sets the state without telling the listeners (a screen showing a stored value).</summary>
+    public void SetIsOnWithoutNotify(bool value)
+    {
+        _isOn = value;
+        if (graphic != null) graphic.enabled = value;
+    }
+
     internal override void OnPointerClick() => isOn = !isOn;
 }
