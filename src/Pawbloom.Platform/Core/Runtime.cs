@@ -45,14 +45,23 @@ public sealed class Runtime
         input = new Input();
         ui = new UI.UISystem(this);
         t_current = this;
+        // The first runtime of the process is the only one until a second is made; from then on, only threads tell.
+        s_only = Interlocked.Increment(ref s_made) == 1 ? this : null;
     }
 
     // The runtime of this thread: each runtime runs on the thread that made it (its frame thread), so several
     // can run side by side in one process (parallel tests) without seeing each other.
     [ThreadStatic] private static Runtime? t_current;
 
+    // A process that has only ever made one runtime (the game, a bench) reads it without the thread-local lookup,
+    // which costs a few nanoseconds on every Time.deltaTime; the second runtime made switches this off for good.
+    // (Not volatile: a thread that makes a runtime sees its own clearing of it, and the first runtime's own
+    // thread is right to go on seeing the first runtime.)
+    private static Runtime? s_only;
+    private static int s_made;
+
     /// <summary>The runtime that game code on this thread runs in. Set when a runtime is made, and at the start of each frame.</summary>
-    public static Runtime? Current => t_current;
+    public static Runtime? Current => s_only ?? t_current;
 
     /// <summary>The thread that made this runtime: its frames, store, events and interface belong to it.</summary>
     public int frameThreadId { get; } = Environment.CurrentManagedThreadId;
