@@ -24,23 +24,16 @@ public static class DisplayProbe
         if (string.IsNullOrEmpty(x)) return "DISPLAY is not set" + onlyWayland;
         try
         {
-            // XOpenDisplay(NULL) reads DISPLAY itself, as GLFW will.
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            // Xlib.XOpenDisplay(NULL) reads DISPLAY itself, as GLFW will.
+            IntPtr display = Xlib.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return $"the X display {x} cannot be opened" + onlyWayland;
-            XCloseDisplay(display);
+            Xlib.XCloseDisplay(display);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"the X library ({X11}) is missing, so the X display {x} cannot be reached";
+            return $"the X library ({Xlib.LIBRARY}) is missing, so the X display {x} cannot be reached";
         }
     }
 
-    private const string X11 = "libX11.so.6";
-
-    [DllImport(X11)]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport(X11)]
-    private static extern int XCloseDisplay(IntPtr display);
 }

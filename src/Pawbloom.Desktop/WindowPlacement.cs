@@ -57,12 +57,12 @@ public static class WindowPlacement
         IntPtr display = IntPtr.Zero;
         try
         {
-            display = XOpenDisplay(IntPtr.Zero);
+            display = Xlib.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
-            ulong atom = XInternAtom(display, "_NET_WORKAREA", true);
+            ulong atom = Xlib.XInternAtom(display, "_NET_WORKAREA", true);
             if (atom == 0) return null;
             const ulong XA_CARDINAL = 6;
-            int status = XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, false, XA_CARDINAL,
+            int status = Xlib.XGetWindowProperty(display, Xlib.XDefaultRootWindow(display), atom, 0, 4, false, XA_CARDINAL,
                 out _, out int format, out ulong count, out _, out IntPtr data);
             if (status != 0 || data == IntPtr.Zero) return null;
             try
@@ -76,7 +76,7 @@ public static class WindowPlacement
             }
             finally
             {
-                XFree(data);
+                Xlib.XFree(data);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -86,28 +86,8 @@ public static class WindowPlacement
         }
         finally
         {
-            if (display != IntPtr.Zero) XCloseDisplay(display);
+            if (display != IntPtr.Zero) Xlib.XCloseDisplay(display);
         }
     }
 
-    private const string X11 = "libX11.so.6";
-
-    [DllImport(X11)]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport(X11)]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport(X11)]
-    private static extern ulong XDefaultRootWindow(IntPtr display);
-
-    [DllImport(X11, CharSet = CharSet.Ansi)]
-    private static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
-
-    [DllImport(X11)]
-    private static extern int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, bool delete,
-        ulong reqType, out ulong actualType, out int actualFormat, out ulong itemCount, out ulong bytesAfter, out IntPtr prop);
-
-    [DllImport(X11)]
-    private static extern int XFree(IntPtr data);
 }

@@ -12,7 +12,6 @@ namespace Pawbloom.Desktop;
 /// </summary>
 internal sealed class X11ClickWatcher : IDisposable
 {
-    private const string X11 = "libX11.so.6";
     private const string XI = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int XI_RawButtonPress = 15;
@@ -41,11 +40,11 @@ internal sealed class X11ClickWatcher : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            IntPtr display = Xlib.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
-            if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _))
+            if (!Xlib.XQueryExtension(display, "XInputExtension", out int opcode, out _, out _))
             {
-                XCloseDisplay(display);
+                Xlib.XCloseDisplay(display);
                 log.Write(LogLevel.Info, "no XInput extension: a click shorter than a frame may be missed");
                 return null;
             }
@@ -53,7 +52,7 @@ internal sealed class X11ClickWatcher : IDisposable
             int major = 2, minor = 2;
             if (XIQueryVersion(display, ref major, ref minor) != 0 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                Xlib.XCloseDisplay(display);
                 log.Write(LogLevel.Info, "XInput 2.1 is not available: a click shorter than a frame may be missed");
                 return null;
             }
@@ -65,8 +64,8 @@ internal sealed class X11ClickWatcher : IDisposable
                 Marshal.WriteByte(bits, 1, (byte)(1 << (XI_RawButtonPress - 8)));
                 Marshal.WriteByte(bits, 2, (byte)(1 << (XI_RawButtonRelease - 16)));
                 var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 3, mask = bits };
-                XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
-                XFlush(display);
+                XISelectEvents(display, Xlib.XDefaultRootWindow(display), ref mask, 1);
+                Xlib.XFlush(display);
             }
             finally
             {
@@ -85,11 +84,11 @@ internal sealed class X11ClickWatcher : IDisposable
     public (int presses, int releases) Drain()
     {
         int presses = 0, releases = 0;
-        while (XPending(_display) > 0)
+        while (Xlib.XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            Xlib.XNextEvent(_display, _event);
             if (Marshal.ReadInt32(_event) != GenericEvent || Marshal.ReadInt32(_event, CookieExtension) != _opcode) continue;
-            if (!XGetEventData(_display, _event)) continue;
+            if (!Xlib.XGetEventData(_display, _event)) continue;
             try
             {
                 int type = Marshal.ReadInt32(_event, CookieEvtype);
@@ -100,7 +99,7 @@ internal sealed class X11ClickWatcher : IDisposable
             }
             finally
             {
-                XFreeEventData(_display, _event);
+                Xlib.XFreeEventData(_display, _event);
             }
         }
         return (presses, releases);
@@ -108,7 +107,7 @@ internal sealed class X11ClickWatcher : IDisposable
 
     public void Dispose()
     {
-        XCloseDisplay(_display);
+        Xlib.XCloseDisplay(_display);
         Marshal.FreeHGlobal(_event);
     }
 
@@ -119,33 +118,6 @@ internal sealed class X11ClickWatcher : IDisposable
         public int mask_len;
         public IntPtr mask;
     }
-
-    [DllImport(X11)]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport(X11)]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport(X11)]
-    private static extern ulong XDefaultRootWindow(IntPtr display);
-
-    [DllImport(X11)]
-    private static extern int XFlush(IntPtr display);
-
-    [DllImport(X11, CharSet = CharSet.Ansi)]
-    private static extern bool XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
-
-    [DllImport(X11)]
-    private static extern int XPending(IntPtr display);
-
-    [DllImport(X11)]
-    private static extern int XNextEvent(IntPtr display, IntPtr xevent);
-
-    [DllImport(X11)]
-    private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
-
-    [DllImport(X11)]
-    private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
 
     [DllImport(XI)]
     private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
