@@ -33,11 +33,11 @@ public static class ParkBall
         ball.AddComponent<SphereCollider>().radius = 0.5f;
         Rigidbody rb = ball.AddComponent<Rigidbody>();
         rb.mass = 0.06f;
-        rb.restitution = 0.55f;
+        rb.restitution = 0.45f;
         rb.friction = 0.6f;
         // Grass slows a rolling ball quickly.
-        rb.linearDamping = 0.6f;
-        rb.angularDamping = 0.6f;
+        rb.linearDamping = 1.5f;
+        rb.angularDamping = 1.5f;
         ball.AddComponent<PuppyPlayItem>();
         return ball;
     }

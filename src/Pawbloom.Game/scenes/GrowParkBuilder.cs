@@ -120,7 +120,7 @@ public static class GrowParkBuilder
         };
         foreach ((string name, Vector3 at, Vector3 size) in sides)
         {
-            GrowRoomBuilder.prop(name, PrimitiveShape.Cube, at with { Y = 0.09f }, size with { Y = 0.18f }, Graphic.Rgb(84, 150, 78), edge.transform, shadow: true);
+            GrowRoomBuilder.prop(name, PrimitiveShape.Cube, at with { Y = 0.09f }, size with { Y = 0.18f }, Graphic.Rgb(84, 150, 78), edge.transform);
             var wall = new GameObject(name + "Wall");
             wall.transform.SetParent(edge.transform, false);
             wall.transform.localPosition = at with { Y = 1.5f };
@@ -132,7 +132,7 @@ public static class GrowParkBuilder
     private static void buildInterface()
     {
         Canvas canvas = UIBuild.canvas("Canvas");
-        Image home = UIBuild.panel(canvas.transform, HOME_BUTTON, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(320f, 84f), Graphic.Rgb(246, 164, 96), radius: 42f);
+        Image home = UIBuild.panel(canvas.transform, HOME_BUTTON, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 84f), Graphic.Rgb(246, 164, 96), radius: 42f);
         home.rectTransform.pivot = new Vector2(0.5f, 0f);
         home.outlineWidth = 3f;
         home.outlineColor = Graphic.Rgb(214, 126, 70);
@@ -141,7 +141,7 @@ public static class GrowParkBuilder
         label.color = Graphic.Rgb(255, 255, 255);
         Button homeButton = home.gameObject.AddComponent<Button>();
 
-        Image ballImage = UIBuild.panel(canvas.transform, BALL_BUTTON, new Vector2(1f, 0f), new Vector2(-120f, 340f), new Vector2(150f, 150f), Graphic.Rgb(255, 252, 236), radius: 75f);
+        Image ballImage = UIBuild.panel(canvas.transform, BALL_BUTTON, new Vector2(1f, 0f), new Vector2(-120f, 230f), new Vector2(150f, 150f), Graphic.Rgb(255, 252, 236), radius: 75f);
         ballImage.outlineWidth = 4f;
         ballImage.outlineColor = Graphic.Rgb(196, 206, 80);
         Image ballIcon = UIBuild.panel(ballImage.transform, "Ball", UIBuild.Center, new Vector2(0f, 12f), new Vector2(70f, 70f), Graphic.Rgb(222, 236, 92), radius: 35f);
@@ -151,7 +151,7 @@ public static class GrowParkBuilder
         ballLabel.color = Graphic.Rgb(150, 130, 60);
         Button ballButton = ballImage.gameObject.AddComponent<Button>();
 
-        Image pad = UIBuild.panel(canvas.transform, JOY_STICK, new Vector2(0f, 0f), new Vector2(140f, 340f), new Vector2(200f, 200f), Graphic.Rgb(255, 255, 255, 110), radius: 100f);
+        Image pad = UIBuild.panel(canvas.transform, JOY_STICK, new Vector2(0f, 0f), new Vector2(140f, 230f), new Vector2(200f, 200f), Graphic.Rgb(70, 110, 70, 90), radius: 100f);
         pad.outlineWidth = 3f;
         pad.outlineColor = Graphic.Rgb(255, 255, 255, 200);
         Image knob = UIBuild.panel(pad.transform, "Knob", UIBuild.Center, Vector2.Zero, new Vector2(90f, 90f), Graphic.Rgb(255, 255, 255, 230), radius: 45f);
