@@ -14,7 +14,7 @@ internal sealed class ParkKit
         host = new HeadlessHost(seed: seed);
         host.runtime.rethrowExceptions = true;
         if (daysRaised > 0)
-            host.store.SetString(GrowSaveKey.START_TIME, DateUtil.toBinaryStr(host.clock.UtcNow.AddDays(-daysRaised)));
+            host.store.SetString("grow_start_time", DateUtil.toBinaryStr(host.clock.UtcNow.AddDays(-daysRaised)));
         beforeLoad?.Invoke(host.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.PARK);

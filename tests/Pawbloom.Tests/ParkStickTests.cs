@@ -126,6 +126,21 @@ public sealed class ParkStickTests
         Assert.Equal(0f, JoystickWrapper.GetAxisRaw("Horizontal"));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity, float.NaN)]
+    public void A_gamepad_reporting_nonsense_steers_nothing(float x, float y)
+    {
+        var k = new ParkKit();
+        Vector3 at = k.puppy.transform.position;
+        k.Run(1f, () => k.runtime.input.SetGamepadLeftStick(new Vector2(x, y)));
+        Assert.Equal(0f, JoystickWrapper.GetAxisRaw("Horizontal"));
+        Assert.Equal(0f, JoystickWrapper.GetAxisRaw("Vertical"));
+        Assert.IsType<Puppy.Park.Idle>(k.state);
+        Assert.Equal(at, k.puppy.transform.position);
+    }
+
     [Fact]
     public void Two_sources_pushed_the_same_way_run_no_faster_than_one()
     {
