@@ -2,6 +2,7 @@
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- store-rate   write-behind rate, Save() cost, Close
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- frames       frames per second of a 200-object scene
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- room         ten simulated minutes of the room with toys
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- park         ten simulated minutes of the park, steered and fetching
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- round-trips  room frame time and objects after 1 and 50 park trips
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- mic-level    frame-thread cost of reading the microphone's level
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
@@ -13,6 +14,7 @@ return args.FirstOrDefault() switch
     "store-rate" => StoreRateHarness.Run(),
     "frames" => FrameHarness.Run(),
     "room" => RoomHarness.Run(),
+    "park" => ParkHarness.Run(),
     "round-trips" => RoundTripHarness.Run(),
     "mic-level" => MicLevelHarness.Run(),
     _ => RunBenchmarks(args),

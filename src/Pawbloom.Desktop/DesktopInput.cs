@@ -6,7 +6,7 @@ namespace Pawbloom.Desktop;
 
 /// <summary>
 /// Raylib's mouse, touch and keyboard turned into the runtime's input: the pointer, the scroll, the named axes
-/// ("Horizontal", "Vertical" from the arrow keys and WASD), typed text for the focused field and the debug keys.
+/// ("Horizontal", "Vertical" from the arrow keys and WASD), the first gamepad's left stick, typed text for the focused field and the debug keys.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -72,6 +72,11 @@ internal sealed class DesktopInput
         float vertical = (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S) ? 1f : 0f);
         _runtime.input.SetAxis("Horizontal", horizontal);
         _runtime.input.SetAxis("Vertical", vertical);
+        // raylib's stick y grows toward the player; the game's grows away from them.
+        Vector2 pad = Raylib.IsGamepadAvailable(0)
+            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero;
+        _runtime.input.SetGamepadLeftStick(pad);
     }
 
     // Typed text goes to the focused text field: characters, Backspace (held repeats), paste, Enter.

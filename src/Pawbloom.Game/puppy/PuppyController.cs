@@ -197,6 +197,13 @@ public abstract class PuppyController : AnimalBaseController
         return moved || turned;
     }
 
+    /// <summary>Whether the player is steering with the park's stick (<see cref="JoystickWrapper"/>).</summary>
+    public bool hasStick() => JoystickWrapper.hasInput();
+
+    /// <summary>The stick's direction on the ground, relative to the main camera, unit length; zero without input.</summary>
+    public Vector3 getStickDirection() =>
+        JoystickWrapper.toGround(new Vector2(JoystickWrapper.GetAxisRaw(JoystickWrapper.HORIZONTAL), JoystickWrapper.GetAxisRaw(JoystickWrapper.VERTICAL)), Camera.main?.transform);
+
     public bool lookTo(Vector3 direction) => _lookAtBase(direction, 48f);
 
     // Heights are ignored: a target above or below the mouth counts as reached when it is close on the floor.

@@ -60,6 +60,18 @@ public sealed class Input
 
     public void SetAnyKeyDown(bool down) => anyKeyDown = down;
 
+    /// <summary>The first gamepad's left stick, x to the right and y away from the player, each in -1..1; zero without one.</summary>
+    public Vector2 gamepadLeftStick { get; private set; }
+
+    /// <summary>
+    /// Called by the host once per frame with the first gamepad's left stick (up the stick is y above zero). A
+    /// driver's value that is not a number counts as centred.
+    /// </summary>
+    public void SetGamepadLeftStick(Vector2 value) =>
+        gamepadLeftStick = new Vector2(_stickAxis(value.X), _stickAxis(value.Y));
+
+    private static float _stickAxis(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+
     /// <summary>Called by the host once per frame with the wheel's turn since the last frame.</summary>
     public void SetMouseScrollDelta(Vector2 delta) => mouseScrollDelta = delta;
 
