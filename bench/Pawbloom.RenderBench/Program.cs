@@ -15,6 +15,7 @@ const int Warmup = 60;
 int frames = 600;
 string? shots = null;
 bool list = false;
+string sceneName = GrowScenes.FIRST_SCENE;
 for (int a = 0; a < args.Length; a++)
 {
     switch (args[a])
@@ -29,10 +30,13 @@ for (int a = 0; a < args.Length; a++)
         case "--list":
             list = true;
             break;
+        case "--scene" when a + 1 < args.Length:
+            sceneName = GrowSceneChanger.resolve(args[++a]);
+            break;
         default:
             if (!int.TryParse(args[a], out frames) || frames < 1)
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--shots DIR] [--list] | compare A.png B.png");
+                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park] [--shots DIR] [--list] | compare A.png B.png");
                 return 2;
             }
             break;
@@ -62,7 +66,7 @@ var runtime = new Runtime(new RuntimeServices
 runtime.screenWidth = Width;
 runtime.screenHeight = Height;
 GrowScenes.register(runtime);
-runtime.scenes.LoadScene(GrowScenes.FIRST_SCENE);
+runtime.scenes.LoadScene(sceneName);
 clock.AdvanceSeconds(1 / 60.0);
 runtime.Step(1 / 60f);
 // With the message systems on screen: a dialog, the ticker and the heart meter.
