@@ -23,21 +23,9 @@ public static class ParkBall
 
     public static GameObject build()
     {
-        var ball = new GameObject("ParkBall");
-        ball.transform.localScale = new Vector3(BALL_RADIUS * 2f);
-        MeshRenderer body = ball.AddComponent<MeshRenderer>();
-        body.shape = PrimitiveShape.Sphere;
-        body.color = Graphic.Rgb(222, 236, 92);
-        body.castShadow = true;
-        GrowRoomBuilder.prop("Seam", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.02f, 0.12f, 1.02f), Graphic.Rgb(250, 250, 240), ball.transform);
-        ball.AddComponent<SphereCollider>().radius = 0.5f;
-        Rigidbody rb = ball.AddComponent<Rigidbody>();
-        rb.mass = 0.06f;
-        rb.restitution = 0.45f;
-        rb.friction = 0.6f;
         // Grass slows a rolling ball quickly.
-        rb.linearDamping = 1.5f;
-        rb.angularDamping = 1.5f;
+        GameObject ball = PlayItemTemplates.buildBall("ParkBall", BALL_RADIUS, Graphic.Rgb(222, 236, 92), "Seam", 0.12f, Graphic.Rgb(250, 250, 240),
+            mass: 0.06f, restitution: 0.45f, friction: 0.6f, linearDamping: 1.5f, angularDamping: 1.5f);
         ball.AddComponent<PuppyPlayItem>();
         return ball;
     }

@@ -27,21 +27,33 @@ public static class PlayItemTemplates
 
     public static GameObject buildRubberBall()
     {
-        var ball = new GameObject("RubberBall");
-        ball.transform.localScale = new Vector3(BALL_RADIUS * 2f);
+        GameObject ball = buildBall("RubberBall", BALL_RADIUS, Graphic.Rgb(236, 76, 82), "Stripe", 0.18f, Graphic.Rgb(255, 236, 200),
+            mass: 0.1f, restitution: 0.65f, friction: 0.5f, linearDamping: 0.02f, angularDamping: 0.1f);
+        ball.AddComponent<PlayItem>();
+        return ball;
+    }
+
+    /// <summary>
+    /// A ball: a sphere of <paramref name="radius"/> with a band round it, a sphere collider and a rigid body; the
+    /// component that makes it a room toy or the park's ball is the caller's to add.
+    /// </summary>
+    public static GameObject buildBall(string name, float radius, Vector4 color, string bandName, float bandHeight, Vector4 bandColor,
+        float mass, float restitution, float friction, float linearDamping, float angularDamping)
+    {
+        var ball = new GameObject(name);
+        ball.transform.localScale = new Vector3(radius * 2f);
         MeshRenderer body = ball.AddComponent<MeshRenderer>();
         body.shape = PrimitiveShape.Sphere;
-        body.color = Graphic.Rgb(236, 76, 82);
+        body.color = color;
         body.castShadow = true;
-        GrowRoomBuilder.prop("Stripe", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.02f, 0.18f, 1.02f), Graphic.Rgb(255, 236, 200), ball.transform);
+        GrowRoomBuilder.prop(bandName, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.02f, bandHeight, 1.02f), bandColor, ball.transform);
         ball.AddComponent<SphereCollider>().radius = 0.5f;
         Rigidbody rb = ball.AddComponent<Rigidbody>();
-        rb.mass = 0.1f;
-        rb.restitution = 0.65f;
-        rb.friction = 0.5f;
-        rb.linearDamping = 0.02f;
-        rb.angularDamping = 0.1f;
-        ball.AddComponent<PlayItem>();
+        rb.mass = mass;
+        rb.restitution = restitution;
+        rb.friction = friction;
+        rb.linearDamping = linearDamping;
+        rb.angularDamping = angularDamping;
         return ball;
     }
 
