@@ -44,6 +44,8 @@ public static class GrowScenes
         GrowRoomBuilder.addPuppyBehaviour(puppy);
 
         new GameObject("RewardModel").AddComponent<_Reward.RewardModel>();
+        // The wardrobe restores what is worn once the scene has started, when the puppy's renderer listens.
+        new GameObject("DecorationModel").AddComponent<Decoration.DecorationModel>();
         GrowFoodManager food = new GameObject("GrowFoodManager").AddComponent<GrowFoodManager>();
         food.foodPrefabs = new[] { FoodTemplates.load(Runtime.Require(), FoodTemplates.DOG_BOWL) };
         new GameObject("GrowItemManager").AddComponent<GrowItemManager>().itemCircle = FoodTemplates.load(Runtime.Require(), FoodTemplates.ITEM_CIRCLE);
