@@ -46,6 +46,7 @@ public static class GrowScenes
         new GameObject("RewardModel").AddComponent<_Reward.RewardModel>();
         // The wardrobe restores what is worn once the scene has started, when the puppy's renderer listens.
         new GameObject("DecorationModel").AddComponent<Decoration.DecorationModel>();
+        new GameObject("DecorationGachaManager").AddComponent<Decoration.DecorationGachaManager>();
         GrowFoodManager food = new GameObject("GrowFoodManager").AddComponent<GrowFoodManager>();
         food.foodPrefabs = new[] { FoodTemplates.load(Runtime.Require(), FoodTemplates.DOG_BOWL) };
         new GameObject("GrowItemManager").AddComponent<GrowItemManager>().itemCircle = FoodTemplates.load(Runtime.Require(), FoodTemplates.ITEM_CIRCLE);
@@ -63,6 +64,7 @@ public static class GrowScenes
         GrowDegreeListView titles = GrowHudBuilder.buildDegreeListView(canvas.transform);
         degreeButton.onClick.AddListener(titles.show);
         GrowSettingBuilder.build(canvas.transform);
+        DecorationMenuBuilder.build(canvas.transform);
 
         GrowHudBuilder.buildWatchModeCanvas();
         // After both canvases: the display looks its parts up by name when it is created.

@@ -256,7 +256,7 @@ public sealed class PuppyRoomUIManager : Component
                 puppyController?.goOut();
                 break;
             case "DecorationButton":
-                _comingSoon(button.name);
+                _decorationMenu?.show();
                 _se(BUTTON_SOUND);
                 break;
             case "SettingButton":
@@ -281,7 +281,7 @@ public sealed class PuppyRoomUIManager : Component
                 break;
             case "ADButton":
                 _se(BUTTON_SOUND);
-                _comingSoon(button.name);
+                _adMovie();
                 break;
             default:
                 throw new InvalidOperationException(UNKNOWN_BUTTON + ": " + button.name);
@@ -294,7 +294,85 @@ public sealed class PuppyRoomUIManager : Component
 
     private PuppySettingUIManager? _settingUI;
 
-    // The dress-up menu, photos and the movie gacha are added to the room later.
+    public const string AD_FIRST_MESSAGE = "無料の動画を最後まで見ておしゃれアイテムをGETしましょう！";
+    public const string NO_MOVIE_MESSAGE = "動画を探しています。{br}少し経ってからチャレンジしてね！";
+    public const string GACHA_BROKEN_MESSAGE = "いまはガチャをひけません。{br}ごめんなさい！";
+    public const string GACHA_EVENT = "PlayGacha";
+
+    /// <summary>A video callback that has not come after this long is taken as lost (a video that failed to show never reports back).</summary>
+    public const float MOVIE_WAIT_LIMIT = 180f;
+
+    private float _movieStartedAt = float.NegativeInfinity;
+
+    /// <summary>A gacha video was started and has not reported back yet.</summary>
+    public bool isMoviePending => runtime.time - _movieStartedAt < MOVIE_WAIT_LIMIT;
+
+    private Decoration.DecorationUIManager? _decorationMenu => _decorationUI ??= GameObject.FindObjectOfType<Decoration.DecorationUIManager>(includeInactive: true);
+
+    private Decoration.DecorationUIManager? _decorationUI;
+
+    private Decoration.DecorationGachaManager? _gacha => _gachaManager ??= GameObject.FindObjectOfType<Decoration.DecorationGachaManager>();
+
+    private Decoration.DecorationGachaManager? _gachaManager;
+
+    // The free gacha: a first-time explanation, then a rewarded video; watched to the end, it pays one draw.
+    // A press while a video or its result is still up starts nothing more.
+    private void _adMovie()
+    {
+        if (isMoviePending || _gacha?.isShowingResult == true) return;
+        if (SaveWrapper.getInt(GrowSaveKey.TUTO_FIRST_ADAPP, 0) <= 0)
+        {
+            SaveWrapper.setInt(GrowSaveKey.TUTO_FIRST_ADAPP, 1);
+            GrowDialogManager.Instance.addTail(GrowDialogManager.create().setMessage(AD_FIRST_MESSAGE).setOnClick(_ => _playGachaMovie()));
+            return;
+        }
+        _playGachaMovie();
+    }
+
+    private void _playGachaMovie()
+    {
+        if (isDestroyed || isMoviePending) return;
+        // A catalogue with nothing to draw would cost the player a video for an error.
+        if (_gacha == null || !Decoration.DecorationGachaManager.canDraw())
+        {
+            Debug.LogError("PuppyRoomUIManager: the gacha has nothing to draw; no video is offered");
+            GrowDialogManager.simpleMessage(GACHA_BROKEN_MESSAGE);
+            return;
+        }
+        if (!QuobAD.ADService.Instance.canPlay())
+        {
+            GrowDialogManager.simpleMessage(NO_MOVIE_MESSAGE);
+            return;
+        }
+        if (rewardModel != null && !rewardModel.canMovie()) return;
+        Quob.GoogleAnalyticsService.Instance.SendEvent(GACHA_EVENT);
+        _movieStartedAt = runtime.time;
+        QuobAD.ADService.Instance.playMovie(watched =>
+        {
+            // The video's manager outlives the room: a room left meanwhile has no one to pay.
+            if (isDestroyed) return;
+            _movieStartedAt = float.NegativeInfinity;
+            if (!watched) return;
+            rewardModel?.setMovieDate();
+            _drawGacha();
+        });
+    }
+
+    private void _drawGacha()
+    {
+        try
+        {
+            _gacha?.doGacha(null);
+        }
+        catch (InvalidOperationException e)
+        {
+            // An empty or weightless pool: the frame goes on, the player is told.
+            Debug.LogError("PuppyRoomUIManager: the gacha could not draw: " + e.Message);
+            GrowDialogManager.simpleMessage(GACHA_BROKEN_MESSAGE);
+        }
+    }
+
+    // Photos are added to the room later.
     private static void _comingSoon(string buttonName)
     {
         Debug.Log($"PuppyRoomUIManager: \"{buttonName}\" has no screen in this build yet");
