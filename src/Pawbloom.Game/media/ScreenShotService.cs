@@ -21,6 +21,12 @@ public sealed class ScreenShotService : SingletonComponent<ScreenShotService>
     public const float CAPTURE_TIME_OUT = 5f;
 
     private int _writeSerial;
+    private int _writesInFlight;
+    // Writes run one after another, in the order the photos were taken, so an older photo never lands last.
+    private Task _writeChain = Task.CompletedTask;
+
+    /// <summary>Photos being written off the frame thread at present.</summary>
+    public int writesInFlight => Volatile.Read(ref _writesInFlight);
 
     /// <summary>Captures the whole screen, interface included; <paramref name="callback"/> gets the file's full path, or none when it could not be written.</summary>
     public void Take(Action<string?> callback) => StartCoroutine(_takePicture(callback));
@@ -54,7 +60,19 @@ public sealed class ScreenShotService : SingletonComponent<ScreenShotService>
             byte[] png = capture.png;
             string temp = _tempPath(path);
             ILog log = runtime.log;
-            write = Task.Run(() => writeWhole(png, path, temp, log));
+            Interlocked.Increment(ref _writesInFlight);
+            write = _writeChain.ContinueWith(_ =>
+            {
+                try
+                {
+                    return writeWhole(png, path, temp, log);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _writesInFlight);
+                }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _writeChain = write;
         }
         yield return new WaitForSeconds(Math.Max(0f, WAIT_TIME - waited));
         if (write != null) yield return new WaitUntil(() => write.IsCompleted);

@@ -57,6 +57,9 @@ public sealed class GrowShareView : Component
     /// <summary>True while a copy into the pictures folder is under way.</summary>
     public bool isSaving => _saving != null;
 
+    /// <summary>True once a copy under way is done off the frame thread (its result is shown in the next frame).</summary>
+    public bool saveFinished => _saving is { IsCompleted: true };
+
     public void show(string message, string url, string? imagePath)
     {
         this.message = message ?? "";
