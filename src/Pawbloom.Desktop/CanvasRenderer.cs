@@ -20,7 +20,29 @@ public sealed class CanvasRenderer : IDisposable
 {
     private readonly FontCache _regular;
     private readonly FontCache _bold;
-    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    // Pictures by file. Built-in ones stay for the whole run; a file from elsewhere (a photo, which is written
+    // again under the same name) is checked once a frame for a newer version, and unloaded once it has not been
+    // drawn for a while, so a long album costs only what is on screen.
+    private readonly Dictionary<string, CachedTexture> _textures = new(StringComparer.Ordinal);
+    private readonly List<string> _unused = new();
+    private string _assetsRoot = "";
+    private long _frame;
+    private int _loadsThisFrame;
+
+    /// <summary>Frames a picture from outside the built-in assets stays loaded after it was last drawn.</summary>
+    public const int KEEP_UNSHOWN_FRAMES = 30;
+
+    /// <summary>Pictures from outside the assets loaded per frame at most; the rest show their plain colour a frame or two longer.</summary>
+    public const int MAX_FILE_LOADS_PER_FRAME = 3;
+
+    private sealed class CachedTexture
+    {
+        public Texture2D texture;
+        public bool builtIn;
+        public (long ticks, long length) stamp;
+        public long checkedFrame;
+        public long usedFrame;
+    }
     private readonly List<string> _lastTexts = new();
     private readonly DrawList _list = new();
     // Line breaks and line widths of the texts on screen, so a text that stays the same is not measured again
@@ -61,6 +83,9 @@ public sealed class CanvasRenderer : IDisposable
     public void Build(Runtime runtime, int width, int height)
     {
         _list.Clear();
+        _frame++;
+        _loadsThisFrame = 0;
+        _assetsRoot = runtime.resources.assetsRoot;
         Dictionary<LayoutKey, Layout> stale = _previousLayouts;
         _previousLayouts = _layouts;
         stale.Clear();
@@ -119,7 +144,11 @@ public sealed class CanvasRenderer : IDisposable
             }
         }
         if (scissor != null) _list.EndScissor();
+        ReleaseUnshown();
     }
+
+    /// <summary>Pictures loaded at present (built-in and others).</summary>
+    public int loadedTextureCount => _textures.Count(e => e.Value.texture.Id != 0);
 
     // A canvas rectangle in whole window pixels (origin top-left), kept inside the window.
     private static (int x, int y, int w, int h) ToPixels((Vector2 min, Vector2 max) r, int width, int height, Vector2 reference)
@@ -207,11 +236,63 @@ public sealed class CanvasRenderer : IDisposable
 
     private Texture2D? Texture(string file)
     {
-        if (_textures.TryGetValue(file, out Texture2D t)) return t.Id == 0 ? null : t;
+        if (_textures.TryGetValue(file, out CachedTexture? entry))
+        {
+            entry.usedFrame = _frame;
+            if (!entry.builtIn && entry.checkedFrame != _frame)
+            {
+                entry.checkedFrame = _frame;
+                // The same name written again (the latest photo): the picture on screen must follow.
+                if (Stamp(file) != entry.stamp)
+                {
+                    if (entry.texture.Id != 0) Raylib.UnloadTexture(entry.texture);
+                    _textures.Remove(file);
+                    return Load(file, builtIn: false);
+                }
+            }
+            return entry.texture.Id == 0 ? null : entry.texture;
+        }
+        return Load(file, file.StartsWith(_assetsRoot, StringComparison.Ordinal));
+    }
+
+    private Texture2D? Load(string file, bool builtIn)
+    {
+        if (!builtIn && ++_loadsThisFrame > MAX_FILE_LOADS_PER_FRAME) return null;
+        (long, long) stamp = builtIn ? default : Stamp(file);
         Texture2D loaded = File.Exists(file) ? Raylib.LoadTexture(file) : default;
         if (loaded.Id != 0) Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
-        _textures[file] = loaded;
+        _textures[file] = new CachedTexture { texture = loaded, builtIn = builtIn, stamp = stamp, checkedFrame = _frame, usedFrame = _frame };
         return loaded.Id == 0 ? null : loaded;
+    }
+
+    private static (long ticks, long length) Stamp(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            return info.Exists ? (info.LastWriteTimeUtc.Ticks, info.Length) : (0, -1);
+        }
+        catch (IOException)
+        {
+            return (0, -1);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return (0, -1);
+        }
+    }
+
+    private void ReleaseUnshown()
+    {
+        _unused.Clear();
+        foreach ((string file, CachedTexture e) in _textures)
+            if (!e.builtIn && _frame - e.usedFrame > KEEP_UNSHOWN_FRAMES) _unused.Add(file);
+        foreach (string file in _unused)
+        {
+            Texture2D t = _textures[file].texture;
+            if (t.Id != 0) Raylib.UnloadTexture(t);
+            _textures.Remove(file);
+        }
     }
 
     /// <summary>The start of a text that can be seen, and whether anything was left out after it.</summary>
@@ -379,8 +460,8 @@ public sealed class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (Texture2D t in _textures.Values)
-            if (t.Id != 0) Raylib.UnloadTexture(t);
+        foreach (CachedTexture e in _textures.Values)
+            if (e.texture.Id != 0) Raylib.UnloadTexture(e.texture);
         _textures.Clear();
     }
 }

@@ -116,6 +116,8 @@ public sealed class DesktopHost
             scene.Draw(_runtime, w, h);
             canvas.Draw(_runtime, w, h);
             _runtime.RunGui(gui);
+            // Photos asked for in this frame's steps show the frame just drawn, interface and all.
+            (_runtime.screenCapture as RaylibScreenCapture)?.Fulfil();
 
             frame++;
             if (_options.showcase && frame == 2) GrowShowcase.queueSamples();

@@ -48,6 +48,10 @@ var runtime = new Runtime(new RuntimeServices
     ads = new HouseAds(),
     urlOpener = new DesktopUrlOpener(log),
     microphone = mic.microphone,
+    screenCapture = new RaylibScreenCapture(log),
+    clipboard = new RaylibClipboard(log),
+    picturesFolder = new XdgPicturesFolder(log, env),
+    dataFolder = dataDir,
 });
 GrowScenes.register(runtime);
 

@@ -1,9 +1,23 @@
+using Pawbloom.Platform;
+
 namespace Quob;
 
-/// <summary>Hands a message, a link and an optional picture to the share panel.</summary>
+/// <summary>
+/// Hands a message, a link and an optional picture to the share panel of the scene on screen. Returns at
+/// once; what the player does with it is not reported back.
+/// </summary>
 public static class ShareWrapper
 {
-    public static void share(string message, string url, string? imagePath) => throw new NotImplementedException("the share panel is being written");
+    public static void share(string message, string url, string? imagePath)
+    {
+        GrowShareView? view = GameObject.FindObjectOfType<GrowShareView>(includeInactive: true);
+        if (view == null)
+        {
+            Debug.LogWarning("ShareWrapper: this scene has no share panel; nothing is shared");
+            return;
+        }
+        view.show(message, url, imagePath);
+    }
 
     public static void share(string message, string url) => share(message, url, null);
 }

@@ -76,6 +76,7 @@ public static class GrowScenes
         // After the canvas: the dialog view is put under it when the manager is created.
         new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
         new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();
+        GrowShareBuilder.build();
     }
 
     /// <summary>The curtain that slides over the room while an interstitial is shown; it rests below the screen.</summary>

@@ -272,7 +272,9 @@ public sealed class PuppyRoomUIManager : Component
                 _watchMode(!_is_watch_mode);
                 break;
             case "PictureButton":
-                _comingSoon(button.name);
+                // One photo at a time: presses while one is being taken add nothing.
+                if (_capturePending) return;
+                _takePicture();
                 _se(CAMERA_SOUND);
                 break;
             case "ReviewButton":
@@ -286,6 +288,35 @@ public sealed class PuppyRoomUIManager : Component
             default:
                 throw new InvalidOperationException(UNKNOWN_BUTTON + ": " + button.name);
         }
+    }
+
+    /// <summary>Shown when the photo could not be made (nothing to share).</summary>
+    public const string CAPTURE_FAILED = "しゃしんをとれませんでした";
+
+    private bool _capturePending;
+
+    /// <summary>The text shared with a photo: the puppy's name and weight, then the hashtag.</summary>
+    public static string shareText(string name, float size) =>
+        name + "が" + size.ToString("F2", CultureInfo.InvariantCulture) + GrowDefine.SIZE_UNIT + "に成長しました。" + GrowDefine.SHARE_MESSAGE;
+
+    private void _takePicture()
+    {
+        GrowModel.Param? param = growModel?.param;
+        string text = shareText(param?.name ?? GrowDefine.DEFAULT_NAME, param?.size ?? 0f);
+        _capturePending = true;
+        Quob.ScreenShotService.Instance.Take(path =>
+        {
+            _capturePending = false;
+            if (path == null)
+            {
+                GrowTickerManager.simpleMessage(CAPTURE_FAILED);
+                return;
+            }
+            // Counted once the photo is on disk, so the capture titles follow the photos really taken.
+            SaveWrapper.setInt(GrowSaveKey.CAPTURE_COUNT, SaveWrapper.getInt(GrowSaveKey.CAPTURE_COUNT, 0) + 1);
+            NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onTakeCapture);
+            Quob.ShareWrapper.share(text, GrowDefine.SHARE_URL, path);
+        });
     }
 
     private static void _se(string name) => AudioService.Instance.PlaySe(name, 1f);

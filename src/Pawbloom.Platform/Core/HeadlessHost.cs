@@ -10,7 +10,8 @@ public sealed class HeadlessHost
 
     public HeadlessHost(ISettingsStore? store = null, DateTime? startUtc = null, int seed = 12345, TimeZoneInfo? zone = null,
         SystemLanguage language = SystemLanguage.Japanese, AppConfig? config = null, ResourceStore? resources = null,
-        IHttpPort? http = null, IMobileAds? ads = null, IMicrophone? microphone = null, bool android = false)
+        IHttpPort? http = null, IMobileAds? ads = null, IMicrophone? microphone = null, bool android = false,
+        string? dataFolder = null)
     {
         clock = new ManualClock(startUtc ?? DefaultStartUtc, zone);
         log = new MemoryLog();
@@ -27,6 +28,7 @@ public sealed class HeadlessHost
             http = http,
             ads = ads,
             microphone = microphone ?? new ScriptedMicrophone(),
+            dataFolder = dataFolder,
         });
     }
 

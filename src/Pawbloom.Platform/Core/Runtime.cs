@@ -35,6 +35,10 @@ public sealed class Runtime
         urlOpener = services.urlOpener;
         audio = services.audio;
         microphone = services.microphone;
+        screenCapture = services.screenCapture;
+        clipboard = services.clipboard;
+        dataFolder = Path.GetFullPath(services.dataFolder ?? Path.Combine(Path.GetTempPath(), "pawbloom-" + Guid.NewGuid().ToString("N")));
+        picturesFolder = services.picturesFolder ?? new FixedPicturesFolder(Path.Combine(dataFolder, "Pictures"));
         http = services.http ?? new RecordingHttpPort(services.log);
         ads = services.ads ?? new ScriptedMobileAds();
         components = new ComponentRegistry(this);
@@ -119,6 +123,15 @@ public sealed class Runtime
     public IUrlOpener urlOpener { get; }
 
     public IMicrophone microphone { get; }
+
+    public IScreenCapture screenCapture { get; }
+
+    public IClipboard clipboard { get; }
+
+    public IPicturesFolder picturesFolder { get; }
+
+    /// <summary>The full path of the folder the game keeps its files in; it may not exist yet.</summary>
+    public string dataFolder { get; }
 
     public SceneManager scenes { get; }
 

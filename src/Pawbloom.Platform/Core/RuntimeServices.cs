@@ -31,4 +31,16 @@ public sealed class RuntimeServices
 
     /// <summary>The capture device; headless runs get a scripted one that lists no device.</summary>
     public IMicrophone microphone { get; init; } = new ScriptedMicrophone();
+
+    /// <summary>Reads the screen as PNG; headless runs get a scripted one that answers with a small picture.</summary>
+    public IScreenCapture screenCapture { get; init; } = new ScriptedScreenCapture();
+
+    /// <summary>The system clipboard; headless runs only record what is copied.</summary>
+    public IClipboard clipboard { get; init; } = new RecordingClipboard();
+
+    /// <summary>The player's pictures folder; when none is given, one inside <see cref="dataFolder"/>'s folder.</summary>
+    public IPicturesFolder? picturesFolder { get; init; }
+
+    /// <summary>The folder the game keeps its files in (screenshots, the store); when none is given, a temporary one per runtime.</summary>
+    public string? dataFolder { get; init; }
 }

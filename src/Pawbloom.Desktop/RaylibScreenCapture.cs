@@ -1,0 +1,76 @@
+using Pawbloom.Platform;
+using Raylib_cs;
+
+namespace Pawbloom.Desktop;
+
+/// <summary>
+/// Screen reads asked for during a frame are answered by <see cref="Fulfil"/>, which the host calls once the
+/// frame, interface included, is drawn and before it is shown. Answers go out on the frame thread.
+/// </summary>
+public sealed unsafe class RaylibScreenCapture : IScreenCapture
+{
+    private readonly ILog _log;
+    private readonly List<(GuiRect? rect, Action<byte[]?> done)> _pending = new();
+
+    public RaylibScreenCapture(ILog log) => _log = log;
+
+    public void Request(GuiRect? rect, Action<byte[]?> done) => _pending.Add((rect, done));
+
+    public void Fulfil()
+    {
+        if (_pending.Count == 0) return;
+        var batch = _pending.ToArray();
+        _pending.Clear();
+        Rlgl.DrawRenderBatchActive(); // draws are batched until the end of the frame
+        Image screen = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach ((GuiRect? rect, Action<byte[]?> done) in batch)
+            {
+                byte[]? png = screen.Width > 0 && screen.Height > 0 ? Encode(screen, rect) : null;
+                if (png == null) _log.Write(LogLevel.Warning, "Screen capture: the screen could not be read.");
+                done(png);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(screen);
+        }
+    }
+
+    private static byte[]? Encode(Image screen, GuiRect? rect)
+    {
+        if (rect is not { } r) return Export(screen);
+        // Kept inside the screen: a rectangle partly off it captures the part that is on it.
+        int x0 = Math.Clamp((int)r.x, 0, screen.Width), y0 = Math.Clamp((int)r.y, 0, screen.Height);
+        int x1 = Math.Clamp((int)r.x + (int)r.width, 0, screen.Width), y1 = Math.Clamp((int)r.y + (int)r.height, 0, screen.Height);
+        if (x1 <= x0 || y1 <= y0) return null;
+        Image part = Raylib.ImageFromImage(screen, new Rectangle(x0, y0, x1 - x0, y1 - y0));
+        try
+        {
+            // Opaque RGB, as the photo has no use for alpha.
+            Raylib.ImageFormat(ref part, PixelFormat.UncompressedR8G8B8);
+            return Export(part);
+        }
+        finally
+        {
+            Raylib.UnloadImage(part);
+        }
+    }
+
+    private static byte[]? Export(Image image)
+    {
+        int size = 0;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        byte* data = Raylib.ExportImageToMemory(image, type, &size);
+        if (data == null || size <= 0) return null;
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+}

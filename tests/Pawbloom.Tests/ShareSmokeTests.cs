@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using Pawbloom.Platform;
+using Quob;
+
+namespace Pawbloom.Tests;
+
+/// <summary>The photo button and the share panel in the real window under a virtual X server, pressed with xdotool.</summary>
+public sealed class ShareSmokeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-share-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Where the photo button and the panel's save button are in a 540x960 window, worked out in a headless room.</summary>
+    private static (Vector2 photo, Vector2 save) ButtonsOnScreen()
+    {
+        using TitleRoom r = TitleRoom.Game();
+        string photo = r.runtime.dataFolder;
+        try
+        {
+            Vector2 photoAt = r.host.CanvasToScreen(TitleRoom.Centre(r.Hud("PictureButton")));
+            r.Click(r.Hud("PictureButton"));
+            ShareFolders.Run(r.host, 1.2);
+            GameObject save = GameObject.Find("ShareCanvas")!.GetComponentsInChildren<Pawbloom.Platform.UI.RectTransform>(includeInactive: true)
+                .Single(t => t.gameObject.name == "SaveButton").gameObject;
+            Assert.True(save.activeInHierarchy);
+            return (photoAt, r.host.CanvasToScreen(TitleRoom.Centre(save)));
+        }
+        finally
+        {
+            Directory.Delete(photo, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Pressing_the_photo_button_writes_the_window_and_saving_puts_a_copy_in_the_pictures_folder()
+    {
+        (Vector2 photo, Vector2 save) = ButtonsOnScreen();
+        string data = Path.Combine(_dir, "data");
+        string home = Path.Combine(_dir, "home");
+        string pictures = Path.Combine(_dir, "Bilder");
+        string bin = Path.Combine(_dir, "bin");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(bin);
+        // The desktop's own answer stands in for a real user-dirs set-up.
+        string tool = Path.Combine(bin, "xdg-user-dir");
+        File.WriteAllText(tool, $"#!/bin/sh\n[ \"$1\" = PICTURES ] && echo '{pictures}' || echo '{home}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        string shot = Path.Combine(_dir, "end.png");
+        // The game's pointer counts from the bottom of the window, xdotool from the top.
+        string at(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{(int)p.X} {960 - (int)p.Y}");
+        string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --frames 420 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; "
+            + $"{DesktopSmokeTests.WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); "
+            + $"xdotool mousemove --window \"$win\" {at(photo)} click 1; sleep 2; "
+            + $"xdotool mousemove --window \"$win\" {at(save)} click 1; wait $game";
+        var env = new Dictionary<string, string?>
+        {
+            ["HOME"] = home,
+            ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
+        };
+        (int code, string output) = DesktopSmokeTests.Run("1280x1100", env, "sh", "-c", script);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+
+        string normal = Path.Combine(data, "screenShotNormal.png");
+        string log = File.ReadAllText(Path.Combine(data, "pawbloom.log"));
+        Assert.True(File.Exists(normal), log);
+        TestPng png = TestPng.Load(normal);
+        Assert.Equal((540, 960), (png.width, png.height));
+        // The room with its interface, not an empty frame: many colours.
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.height; y += 8)
+        {
+            for (int x = 0; x < png.width; x += 8) colours.Add((png[x, y].r, png[x, y].g, png[x, y].b));
+        }
+        Assert.True(colours.Count > 50, $"{colours.Count} colours in the photo");
+
+        string[] saved = Directory.Exists(Path.Combine(pictures, "Pawbloom")) ? Directory.GetFiles(Path.Combine(pictures, "Pawbloom")) : Array.Empty<string>();
+        Assert.True(saved.Length == 1, log);
+        Assert.Matches(@"^pawbloom-\d{4}-\d{2}-\d{2}-day\d{3}-\d+\.\d{2}g\.png$", Path.GetFileName(saved[0]));
+        Assert.Equal(File.ReadAllBytes(normal), File.ReadAllBytes(saved[0]));
+        // The panel says where the photo went.
+        Assert.Contains("写真を保存しました", log.Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal)));
+    }
+}
