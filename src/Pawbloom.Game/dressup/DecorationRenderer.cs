@@ -12,6 +12,11 @@ public sealed class DecorationRenderer : Component
     public Transform? bandanaPosition;
     public DecorationModel? decorationModel;
 
+    // What each point shows now: a slot whose item has not changed keeps its model, so changing the hat leaves the
+    // bandana as it is (and costs no rebuild).
+    private DecorationItemMaster? _hatShown, _bandanaShown;
+    private GameObject? _hatModel, _bandanaModel;
+
     // Items already reported as having no model, so a menu that keeps offering one does not flood the log.
     private readonly HashSet<DecorationItemMaster> _reported = new();
 
@@ -33,19 +38,43 @@ public sealed class DecorationRenderer : Component
 
     private void _renderHat()
     {
+        DecorationItemMaster? entry = decorationModel?.getHatMaster();
+        if (_isShown(entry, _hatShown, _hatModel, hatPosition)) return;
         _removeHat();
-        _attach(decorationModel?.getHatMaster(), hatPosition);
+        _hatShown = entry;
+        _hatModel = _attach(entry, hatPosition);
     }
 
-    private void _removeHat() => _clear(hatPosition);
+    private void _removeHat()
+    {
+        _clear(hatPosition);
+        _hatShown = null;
+        _hatModel = null;
+    }
 
     private void _renderBandana()
     {
+        DecorationItemMaster? entry = decorationModel?.getBandanaMaster();
+        if (_isShown(entry, _bandanaShown, _bandanaModel, bandanaPosition)) return;
         _removeBandana();
-        _attach(decorationModel?.getBandanaMaster(), bandanaPosition);
+        _bandanaShown = entry;
+        _bandanaModel = _attach(entry, bandanaPosition);
     }
 
-    private void _removeBandana() => _clear(bandanaPosition);
+    private void _removeBandana()
+    {
+        _clear(bandanaPosition);
+        _bandanaShown = null;
+        _bandanaModel = null;
+    }
+
+    // The point already holds exactly the model of this entry (or nothing, when nothing is worn).
+    private static bool _isShown(DecorationItemMaster? entry, DecorationItemMaster? shown, GameObject? model, Transform? point)
+    {
+        if (point == null || entry != shown) return false;
+        if (model == null) return point.childCount == 0;
+        return point.childCount == 1 && point.children[0].gameObject == model;
+    }
 
     // Destruction waits for the end of the frame: the old model leaves the point at once, hidden, so the new one
     // is never drawn beside it and the point holds only what is worn.
@@ -61,16 +90,17 @@ public sealed class DecorationRenderer : Component
         }
     }
 
-    private void _attach(DecorationItemMaster? entry, Transform? point)
+    private GameObject? _attach(DecorationItemMaster? entry, Transform? point)
     {
-        if (entry == null || point == null) return;
+        if (entry == null || point == null) return null;
         Prefab? template = entry.canWear ? Resources.LoadTemplate(entry.prefab_path) : null;
         if (template == null)
         {
             if (_reported.Add(entry)) Debug.Log($"DecorationRenderer: item {entry} has no model \"{entry.prefab_path}\", nothing is put on");
-            return;
+            return null;
         }
         GameObject made = GameObject.Instantiate(template);
         made.transform.SetParent(point, false);
+        return made;
     }
 }

@@ -69,11 +69,11 @@ public static class DecorationTemplates
     {
         GameObject hat = Root(HAT_KNIT, new Vector3(0f, -0.004f, -0.006f), MathUtil.Euler(-6f, 0f, 0f));
         Vector4 wool = Graphic.Rgb(230, 104, 124), cream = Graphic.Rgb(252, 240, 222);
-        Part(hat, "Dome", PrimitiveShape.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.215f, 0.17f, 0.2f), wool);
+        Part(hat, "Dome", PrimitiveShape.Sphere, new Vector3(0f, 0.035f, 0f), new Vector3(0.215f, 0.15f, 0.2f), wool);
         Part(hat, "Stripe", PrimitiveShape.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(0.196f, 0.014f, 0.182f), cream);
         Part(hat, "Cuff", PrimitiveShape.Cylinder, new Vector3(0f, -0.006f, 0f), new Vector3(0.222f, 0.04f, 0.207f), cream);
         Part(hat, "CuffFold", PrimitiveShape.Cylinder, new Vector3(0f, 0.015f, 0f), new Vector3(0.214f, 0.006f, 0.2f), Graphic.Rgb(236, 220, 198));
-        Part(hat, "Pompom", PrimitiveShape.Sphere, new Vector3(0f, 0.118f, 0f), new Vector3(0.08f), cream);
+        Part(hat, "Pompom", PrimitiveShape.Sphere, new Vector3(0f, 0.122f, 0f), new Vector3(0.08f), cream);
         return hat;
     }
 
