@@ -50,10 +50,10 @@ public static class DecorationTemplates
 
     public static bool isHat(string file) => file.StartsWith("hat_", StringComparison.Ordinal);
 
-    // A boater: wide flat brim, a low flat crown, a red ribbon with a small bow, worn a little back.
+    // A boater: wide flat brim, a low flat crown, a red ribbon with a small bow, tipped a little over the brow.
     public static GameObject buildStraw()
     {
-        GameObject hat = Root(HAT_STRAW, new Vector3(0f, -0.004f, -0.004f), MathUtil.Euler(-8f, 0f, 0f));
+        GameObject hat = Root(HAT_STRAW, new Vector3(0f, -0.01f, 0f), MathUtil.Euler(5f, 0f, 0f));
         Vector4 straw = Graphic.Rgb(240, 210, 132), brim = Graphic.Rgb(226, 192, 110), ribbon = Graphic.Rgb(214, 58, 64);
         Part(hat, "Brim", PrimitiveShape.Cylinder, new Vector3(0f, 0.004f, 0f), new Vector3(0.33f, 0.008f, 0.31f), brim);
         Part(hat, "BrimEdge", PrimitiveShape.Cylinder, new Vector3(0f, 0.005f, 0f), new Vector3(0.345f, 0.005f, 0.325f), straw);
@@ -67,7 +67,7 @@ public static class DecorationTemplates
     // A knit beanie: a soft dome, a folded cream cuff with a stripe above it, and a big pompom.
     public static GameObject buildKnit()
     {
-        GameObject hat = Root(HAT_KNIT, new Vector3(0f, -0.004f, -0.006f), MathUtil.Euler(-6f, 0f, 0f));
+        GameObject hat = Root(HAT_KNIT, new Vector3(0f, -0.006f, 0f), MathUtil.Euler(4f, 0f, 0f));
         Vector4 wool = Graphic.Rgb(230, 104, 124), cream = Graphic.Rgb(252, 240, 222);
         Part(hat, "Dome", PrimitiveShape.Sphere, new Vector3(0f, 0.035f, 0f), new Vector3(0.215f, 0.15f, 0.2f), wool);
         Part(hat, "Stripe", PrimitiveShape.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(0.196f, 0.014f, 0.182f), cream);
@@ -80,7 +80,7 @@ public static class DecorationTemplates
     // Santa's cap: a red cone that bends over to one side, a white fur rim and a white ball at the tip.
     public static GameObject buildSanta()
     {
-        GameObject hat = Root(HAT_SANTA, new Vector3(0f, -0.006f, -0.006f), MathUtil.Euler(-6f, 0f, 0f));
+        GameObject hat = Root(HAT_SANTA, new Vector3(0f, -0.008f, 0f), MathUtil.Euler(4f, 0f, 0f));
         Vector4 red = Graphic.Rgb(218, 44, 52), white = Graphic.Rgb(252, 250, 246);
         Transform lower = Node(hat, "Lower", new Vector3(0f, 0.012f, 0f), MathUtil.Euler(0f, 0f, -14f));
         Part(lower.gameObject, "Cone", PrimitiveShape.Cone, new Vector3(0f, 0.06f, 0f), new Vector3(0.2f, 0.12f, 0.19f), red);
@@ -123,7 +123,7 @@ public static class DecorationTemplates
     // A gentleman's top hat: a tall black crown on a narrow brim, with a dark red band, set at a jaunty angle.
     public static GameObject buildSilk()
     {
-        GameObject hat = Root(HAT_SILK, new Vector3(0f, -0.006f, -0.006f), MathUtil.Euler(-6f, 0f, 9f));
+        GameObject hat = Root(HAT_SILK, new Vector3(0f, -0.008f, 0f), MathUtil.Euler(3f, 0f, 9f));
         Vector4 black = Graphic.Rgb(44, 40, 50), band = Graphic.Rgb(150, 34, 54);
         Part(hat, "Brim", PrimitiveShape.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.23f, 0.01f, 0.21f), black);
         Part(hat, "Crown", PrimitiveShape.Cylinder, new Vector3(0f, 0.085f, 0f), new Vector3(0.145f, 0.15f, 0.135f), black);
@@ -135,7 +135,7 @@ public static class DecorationTemplates
     // A little golden crown: a band with five points, pearls on their tips, jewels in front and a velvet cap inside.
     public static GameObject buildCrown()
     {
-        GameObject hat = Root(HAT_CROWN, new Vector3(0f, -0.004f, 0f), MathUtil.Euler(-4f, 0f, 0f));
+        GameObject hat = Root(HAT_CROWN, new Vector3(0f, -0.006f, 0f), MathUtil.Euler(3f, 0f, 0f));
         Vector4 gold = Graphic.Rgb(246, 198, 64), pearl = Graphic.Rgb(255, 250, 236);
         Part(hat, "Velvet", PrimitiveShape.Sphere, new Vector3(0f, 0.03f, 0f), new Vector3(0.15f, 0.08f, 0.14f), Graphic.Rgb(170, 36, 64));
         Part(hat, "Band", PrimitiveShape.Cylinder, new Vector3(0f, 0.018f, 0f), new Vector3(0.17f, 0.04f, 0.16f), gold);
