@@ -79,6 +79,9 @@ public static class GrowParkBuilder
         follow.position = new Vector3(0f, 0f, -2.6f);
         // After the camera: the controller looks it up when it is created.
         addPuppyBehaviour(puppy);
+        // The walk shows what the puppy wears at home: the wardrobe restores it once the park has started.
+        new GameObject("DecorationModel").AddComponent<Decoration.DecorationModel>();
+        puppy.AddComponent<Decoration.DecorationRenderer>();
         GameObject ball = ParkBall.find(runtime)!;
         ball.transform.position = new Vector3(-0.8f, BALL_REST_Y, 2.2f);
 

@@ -17,6 +17,7 @@ public static class GrowScenes
         GrowTemplates.register(runtime);
         PlayItemTemplates.register(runtime);
         FoodTemplates.register(runtime);
+        DecorationTemplates.register(runtime);
         // What was wrong with the save at start, and whether saving keeps failing, over whichever scene is up.
         GrowSaveNoticeBuilder.registerWith(runtime);
         runtime.scenes.Register(ROOM, buildRoom);
@@ -47,6 +48,8 @@ public static class GrowScenes
         // The wardrobe restores what is worn once the scene has started, when the puppy's renderer listens.
         new GameObject("DecorationModel").AddComponent<Decoration.DecorationModel>();
         new GameObject("DecorationGachaManager").AddComponent<Decoration.DecorationGachaManager>();
+        // After the wardrobe: the renderer finds it when it is created.
+        puppy.AddComponent<Decoration.DecorationRenderer>();
         GrowFoodManager food = new GameObject("GrowFoodManager").AddComponent<GrowFoodManager>();
         food.foodPrefabs = new[] { FoodTemplates.load(Runtime.Require(), FoodTemplates.DOG_BOWL) };
         new GameObject("GrowItemManager").AddComponent<GrowItemManager>().itemCircle = FoodTemplates.load(Runtime.Require(), FoodTemplates.ITEM_CIRCLE);
