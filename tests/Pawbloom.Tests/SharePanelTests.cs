@@ -207,7 +207,7 @@ public sealed class SharePanelTests : IDisposable
         Press("SaveButton");
         string saved = Path.Combine(_f.album, expected + ".png");
         Assert.Equal(first, File.ReadAllBytes(saved));
-        Assert.Contains(saved, Label("StatusLabel"));
+        Assert.Equal("写真を保存しました\n" + expected + ".png\n" + _f.album, Label("StatusLabel"));
         Assert.Contains(r.probe.messages, m => m != null && m.Contains(saved, StringComparison.Ordinal));
 
         // Two more saves of the same moment: new names, the first copy untouched.

@@ -42,8 +42,11 @@ public sealed class ShareSmokeTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Pressing_the_photo_button_writes_the_window_and_saving_puts_a_copy_in_the_pictures_folder()
+    [Theory]
+    [InlineData("named")]
+    [InlineData("home")]
+    [InlineData("fails")]
+    public void Pressing_the_photo_button_writes_the_window_and_saving_puts_a_copy_in_the_pictures_folder(string desktop)
     {
         (Vector2 photo, Vector2 save) = ButtonsOnScreen();
         string data = Path.Combine(_dir, "data");
@@ -53,9 +56,16 @@ public sealed class ShareSmokeTests : IDisposable
         Directory.CreateDirectory(data);
         Directory.CreateDirectory(home);
         Directory.CreateDirectory(bin);
-        // The desktop's own answer stands in for a real user-dirs set-up.
+        // The desktop's own answer stands in for a real user-dirs set-up. Without a pictures folder set up it
+        // names the home folder itself; a broken one fails. Both mean ~/Pictures.
         string tool = Path.Combine(bin, "xdg-user-dir");
-        File.WriteAllText(tool, $"#!/bin/sh\n[ \"$1\" = PICTURES ] && echo '{pictures}' || echo '{home}'\n");
+        File.WriteAllText(tool, desktop switch
+        {
+            "named" => $"#!/bin/sh\n[ \"$1\" = PICTURES ] && echo '{pictures}' || echo '{home}'\n",
+            "home" => $"#!/bin/sh\necho '{home}'\n",
+            _ => "#!/bin/sh\necho 'no such folder kind' >&2\nexit 1\n",
+        });
+        if (desktop != "named") pictures = Path.Combine(home, "Pictures");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
         string shot = Path.Combine(_dir, "end.png");

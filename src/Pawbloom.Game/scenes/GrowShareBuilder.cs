@@ -69,7 +69,7 @@ public static class GrowShareBuilder
         view.messageLabel = message;
         view.linkLabel = link;
 
-        Text status = UIBuild.label(c, "StatusLabel", GrowHudBuilder.BottomCenter, new Vector2(0f, 196f), new Vector2(ROW_WIDTH, 64f), "", 19f, bold: true);
+        Text status = UIBuild.label(c, "StatusLabel", GrowHudBuilder.BottomCenter, new Vector2(0f, 196f), new Vector2(ROW_WIDTH, 96f), "", 18f, bold: true);
         status.alignment = TextAnchor.MiddleCenter;
         status.color = SOFT_INK;
         view.statusLabel = status;
@@ -96,7 +96,7 @@ public static class GrowShareBuilder
         Image root = UIBuild.panel(canvas, "AlbumView", UIBuild.Center, Vector2.Zero, Vector2.Zero, Graphic.Rgb(58, 38, 28, 170));
         root.rectTransform.Stretch(-GrowTemplates.OVERLAY_OVERSCAN);
         RectTransform frame = UIBuild.node(root.transform, "Frame", UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch(GrowTemplates.OVERLAY_OVERSCAN);
-        Image card = UIBuild.panel(frame.transform, "Card", UIBuild.Center, new Vector2(0f, 30f), new Vector2(600f, 1040f), GrowTemplates.CREAM, radius: 36f);
+        Image card = UIBuild.panel(frame.transform, "Card", UIBuild.Center, new Vector2(0f, 36f), new Vector2(600f, 990f), GrowTemplates.CREAM, radius: 36f);
         card.outlineWidth = 4f;
         card.outlineColor = GrowTemplates.CARD_EDGE;
         Transform c = card.transform;
@@ -112,7 +112,7 @@ public static class GrowShareBuilder
         count.color = SOFT_INK;
         view.countLabel = count;
 
-        Image viewport = UIBuild.panel(c, "Viewport", UIBuild.TopCenter, new Vector2(0f, -106f), new Vector2(566f, 810f), Graphic.Rgb(250, 240, 230), radius: 20f);
+        Image viewport = UIBuild.panel(c, "Viewport", UIBuild.TopCenter, new Vector2(0f, -106f), new Vector2(566f, 760f), Graphic.Rgb(250, 240, 230), radius: 20f);
         viewport.gameObject.AddComponent<RectMask2D>();
         float contentWidth = GrowPhotoAlbumView.COLUMNS * GrowPhotoAlbumView.CELL_WIDTH + (GrowPhotoAlbumView.COLUMNS - 1) * GrowPhotoAlbumView.SPACING + 2f * GrowPhotoAlbumView.PADDING;
         RectTransform content = UIBuild.node(viewport.transform, "Content", UIBuild.TopCenter, Vector2.Zero, new Vector2(contentWidth, 0f));
@@ -133,13 +133,14 @@ public static class GrowShareBuilder
         button(ends.transform, "BackButton", "もどる", 220f, primary: true);
 
         // A tap anywhere on the large photo goes back to the grid.
-        Image large = UIBuild.panel(root.transform, "LargeView", UIBuild.Center, Vector2.Zero, Vector2.Zero, Graphic.Rgb(20, 14, 10, 235));
+        Image large = UIBuild.panel(root.transform, "LargeView", UIBuild.Center, Vector2.Zero, Vector2.Zero, Graphic.Rgb(20, 14, 10, 250));
         large.rectTransform.Stretch(GrowTemplates.OVERLAY_OVERSCAN);
         large.gameObject.AddComponent<Button>();
-        Image largeImage = UIBuild.panel(large.transform, "LargeImage", UIBuild.Center, new Vector2(0f, 40f), new Vector2(600f, 960f), Vector4.One);
+        Image largeImage = UIBuild.panel(large.transform, "LargeImage", UIBuild.Center, new Vector2(0f, -10f), new Vector2(580f, 900f), Vector4.One);
         largeImage.preserveAspect = true;
         largeImage.raycastTarget = false;
-        Text caption = UIBuild.label(large.transform, "Caption", GrowHudBuilder.BottomCenter, new Vector2(0f, 24f), new Vector2(ROW_WIDTH, 80f), "", 22f, bold: true);
+        // Above the photo: the advert strip covers the bottom of the screen.
+        Text caption = UIBuild.label(large.transform, "Caption", UIBuild.TopCenter, new Vector2(0f, -18f), new Vector2(ROW_WIDTH, 72f), "", 22f, bold: true);
         caption.alignment = TextAnchor.MiddleCenter;
         caption.color = Vector4.One;
         view.largeView = large.gameObject;

@@ -123,8 +123,8 @@ public sealed class GrowShareView : Component
         (string? saved, string? error) = done.IsCompletedSuccessfully ? done.Result : (null, done.Exception?.GetBaseException().Message);
         if (saved != null)
         {
-            string where = SAVED + "\n" + saved;
-            _status(where);
+            // The name, then the folder: a whole path does not fit one line.
+            _status(SAVED + "\n" + Path.GetFileName(saved) + "\n" + Path.GetDirectoryName(saved));
             GrowTickerManager.simpleMessage(SAVED + "：" + saved);
             Debug.Log($"GrowShareView: photo saved to {saved}");
         }

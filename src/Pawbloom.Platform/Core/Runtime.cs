@@ -37,7 +37,7 @@ public sealed class Runtime
         microphone = services.microphone;
         screenCapture = services.screenCapture;
         clipboard = services.clipboard;
-        dataFolder = Path.GetFullPath(services.dataFolder ?? Path.Combine(Path.GetTempPath(), "pawbloom-" + Guid.NewGuid().ToString("N")));
+        dataFolder = Path.GetFullPath(services.dataFolder ?? Path.Combine(Path.GetTempPath(), "pawbloom-runtimes", Guid.NewGuid().ToString("N")));
         picturesFolder = services.picturesFolder ?? new FixedPicturesFolder(Path.Combine(dataFolder, "Pictures"));
         http = services.http ?? new RecordingHttpPort(services.log);
         ads = services.ads ?? new ScriptedMobileAds();
