@@ -181,6 +181,8 @@ public sealed class DecorationUIManager : Component
             positionLabel.text = (index + 1).ToString(CultureInfo.InvariantCulture) + " / " + _list.Count.ToString(CultureInfo.InvariantCulture);
         bool owned = _isUnlock(m);
         ownedMark?.SetActive(owned);
+        // An item not won yet is shown faded, so the menu reads at a glance as what is still to be found.
+        if (itemImage?.GetComponent<Image>() is { } face) face.color = owned ? Vector4.One : new Vector4(1f, 1f, 1f, 0.45f);
 
         DecorationItemMaster? worn = m.decorationType == DecorationItemMaster.DecorationType.BANDANA
             ? decorationModel?.getBandanaMaster()
