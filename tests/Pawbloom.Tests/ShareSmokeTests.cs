@@ -78,6 +78,8 @@ public sealed class ShareSmokeTests : IDisposable
         var env = new Dictionary<string, string?>
         {
             ["HOME"] = home,
+            // The buttons were placed by a headless room, which has no share link: the window must lay out the same.
+            ["PAWBLOOM_SHARE_URL"] = "",
             ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
         };
         (int code, string output) = DesktopSmokeTests.Run("1280x1100", env, "sh", "-c", script);
