@@ -1,16 +1,20 @@
+using System.Collections.Concurrent;
 using Pawbloom.Platform;
 using Raylib_cs;
 
 namespace Pawbloom.Desktop;
 
 /// <summary>
-/// Screen reads asked for during a frame are answered by <see cref="Fulfil"/>, which the host calls once the
-/// frame, interface included, is drawn and before it is shown. Answers go out on the frame thread.
+/// Screen reads asked for during a frame are answered through <see cref="Fulfil"/>, which the host calls once the
+/// frame, interface included, is drawn and before it is shown. Only the read of the pixels happens there; the PNG
+/// is encoded off the frame thread (tens of milliseconds for a full window), and the answer goes out on the frame
+/// thread at a later <see cref="Fulfil"/>.
 /// </summary>
 public sealed unsafe class RaylibScreenCapture : IScreenCapture
 {
     private readonly ILog _log;
     private readonly List<(GuiRect? rect, Action<byte[]?> done)> _pending = new();
+    private readonly ConcurrentQueue<(Action<byte[]?> done, byte[]? png)> _finished = new();
 
     public RaylibScreenCapture(ILog log) => _log = log;
 
@@ -18,24 +22,39 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
 
     public void Fulfil()
     {
+        while (_finished.TryDequeue(out (Action<byte[]?> done, byte[]? png) answer))
+        {
+            if (answer.png == null) _log.Write(LogLevel.Warning, "Screen capture: the screen could not be read.");
+            answer.done(answer.png);
+        }
         if (_pending.Count == 0) return;
         var batch = _pending.ToArray();
         _pending.Clear();
         Rlgl.DrawRenderBatchActive(); // draws are batched until the end of the frame
         Image screen = Raylib.LoadImageFromScreen();
-        try
+        // The encoders are plain CPU work on an image of their own, so they may run on the thread pool.
+        _ = Task.Run(() =>
         {
-            foreach ((GuiRect? rect, Action<byte[]?> done) in batch)
+            try
             {
-                byte[]? png = screen.Width > 0 && screen.Height > 0 ? Encode(screen, rect) : null;
-                if (png == null) _log.Write(LogLevel.Warning, "Screen capture: the screen could not be read.");
-                done(png);
+                foreach ((GuiRect? rect, Action<byte[]?> done) in batch)
+                {
+                    byte[]? png = null;
+                    try
+                    {
+                        png = screen.Width > 0 && screen.Height > 0 ? Encode(screen, rect) : null;
+                    }
+                    finally
+                    {
+                        _finished.Enqueue((done, png));
+                    }
+                }
             }
-        }
-        finally
-        {
-            Raylib.UnloadImage(screen);
-        }
+            finally
+            {
+                Raylib.UnloadImage(screen);
+            }
+        });
     }
 
     private static byte[]? Encode(Image screen, GuiRect? rect)
