@@ -3,6 +3,7 @@
 // in the frame just before. The two alternate frame by frame, so both see the same load on the machine.
 // Run under a virtual display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Pawbloom.RenderBench
 //   [-- FRAMES] [--shots DIR] [--list]      FRAMES measured pairs (default 600); DIR gets game.png and replay.png
+//   [--dressed]                              the puppy wears a hat and a bandana; also times the frames in which they change
 //   [-- compare A.png B.png]                 pixel comparison of two pictures
 using System.Diagnostics;
 using Pawbloom.Desktop;
@@ -15,6 +16,7 @@ const int Warmup = 60;
 int frames = 600;
 string? shots = null;
 bool list = false;
+bool dressed = false;
 string sceneName = GrowScenes.FIRST_SCENE;
 for (int a = 0; a < args.Length; a++)
 {
@@ -30,13 +32,16 @@ for (int a = 0; a < args.Length; a++)
         case "--list":
             list = true;
             break;
+        case "--dressed":
+            dressed = true;
+            break;
         case "--scene" when a + 1 < args.Length:
             sceneName = GrowSceneChanger.resolve(args[++a]);
             break;
         default:
             if (!int.TryParse(args[a], out frames) || frames < 1)
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park] [--shots DIR] [--list] | compare A.png B.png");
+                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park] [--dressed] [--shots DIR] [--list] | compare A.png B.png");
                 return 2;
             }
             break;
@@ -55,12 +60,19 @@ Raylib.SetTargetFPS(0);
 
 // A clock that moves with the logic steps from a fixed moment: the same frames, the same pictures, every run.
 var clock = new ManualClock(new DateTime(2025, 6, 1, 9, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
+var store = new MemorySettingsStore();
+// The flower crown and the medal: the hat and the bandana with the most parts.
+if (dressed)
+{
+    store.SetInt(GrowSaveKey.DECORATION_HAT_MASTER_ID, 104);
+    store.SetInt(GrowSaveKey.DECORATION_BANDANA_MASTER_ID, 206);
+}
 var runtime = new Runtime(new RuntimeServices
 {
     clock = clock,
     random = new SeededRandom(7),
     log = new MemoryLog(),
-    store = new MemorySettingsStore(),
+    store = store,
     systemInfo = new SystemInfo { language = SystemLanguage.Japanese },
 });
 runtime.screenWidth = Width;
@@ -79,6 +91,7 @@ var canvas = new CanvasRenderer(regular, bold);
 var scene = new SceneRenderer();
 var recorded = new DrawList();
 
+Action? beforeStep = null;
 var game = new List<double>();
 var replay = new List<double>();
 var outsideGl = new List<double>();
@@ -102,6 +115,57 @@ for (int i = 0; i < Warmup + frames; i++)
     replay.Add(again);
     allocatedStep += stepBytes;
     allocatedBuild += buildBytes;
+}
+
+// Frames in which the worn hat and bandana change (the old models go, the new ones are built), each against the
+// plain frame after it.
+var changed = new List<double>();
+var plain = new List<double>();
+var changedStep = new List<double>();
+var plainStep = new List<double>();
+// The same room, same moment, with the worn models shown and hidden in alternate frames (switched outside the timing,
+// in the order shown-hidden-hidden-shown so neither always comes first), so machine load falls on both alike.
+var shown = new List<double>();
+var hidden = new List<double>();
+if (dressed)
+{
+    PuppyBody body = GameObject.FindObjectOfType<PuppyBody>()!;
+    GameObject[] worn = body.hatPoint.children.Concat(body.bandanaPoint.children).Select(t => t.gameObject).ToArray();
+    for (int i = 0; i < 2 * (Warmup + frames); i++)
+    {
+        bool show = (i % 4) is 0 or 3;
+        foreach (GameObject w in worn) w.SetActive(show);
+        GameFrame(out double total, out _, out _, out _, out _, out _, capture: null);
+        if (i < 2 * Warmup) continue;
+        (show ? shown : hidden).Add(total);
+    }
+    foreach (GameObject w in worn) w.SetActive(true);
+
+    Decoration.DecorationModel wardrobe = GameObject.FindObjectOfType<Decoration.DecorationModel>()!;
+    Decoration.DecorationItemMasterService catalogue = Decoration.DecorationItemMasterService.Instance;
+    int[][] outfits = { new[] { 101, 201 }, new[] { 104, 206 }, new[] { 105, 203 }, new[] { 106, 205 } };
+    for (int i = 0; i < 40 + 200; i++)
+    {
+        int[] outfit = outfits[i % outfits.Length];
+        beforeStep = () =>
+        {
+            wardrobe.setItemMaster(catalogue.getDecorationItemMaster(outfit[0])!);
+            wardrobe.setItemMaster(catalogue.getDecorationItemMaster(outfit[1])!);
+        };
+        GameFrame(out double withChange, out double changeStep, out _, out _, out _, out _, capture: null);
+        GameFrame(out double without, out double plainStepTime, out _, out _, out _, out _, capture: null);
+        if (i < 40) continue;
+        changed.Add(withChange);
+        plain.Add(without);
+        changedStep.Add(changeStep);
+        plainStep.Add(plainStepTime);
+    }
+    // Back to the outfit of the main run for the pictures.
+    beforeStep = () =>
+    {
+        wardrobe.setItemMaster(catalogue.getDecorationItemMaster(104)!);
+        wardrobe.setItemMaster(catalogue.getDecorationItemMaster(206)!);
+    };
 }
 
 string? gameShot = null, replayShot = null;
@@ -129,6 +193,16 @@ Console.WriteLine($"  logic step      : median {Percentile(logic, 0.5):F3} ms, p
 Console.WriteLine($"  draw list       : median {Percentile(build, 0.5):F3} ms, p99 {Percentile(build, 0.99):F3} ms");
 Console.WriteLine($"    of it the 3D scene: median {Percentile(sceneBuild, 0.5):F3} ms, p99 {Percentile(sceneBuild, 0.99):F3} ms");
 Console.WriteLine($"  allocated       : {allocatedStep / frames} bytes a frame by the step, {allocatedBuild / frames} by the draw list");
+if (dressed)
+{
+    Console.WriteLine($"dressed: hat {Names(GameObject.FindObjectOfType<PuppyBody>()!.hatPoint)}, bandana {Names(GameObject.FindObjectOfType<PuppyBody>()!.bandanaPoint)}");
+    double cm = Percentile(changed, 0.5), pm = Percentile(plain, 0.5);
+    double sm = Percentile(shown, 0.5), hm = Percentile(hidden, 0.5);
+    Console.WriteLine($"worn models shown / hidden, alternating: median {sm:F2} / {hm:F2} ms, p99 {Percentile(shown, 0.99):F2} / {Percentile(hidden, 0.99):F2} ms; ratio {sm / hm:F3}");
+    Console.WriteLine($"frame changing hat and bandana: median {cm:F2} ms, p99 {Percentile(changed, 0.99):F2} ms; the plain frame after it: median {pm:F2} ms; extra {cm - pm:F2} ms ({changed.Count} changes)");
+    double cs = Percentile(changedStep, 0.5), ps = Percentile(plainStep, 0.5);
+    Console.WriteLine($"  its logic step (the change included): median {cs:F3} ms, p99 {Percentile(changedStep, 0.99):F3} ms, against {ps:F3} ms; extra {cs - ps:F3} ms");
+}
 if (gameShot != null && replayShot != null) Console.WriteLine($"pictures: {gameShot}, {replayShot}: {ImageDiff.Compare(gameShot, replayShot)}");
 
 scene.Dispose();
@@ -146,6 +220,10 @@ void GameFrame(out double total, out double step, out double built, out double s
     long a0 = GC.GetAllocatedBytesForCurrentThread();
     clock.AdvanceSeconds(1 / 60.0);
     long t0 = Stopwatch.GetTimestamp();
+    // A change asked for in this frame runs inside it, as a menu click would.
+    Action? change = beforeStep;
+    beforeStep = null;
+    change?.Invoke();
     runtime.Step(1 / 60f);
     long t1 = Stopwatch.GetTimestamp();
     long a1 = GC.GetAllocatedBytesForCurrentThread();
@@ -231,6 +309,8 @@ static void PrintList(DrawList l)
         Console.WriteLine($"  {n++,4} {c.op,-16} {what}");
     }
 }
+
+static string Names(Pawbloom.Platform.Transform point) => point.childCount == 0 ? "none" : string.Join(", ", point.children.Select(c => c.name));
 
 static string Col(Color c) => $"#{c.R:x2}{c.G:x2}{c.B:x2}{c.A:x2}";
 

@@ -72,7 +72,6 @@ public static class DecorationTemplates
         Part(hat, "Dome", PrimitiveShape.Sphere, new Vector3(0f, 0.035f, 0f), new Vector3(0.215f, 0.15f, 0.2f), wool);
         Part(hat, "Stripe", PrimitiveShape.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(0.196f, 0.014f, 0.182f), cream);
         Part(hat, "Cuff", PrimitiveShape.Cylinder, new Vector3(0f, -0.006f, 0f), new Vector3(0.222f, 0.04f, 0.207f), cream);
-        Part(hat, "CuffFold", PrimitiveShape.Cylinder, new Vector3(0f, 0.015f, 0f), new Vector3(0.214f, 0.006f, 0.2f), Graphic.Rgb(236, 220, 198));
         Part(hat, "Pompom", PrimitiveShape.Sphere, new Vector3(0f, 0.122f, 0f), new Vector3(0.08f), cream);
         return hat;
     }
@@ -109,7 +108,8 @@ public static class DecorationTemplates
             Quaternion face = MathUtil.Euler(-60f, a * MathUtil.Rad2Deg, 0f);
             Transform flower = Node(hat, "Flower" + i, at, face);
             Part(flower.gameObject, "Petals", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.06f, 0.06f, 0.024f), petals[i]);
-            Part(flower.gameObject, "Heart", PrimitiveShape.Sphere, new Vector3(0f, 0f, 0.01f), new Vector3(0.022f, 0.022f, 0.012f), heart);
+            // A tiny square heart: at this size it reads as round, for a fraction of the vertices.
+            Part(flower.gameObject, "Heart", PrimitiveShape.Cube, new Vector3(0f, 0f, 0.01f), new Vector3(0.018f, 0.018f, 0.01f), heart, MathUtil.Euler(0f, 0f, 45f));
         }
         for (int i = 0; i < 2; i++)
         {
@@ -127,12 +127,11 @@ public static class DecorationTemplates
         Vector4 black = Graphic.Rgb(44, 40, 50), band = Graphic.Rgb(150, 34, 54);
         Part(hat, "Brim", PrimitiveShape.Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.23f, 0.01f, 0.21f), black);
         Part(hat, "Crown", PrimitiveShape.Cylinder, new Vector3(0f, 0.085f, 0f), new Vector3(0.145f, 0.15f, 0.135f), black);
-        Part(hat, "Top", PrimitiveShape.Cylinder, new Vector3(0f, 0.162f, 0f), new Vector3(0.152f, 0.008f, 0.142f), Graphic.Rgb(58, 54, 66));
         Part(hat, "Band", PrimitiveShape.Cylinder, new Vector3(0f, 0.026f, 0f), new Vector3(0.149f, 0.03f, 0.139f), band);
         return hat;
     }
 
-    // A little golden crown: a band with five points, pearls on their tips, jewels in front and a velvet cap inside.
+    // A little golden crown: a band with five diamond points, pearls on their tips, jewels in front and a velvet cap inside.
     public static GameObject buildCrown()
     {
         GameObject hat = Root(HAT_CROWN, new Vector3(0f, -0.006f, 0f), MathUtil.Euler(3f, 0f, 0f));
@@ -143,8 +142,9 @@ public static class DecorationTemplates
         {
             float a = i * MathF.Tau / 5f;
             var at = new Vector3(MathF.Sin(a) * 0.078f, 0.058f, MathF.Cos(a) * 0.073f);
-            Part(hat, "Point" + i, PrimitiveShape.Cone, at, new Vector3(0.045f, 0.045f, 0.045f), gold);
-            Part(hat, "Pearl" + i, PrimitiveShape.Sphere, at + new Vector3(0f, 0.027f, 0f), new Vector3(0.016f), pearl);
+            // Diamond-shaped points: flat plates turned on their corner, facing out.
+            Part(hat, "Point" + i, PrimitiveShape.Cube, at, new Vector3(0.036f, 0.036f, 0.01f), gold, MathUtil.Euler(0f, a * MathUtil.Rad2Deg, 45f));
+            Part(hat, "Pearl" + i, PrimitiveShape.Sphere, at + new Vector3(0f, 0.03f, 0f), new Vector3(0.016f), pearl);
         }
         Vector4[] jewels = { Graphic.Rgb(220, 40, 70), Graphic.Rgb(60, 120, 230), Graphic.Rgb(60, 190, 110) };
         float[] angles = { 0f, -0.9f, 0.9f };
@@ -206,10 +206,9 @@ public static class DecorationTemplates
         GameObject neck = Neck(BANDANA_BELL);
         Vector4 gold = Graphic.Rgb(250, 200, 60);
         Band(neck, Graphic.Rgb(232, 70, 110), 0.018f);
-        Part(neck, "Ring", PrimitiveShape.Cylinder, FRONT + new Vector3(0f, -0.01f, 0.004f), new Vector3(0.016f, 0.006f, 0.016f), gold, MathUtil.Euler(90f, 0f, 0f));
+        Part(neck, "Ring", PrimitiveShape.Sphere, FRONT + new Vector3(0f, -0.01f, 0.004f), new Vector3(0.016f, 0.016f, 0.008f), gold);
         Part(neck, "Bell", PrimitiveShape.Sphere, FRONT + new Vector3(0f, -0.036f, 0.012f), new Vector3(0.05f), gold);
         Part(neck, "Slit", PrimitiveShape.Cube, FRONT + new Vector3(0f, -0.05f, 0.034f), new Vector3(0.006f, 0.016f, 0.004f), Graphic.Rgb(120, 80, 30), MathUtil.Euler(-26f, 0f, 0f));
-        Part(neck, "Band", PrimitiveShape.Cylinder, FRONT + new Vector3(0f, -0.028f, 0.012f), new Vector3(0.052f, 0.005f, 0.052f), Graphic.Rgb(226, 170, 40), MathUtil.Euler(-26f, 0f, 0f));
         return neck;
     }
 
@@ -237,14 +236,14 @@ public static class DecorationTemplates
         Part(neck, "RibbonRight", PrimitiveShape.Cube, FRONT + new Vector3(0.014f, -0.022f, 0.004f), new Vector3(0.022f, 0.05f, 0.006f), blue, MathUtil.Euler(10f, 0f, 22f));
         Transform medal = Node(neck, "Medal", FRONT + new Vector3(0f, -0.058f, 0.006f), MathUtil.Euler(80f, 0f, 0f));
         Part(medal.gameObject, "Disc", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.06f, 0.01f, 0.06f), gold);
-        Part(medal.gameObject, "Rim", PrimitiveShape.Cylinder, new Vector3(0f, 0.001f, 0f), new Vector3(0.052f, 0.01f, 0.052f), Graphic.Rgb(232, 170, 40));
         // The star: five points round a middle, raised off the disc.
         Vector4 star = Graphic.Rgb(255, 236, 150);
         for (int i = 0; i < 5; i++)
         {
             float a = i * 72f;
             Transform ray = Node(medal.gameObject, "Ray" + i, new Vector3(0f, 0.0065f, 0f), MathUtil.Euler(0f, a, 0f));
-            Part(ray.gameObject, "Point", PrimitiveShape.Cone, new Vector3(0f, 0f, -0.011f), new Vector3(0.012f, 0.02f, 0.004f), star, MathUtil.Euler(-90f, 0f, 0f));
+            // Each point a thin diamond: a box turned on its long edge.
+            Part(ray.gameObject, "Point", PrimitiveShape.Cube, new Vector3(0f, 0f, -0.01f), new Vector3(0.009f, 0.004f, 0.02f), star, MathUtil.Euler(0f, 45f, 0f));
         }
         return neck;
     }
