@@ -3,7 +3,9 @@
 // in the frame just before. The two alternate frame by frame, so both see the same load on the machine.
 // Run under a virtual display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Pawbloom.RenderBench
 //   [-- FRAMES] [--shots DIR] [--list]      FRAMES measured pairs (default 600); DIR gets game.png and replay.png
-//   [--dressed]                              the puppy wears a hat and a bandana; also times the frames in which they change
+//   [--dressed [HAT,BANDANA]]                the puppy wears a hat and a bandana (by id; default the two with the most
+//                                            parts); also times the frames in which they change
+//   [--menu]                                 also times the room with the dress-up menu open and paging, against it closed
 //   [-- compare A.png B.png]                 pixel comparison of two pictures
 using System.Diagnostics;
 using Pawbloom.Desktop;
@@ -17,6 +19,8 @@ int frames = 600;
 string? shots = null;
 bool list = false;
 bool dressed = false;
+bool menu = false;
+(int hat, int bandana) outfit = (104, 206);
 string sceneName = GrowScenes.FIRST_SCENE;
 for (int a = 0; a < args.Length; a++)
 {
@@ -32,8 +36,16 @@ for (int a = 0; a < args.Length; a++)
         case "--list":
             list = true;
             break;
+        case "--menu":
+            menu = true;
+            break;
         case "--dressed":
             dressed = true;
+            if (a + 1 < args.Length && args[a + 1].Split(',') is [string h, string b] && int.TryParse(h, out int hatId) && int.TryParse(b, out int bandanaId))
+            {
+                outfit = (hatId, bandanaId);
+                a++;
+            }
             break;
         case "--scene" when a + 1 < args.Length:
             sceneName = GrowSceneChanger.resolve(args[++a]);
@@ -41,7 +53,7 @@ for (int a = 0; a < args.Length; a++)
         default:
             if (!int.TryParse(args[a], out frames) || frames < 1)
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park] [--dressed] [--shots DIR] [--list] | compare A.png B.png");
+                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park] [--dressed [HAT,BANDANA]] [--menu] [--shots DIR] [--list] | compare A.png B.png");
                 return 2;
             }
             break;
@@ -61,11 +73,11 @@ Raylib.SetTargetFPS(0);
 // A clock that moves with the logic steps from a fixed moment: the same frames, the same pictures, every run.
 var clock = new ManualClock(new DateTime(2025, 6, 1, 9, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
 var store = new MemorySettingsStore();
-// The flower crown and the medal: the hat and the bandana with the most parts.
+// By default the flower crown and the medal: the hat and the bandana with the most parts.
 if (dressed)
 {
-    store.SetInt(GrowSaveKey.DECORATION_HAT_MASTER_ID, 104);
-    store.SetInt(GrowSaveKey.DECORATION_BANDANA_MASTER_ID, 206);
+    store.SetInt(GrowSaveKey.DECORATION_HAT_MASTER_ID, outfit.hat);
+    store.SetInt(GrowSaveKey.DECORATION_BANDANA_MASTER_ID, outfit.bandana);
 }
 var runtime = new Runtime(new RuntimeServices
 {
@@ -146,11 +158,11 @@ if (dressed)
     int[][] outfits = { new[] { 101, 201 }, new[] { 104, 206 }, new[] { 105, 203 }, new[] { 106, 205 } };
     for (int i = 0; i < 40 + 200; i++)
     {
-        int[] outfit = outfits[i % outfits.Length];
+        int[] next = outfits[i % outfits.Length];
         beforeStep = () =>
         {
-            wardrobe.setItemMaster(catalogue.getDecorationItemMaster(outfit[0])!);
-            wardrobe.setItemMaster(catalogue.getDecorationItemMaster(outfit[1])!);
+            wardrobe.setItemMaster(catalogue.getDecorationItemMaster(next[0])!);
+            wardrobe.setItemMaster(catalogue.getDecorationItemMaster(next[1])!);
         };
         GameFrame(out double withChange, out double changeStep, out _, out _, out _, out _, capture: null);
         GameFrame(out double without, out double plainStepTime, out _, out _, out _, out _, capture: null);
@@ -163,9 +175,47 @@ if (dressed)
     // Back to the outfit of the main run for the pictures.
     beforeStep = () =>
     {
-        wardrobe.setItemMaster(catalogue.getDecorationItemMaster(104)!);
-        wardrobe.setItemMaster(catalogue.getDecorationItemMaster(206)!);
+        wardrobe.setItemMaster(catalogue.getDecorationItemMaster(outfit.hat)!);
+        wardrobe.setItemMaster(catalogue.getDecorationItemMaster(outfit.bandana)!);
     };
+}
+
+// Blocks of frames with the dress-up menu closed, open and still, and open and paging (a page every 24 frames, so a slide
+// is nearly always under way), in turns, so machine load falls on both alike.
+var menuClosed = new List<double>();
+var menuPaging = new List<double>();
+var menuOpen = new List<double>();
+if (menu)
+{
+    Decoration.DecorationUIManager ui = GameObject.FindObjectOfType<Decoration.DecorationUIManager>(includeInactive: true)!;
+    void Untimed(int n)
+    {
+        for (int k = 0; k < n; k++) GameFrame(out _, out _, out _, out _, out _, out _, capture: null);
+    }
+    for (int round = 0; round < 6; round++)
+    {
+        Untimed(60);
+        for (int k = 0; k < frames / 4; k++)
+        {
+            GameFrame(out double total, out _, out _, out _, out _, out _, capture: null);
+            menuClosed.Add(total);
+        }
+        ui.show();
+        Untimed(40);
+        for (int k = 0; k < frames / 4; k++)
+        {
+            GameFrame(out double total, out _, out _, out _, out _, out _, capture: null);
+            menuOpen.Add(total);
+        }
+        for (int k = 0; k < frames / 4; k++)
+        {
+            if (k % 24 == 0) beforeStep = () => ui.onClickButton(ui.nextButton!);
+            GameFrame(out double total, out _, out _, out _, out _, out _, capture: null);
+            menuPaging.Add(total);
+        }
+        ui.hide();
+    }
+    Untimed(60);
 }
 
 string? gameShot = null, replayShot = null;
@@ -202,6 +252,13 @@ if (dressed)
     Console.WriteLine($"frame changing hat and bandana: median {cm:F2} ms, p99 {Percentile(changed, 0.99):F2} ms; the plain frame after it: median {pm:F2} ms; extra {cm - pm:F2} ms ({changed.Count} changes)");
     double cs = Percentile(changedStep, 0.5), ps = Percentile(plainStep, 0.5);
     Console.WriteLine($"  its logic step (the change included): median {cs:F3} ms, p99 {Percentile(changedStep, 0.99):F3} ms, against {ps:F3} ms; extra {cs - ps:F3} ms");
+}
+if (menu)
+{
+    double om = Percentile(menuPaging, 0.5), cm = Percentile(menuClosed, 0.5);
+    Console.WriteLine($"dress-up menu open and paging / closed, in turns: median {om:F2} / {cm:F2} ms, p99 {Percentile(menuPaging, 0.99):F2} / {Percentile(menuClosed, 0.99):F2} ms; ratio {om / cm:F3}");
+    double im = Percentile(menuOpen, 0.5);
+    Console.WriteLine($"  open and still: median {im:F2} ms, p99 {Percentile(menuOpen, 0.99):F2} ms; paging / still {om / im:F3}, still / closed {im / cm:F3}");
 }
 if (gameShot != null && replayShot != null) Console.WriteLine($"pictures: {gameShot}, {replayShot}: {ImageDiff.Compare(gameShot, replayShot)}");
 

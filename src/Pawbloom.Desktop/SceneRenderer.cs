@@ -59,8 +59,8 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     private readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
-    private Mesh _smallSphere;
-    private Mesh _midSphere;
+    // Coarser meshes for shapes that cover few pixels, by shape: (small, middle).
+    private readonly Dictionary<PrimitiveShape, (Mesh small, Mesh mid)> _coarse = new();
     private Shader _shader;
     private Material _material;
     private Texture2D _shadowTexture;
@@ -99,10 +99,11 @@ public sealed class SceneRenderer : IDisposable
 
         _meshes[PrimitiveShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        _smallSphere = Raylib.GenMeshSphere(0.5f, 8, 10);
-        _midSphere = Raylib.GenMeshSphere(0.5f, 11, 16);
+        _coarse[PrimitiveShape.Sphere] = (Raylib.GenMeshSphere(0.5f, 8, 10), Raylib.GenMeshSphere(0.5f, 11, 16));
         _meshes[PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        _coarse[PrimitiveShape.Cylinder] = (Raylib.GenMeshCylinder(0.5f, 1f, 8), Raylib.GenMeshCylinder(0.5f, 1f, 14));
         _meshes[PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
+        _coarse[PrimitiveShape.Cone] = (Raylib.GenMeshCone(0.5f, 1f, 8), Raylib.GenMeshCone(0.5f, 1f, 14));
         _meshes[PrimitiveShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
 
         Raylib_cs.Image blob = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 120), new Color(0, 0, 0, 0));
@@ -322,16 +323,31 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // Spheres that cover few pixels (eyes, toes, a far plant) need few triangles: the software rasteriser is vertex-bound.
+    // Round shapes that cover few pixels (eyes, toes, a hat's pompom or brim, a far plant) need few triangles: the
+    // software rasteriser is vertex-bound, and raylib's cylinders and cones carry over a thousand vertices each.
     private (Mesh mesh, string kind) MeshFor(MeshRenderer r, Vector3 position, Vector3 eye, PCamera cam)
     {
-        if (r.shape != PrimitiveShape.Sphere) return (_meshes[r.shape], KindName(r.shape));
+        if (!_coarse.TryGetValue(r.shape, out (Mesh small, Mesh mid) coarse)) return (_meshes[r.shape], KindName(r.shape));
         Vector3 s = r.transform.lossyScale;
         float radius = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) * 0.5f;
         float distance = MathF.Max(0.05f, Vector3.Distance(position, eye));
-        float pixels = radius / distance / MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad) * cam.pixelHeight;
-        return pixels < 14f ? (_smallSphere, "sphere 8x10") : pixels < 60f ? (_midSphere, "sphere 11x16") : (_meshes[PrimitiveShape.Sphere], "sphere 16x24");
+        float pixels = radius / distance / MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad) * cam.pixelHeight * Math.Clamp(r.detail, 0f, 1f);
+        return pixels < 14f ? (coarse.small, LodName(r.shape, 0)) : pixels < 60f ? (coarse.mid, LodName(r.shape, 1)) : (_meshes[r.shape], LodName(r.shape, 2));
     }
+
+    private static string LodName(PrimitiveShape shape, int level) => (shape, level) switch
+    {
+        (PrimitiveShape.Sphere, 0) => "sphere 8x10",
+        (PrimitiveShape.Sphere, 1) => "sphere 11x16",
+        (PrimitiveShape.Sphere, _) => "sphere 16x24",
+        (PrimitiveShape.Cylinder, 0) => "cylinder 8",
+        (PrimitiveShape.Cylinder, 1) => "cylinder 14",
+        (PrimitiveShape.Cylinder, _) => "cylinder",
+        (PrimitiveShape.Cone, 0) => "cone 8",
+        (PrimitiveShape.Cone, 1) => "cone 14",
+        (PrimitiveShape.Cone, _) => "cone",
+        _ => KindName(shape),
+    };
 
     private static string KindName(PrimitiveShape shape) => shape switch
     {
@@ -366,8 +382,12 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         foreach (Mesh m in _meshes.Values) Raylib.UnloadMesh(m);
-        Raylib.UnloadMesh(_smallSphere);
-        Raylib.UnloadMesh(_midSphere);
+        foreach ((Mesh small, Mesh mid) in _coarse.Values)
+        {
+            Raylib.UnloadMesh(small);
+            Raylib.UnloadMesh(mid);
+        }
+        _coarse.Clear();
         Raylib.UnloadMesh(_shadowMesh);
         Raylib.UnloadTexture(_shadowTexture);
         foreach (Texture2D t in _particleTextures.Values) Raylib.UnloadTexture(t);

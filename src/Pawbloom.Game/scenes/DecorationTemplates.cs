@@ -42,6 +42,9 @@ public static class DecorationTemplates
     private static readonly Vector3 FRONT = Vector3.Transform(new Vector3(0f, 0f, NECK_RADIUS_Z), NECK_TILT);
     private static readonly Vector3 BACK = Vector3.Transform(new Vector3(0f, 0f, -NECK_RADIUS_Z), NECK_TILT);
 
+    /// <summary>The level of detail of the parts of worn things (see <see cref="MeshRenderer.detail"/>).</summary>
+    public const float WORN_DETAIL = 0.4f;
+
     public static void register(Runtime runtime)
     {
         foreach ((string file, Func<GameObject> build) in ALL)
@@ -286,6 +289,8 @@ public static class DecorationTemplates
         MeshRenderer r = t.gameObject.AddComponent<MeshRenderer>();
         r.shape = shape;
         r.color = color;
+        // Worn things are small beside the puppy: coarser round meshes keep a dressed puppy about as cheap to draw.
+        r.detail = WORN_DETAIL;
         return r;
     }
 }

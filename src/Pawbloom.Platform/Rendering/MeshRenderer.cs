@@ -17,4 +17,10 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Shading ignores the light (for glowing or flat things).</summary>
     public bool unlit { get; set; }
+
+    /// <summary>
+    /// How much geometric detail a round shape keeps as it gets small on screen: 1 is the usual; less drops to the
+    /// coarser meshes sooner (for small trims whose curve no one looks at closely).
+    /// </summary>
+    public float detail { get; set; } = 1f;
 }
