@@ -53,6 +53,7 @@ public sealed class DesktopHost
             _log.Write(LogLevel.Error, "No display could be opened: Pawbloom needs a desktop session (or run it under xvfb-run). The save was not touched.");
             return 3;
         }
+        DesktopIcon.Apply(_runtime.resources.assetsRoot, _log);
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         PlaceWindow();
         Raylib.SetTargetFPS(FOREGROUND_FPS);
