@@ -62,7 +62,8 @@ if [ -f "$autostart" ]; then
   echo "Removed the start-at-login entry $autostart."
 fi
 
-command -v update-desktop-database >/dev/null 2>&1 && [ -d "$data_home/applications" ] &&
+# Refreshed only where the menu's cache was there before the install; one the install made went with it.
+command -v update-desktop-database >/dev/null 2>&1 && [ -f "$data_home/applications/mimeinfo.cache" ] &&
   update-desktop-database -q "$data_home/applications" || true
 
 if [ "$purge" = 1 ]; then
