@@ -150,8 +150,10 @@ printf '{\n  "launcher": %s,\n  "version": %s,\n  "installed": %s\n}\n' \
   fail "cannot write the install record."
 
 # The files outside the program folder are written beside their place first and renamed in at the end.
-pending=("$launcher" "$entry")
+# The launcher last: until it is in place, nothing starts the new install.
+pending=("$entry")
 for n in "${sizes[@]}"; do pending+=("$icon_theme/${n}x${n}/apps/pawbloom.png"); done
+pending+=("$launcher")
 
 quoted_app="'${app//\'/\'\\\'\'}/$binary'"
 printf '#!/bin/sh\n# Starts the installed Pawbloom; options go to the game.\nexec %s "$@"\n' "$quoted_app" >"$launcher.pawbloom-new" &&
@@ -220,7 +222,7 @@ swapped=1
 mv "$staging" "$app" || fail "cannot move the new install into $app."
 for p in "${pending[@]}"; do
   [ -e "$p" ] || placed+=("$p")
-  mv -f "$p.pawbloom-new" "$p" || fail "cannot put $p in place."
+  mv -fT "$p.pawbloom-new" "$p" || fail "cannot put $p in place."
 done
 committed=1
 rm -rf "$old"

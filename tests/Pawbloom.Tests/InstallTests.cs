@@ -227,6 +227,35 @@ public sealed class InstallTests : IClassFixture<InstallTests.Built>, IDisposabl
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(h.data, "pawbloom", "settings.json")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failure_after_the_swap_puts_everything_back(bool upgrade)
+    {
+        var h = new Home(_dir, separateXdg: true);
+        byte[] save = PlaceSave(h);
+        string launcher = Path.Combine(h.home, ".local", "bin", "pawbloom");
+        if (upgrade)
+        {
+            (int first, string said) = h.Install(_built.app);
+            Assert.True(first == 0, said);
+            File.WriteAllText(Path.Combine(h.app, "earlier.txt"), "earlier");
+            File.Delete(launcher);
+        }
+        // A folder where the launcher goes: the new install is in and the menu entry and icons are placed when the
+        // launcher cannot be.
+        Directory.CreateDirectory(Path.Combine(launcher, "something"));
+        List<string> before = h.Tree();
+
+        (int code, string output) = h.Install(_built.app);
+
+        Assert.True(code != 0, output);
+        Assert.Contains("cannot put " + launcher + " in place", output);
+        Assert.Equal(before, h.Tree());
+        Assert.Equal(upgrade, File.Exists(Path.Combine(h.app, "earlier.txt")));
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(h.data, "pawbloom", "settings.json")));
+    }
+
     [Fact]
     public void What_an_interrupted_run_left_is_cleaned_up_or_put_back_by_the_next()
     {
