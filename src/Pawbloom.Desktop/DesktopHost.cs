@@ -89,8 +89,15 @@ public sealed class DesktopHost
             {
                 _minimiseDone = true;
                 Raylib.MinimizeWindow();
+                _minimiseAskedAt = Raylib.GetTime();
             }
             bool minimised = Raylib.IsWindowMinimized();
+            if (_minimiseAskedAt is { } asked)
+            {
+                // The window manager minimises a moment later: until then the game already counts as in the background.
+                if (minimised || Raylib.GetTime() - asked > MINIMISE_WAIT_SECONDS) _minimiseAskedAt = null;
+                else minimised = true;
+            }
             if (minimised != paused)
             {
                 paused = minimised;
@@ -107,6 +114,7 @@ public sealed class DesktopHost
             {
                 _appliedFps = wanted;
                 Raylib.SetTargetFPS(_appliedFps);
+                _log.Write(LogLevel.Info, $"Drawing {_appliedFps} frames a second ({(Raylib.IsWindowFocused() ? "focused" : "not focused")}).");
             }
             if (input.fullscreenAsked)
             {
@@ -167,6 +175,10 @@ public sealed class DesktopHost
     }
 
     private bool _minimiseDone;
+    private double? _minimiseAskedAt;
+
+    /// <summary>How long an asked minimise may take to happen; without a window manager it never does.</summary>
+    public const double MINIMISE_WAIT_SECONDS = 2.0;
 
     private bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 

@@ -19,9 +19,9 @@ public static class GrowSettingBuilder
     public static readonly Vector4 RESET = Graphic.Rgb(226, 104, 98);
 
     public const float CARD_WIDTH = 584f;
-    public const float CARD_HEIGHT = 1040f;
+    public const float CARD_HEIGHT = 1020f;
     /// <summary>Above centre, so the card clears the advert strip at the bottom and still fits under the top.</summary>
-    public const float CARD_Y = 46f;
+    public const float CARD_Y = 40f;
     public const float ROW_WIDTH = 520f;
 
     public static PuppySettingUIManager build(Transform canvas)
@@ -61,13 +61,13 @@ public static class GrowSettingBuilder
         micHint.color = SOFT_INK;
         ui.micHint = micHint.gameObject;
 
-        ui.frameRateRow = frameRateRow(c, -684f);
-        ui.loginStartRow = loginStartRow(c, -750f, ui);
+        ui.frameRateRow = frameRateRow(c, -676f);
+        ui.loginStartRow = loginStartRow(c, -740f, ui);
 
-        Image reset = pill(c, "ResetButton", new Vector2(0f, -822f), new Vector2(340f, 66f), Vector4.One, RESET, "データをリセット", 26f, RESET);
+        Image reset = pill(c, "ResetButton", new Vector2(0f, -802f), new Vector2(340f, 60f), Vector4.One, RESET, "データをリセット", 26f, RESET);
         reset.outlineWidth = 3f;
 
-        RectTransform links = UIBuild.node(c, "Links", UIBuild.TopCenter, new Vector2(0f, -900f), new Vector2(ROW_WIDTH, 46f));
+        RectTransform links = UIBuild.node(c, "Links", UIBuild.TopCenter, new Vector2(0f, -874f), new Vector2(ROW_WIDTH, 44f));
         HorizontalLayoutGroup line = links.gameObject.AddComponent<HorizontalLayoutGroup>();
         line.childForceExpandMain = false;
         line.childForceExpandCross = false;
