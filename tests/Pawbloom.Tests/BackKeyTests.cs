@@ -80,6 +80,26 @@ public sealed class BackKeyTests
     }
 
     [Fact]
+    public void A_second_Esc_while_the_first_panel_still_slides_out_closes_the_one_under_it()
+    {
+        HeadlessHost host = Room();
+        Func<bool> titles = Open("titles");
+        host.Run(0.6);
+        Func<bool> settings = Open("settings");
+        host.Run(0.6);
+
+        host.runtime.input.SetKeyDown(KeyCode.Escape);
+        host.Step();
+        host.Run(0.1);
+        Assert.True(settings()); // still lifting out
+        host.runtime.input.SetKeyDown(KeyCode.Escape);
+        host.Step();
+        host.Run(1.0);
+        Assert.False(settings());
+        Assert.False(titles());
+    }
+
+    [Fact]
     public void Esc_in_the_album_goes_back_to_the_share_panel()
     {
         HeadlessHost host = Room();

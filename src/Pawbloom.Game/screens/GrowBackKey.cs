@@ -9,6 +9,12 @@ using Pawbloom.Platform.UI;
 /// </summary>
 public sealed class GrowBackKey : Component
 {
+    /// <summary>A panel closed by the key slides out for up to this long; meanwhile the next press goes to the one under it.</summary>
+    public const float CLOSING_TIME = 0.7f;
+
+    private GameObject? _closing;
+    private float _closingUntil;
+
     protected override void Update()
     {
         bool escape = runtime.input.GetKeyDown(KeyCode.Escape);
@@ -25,7 +31,7 @@ public sealed class GrowBackKey : Component
         if (album is { isShown: true })
             return escape && _press(album.albumView, "BackButton");
         var share = GameObject.FindObjectOfType<GrowShareView>(includeInactive: true);
-        if (share is { isShown: true })
+        if (share is { isShown: true } && !_isClosing(share.shareView))
             return escape && _press(share.shareView, "CloseButton");
 
         var dialogs = GameObject.FindObjectOfType<GrowDialogManager>();
@@ -43,7 +49,7 @@ public sealed class GrowBackKey : Component
         GameObject? top = null;
         foreach (GameObject? panel in _roomPanels())
         {
-            if (panel == null || !panel.activeInHierarchy) continue;
+            if (panel == null || !panel.activeInHierarchy || _isClosing(panel)) continue;
             if (top == null || panel.transform.GetSiblingIndex() > top.transform.GetSiblingIndex()) top = panel;
         }
         return top != null && _press(top, "CloseButton");
@@ -58,12 +64,16 @@ public sealed class GrowBackKey : Component
         yield return dressUp is { isShown: true } ? dressUp.decorationView : null;
     }
 
+    private bool _isClosing(GameObject? panel) => panel != null && panel == _closing && runtime.time < _closingUntil;
+
     // The panel's own close button, so the key does exactly what the click does (sound, slide, state).
-    private static bool _press(GameObject? panel, string buttonName)
+    private bool _press(GameObject? panel, string buttonName)
     {
         Button? button = panel?.GetComponentsInChildren<Button>(includeInactive: false).FirstOrDefault(b => b.gameObject.name == buttonName);
         if (button == null || !button.isInteractable) return false;
         button.Press();
+        _closing = panel;
+        _closingUntil = runtime.time + CLOSING_TIME;
         return true;
     }
 }
