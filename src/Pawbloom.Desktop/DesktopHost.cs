@@ -8,6 +8,8 @@ namespace Pawbloom.Desktop;
 /// <summary>
 /// The window and the frame loop: input in, one runtime step, the canvas drawn. Minimising the window is the
 /// app going to the background and restoring it coming back; closing runs the pause work, then writes the store.
+/// Visible but not focused, it draws at the player's lighter rate; the window's size and place are kept for the
+/// next run in the data folder, and F11 switches to fullscreen and back.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -28,6 +30,15 @@ public sealed class DesktopHost
     private X11ClickWatcher? _clicks;
     private int _appliedFps = FOREGROUND_FPS;
     private DateTime? _lastFrameUtc;
+
+    /// <summary>A move or resize is written once the window has kept still this long (a drag reports every pixel).</summary>
+    public const double WINDOW_SAVE_DELAY_SECONDS = 1.0;
+
+    // The windowed size and place last seen, and whether they still have to go to disk.
+    private WindowState? _windowed;
+    private bool _windowDirty;
+    private double _windowChangedAt;
+    private WindowState? _beforeFullscreen;
 
     /// <summary>A gap between two frames longer than this was a stay in the background.</summary>
     public const double GAP_AS_BACKGROUND_SECONDS = 5;
@@ -74,7 +85,20 @@ public sealed class DesktopHost
         bool paused = false;
         while (!Raylib.WindowShouldClose() && !stopRequested())
         {
+            // Asked for on the command line (a start at login): after the first frame, so the window exists to minimise.
+            if (frame == 1 && _options.minimised && !_minimiseDone)
+            {
+                _minimiseDone = true;
+                Raylib.MinimizeWindow();
+                _minimiseAskedAt = Raylib.GetTime();
+            }
             bool minimised = Raylib.IsWindowMinimized();
+            if (_minimiseAskedAt is { } asked)
+            {
+                // The window manager minimises a moment later: until then the game already counts as in the background.
+                if (minimised || Raylib.GetTime() - asked > MINIMISE_WAIT_SECONDS) _minimiseAskedAt = null;
+                else minimised = true;
+            }
             if (minimised != paused)
             {
                 paused = minimised;
@@ -85,11 +109,20 @@ public sealed class DesktopHost
                 _appliedFps = paused ? BACKGROUND_FPS : _runtime.targetFrameRate;
                 Raylib.SetTargetFPS(_appliedFps);
             }
-            if (!paused && _runtime.targetFrameRate != _appliedFps)
+            int wanted = DrawRate.Target(Raylib.IsWindowFocused(), _runtime.targetFrameRate,
+                _runtime.store.GetInt(GrowSaveKey._UNFOCUSED_FRAME_RATE_SETTING, DrawRate.DEFAULT_UNFOCUSED));
+            if (!paused && wanted != _appliedFps)
             {
-                _appliedFps = _runtime.targetFrameRate;
+                _appliedFps = wanted;
                 Raylib.SetTargetFPS(_appliedFps);
+                _log.Write(LogLevel.Info, $"Drawing {_appliedFps} frames a second ({(Raylib.IsWindowFocused() ? "focused" : "not focused")}).");
             }
+            if (input.fullscreenAsked)
+            {
+                input.fullscreenAsked = false;
+                ToggleFullscreen();
+            }
+            if (!paused) WatchWindow();
             if (paused)
             {
                 Raylib.BeginDrawing();
@@ -131,6 +164,7 @@ public sealed class DesktopHost
         }
 
         _runtime.Quit();
+        SaveWindow();
         // GPU resources go before the context does.
         scene.Dispose();
         canvas.Dispose();
@@ -141,9 +175,92 @@ public sealed class DesktopHost
         return 0;
     }
 
-    // Opened at the default size (raylib knows the monitors only once a window is up), then fitted to the screen.
+    private bool _minimiseDone;
+    private double? _minimiseAskedAt;
+
+    /// <summary>How long an asked minimise may take to happen; without a window manager it never does.</summary>
+    public const double MINIMISE_WAIT_SECONDS = 2.0;
+
+    private bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private static WindowState CurrentWindow()
+    {
+        Vector2 at = Raylib.GetWindowPosition();
+        return new WindowState((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static List<ScreenRect> Monitors()
+    {
+        var list = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(i);
+            list.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    // F11: a borderless window over the whole monitor, and back to the size and place it had before.
+    private void ToggleFullscreen()
+    {
+        if (!isFullscreen)
+        {
+            _beforeFullscreen = CurrentWindow();
+            Raylib.ToggleBorderlessWindowed();
+            _log.Write(LogLevel.Info, "Fullscreen on.");
+            return;
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (_beforeFullscreen is { } back)
+        {
+            Raylib.SetWindowSize(back.width, back.height);
+            Raylib.SetWindowPosition(back.x, back.y);
+        }
+        _log.Write(LogLevel.Info, "Fullscreen off.");
+    }
+
+    // Notes the windowed size and place; a change is written once it has settled. Fullscreen is not remembered.
+    private void WatchWindow()
+    {
+        if (isFullscreen) return;
+        WindowState now = CurrentWindow();
+        double t = Raylib.GetTime();
+        if (now != _windowed)
+        {
+            _windowed = now;
+            _windowDirty = true;
+            _windowChangedAt = t;
+        }
+        else if (_windowDirty && t - _windowChangedAt >= WINDOW_SAVE_DELAY_SECONDS)
+        {
+            _windowDirty = false;
+            _windowed.Save(_runtime.dataFolder, _log);
+        }
+    }
+
+    // At closing always, so a damaged file is replaced by a good one.
+    private void SaveWindow()
+    {
+        WindowState? last = isFullscreen ? _beforeFullscreen ?? _windowed : _windowed;
+        last?.Save(_runtime.dataFolder, _log);
+    }
+
+    // Opened at the default size (raylib knows the monitors only once a window is up), then put where the player
+    // left it last time when that still fits today's monitors, else fitted to the screen.
     private void PlaceWindow()
     {
+        WindowState? stored = WindowState.Load(_runtime.dataFolder, _log);
+        WindowState? remembered = WindowState.Choose(stored, Monitors(), MIN_WIDTH, MIN_HEIGHT);
+        if (stored != null && remembered == null)
+            _log.Write(LogLevel.Info, $"The remembered window {stored.width}x{stored.height} at {stored.x},{stored.y} does not fit today's screens; it opens to fit the screen.");
+        if (remembered != null)
+        {
+            Raylib.SetWindowSize(remembered.width, remembered.height);
+            Raylib.SetWindowPosition(remembered.x, remembered.y);
+            _windowed = remembered;
+            _log.Write(LogLevel.Info, $"Window {remembered.width}x{remembered.height} at {remembered.x},{remembered.y}, as it was left.");
+            return;
+        }
         int monitor = Raylib.GetCurrentMonitor();
         Vector2 at = Raylib.GetMonitorPosition(monitor);
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);

@@ -14,7 +14,7 @@ internal sealed class DesktopInput
     private readonly X11ClickWatcher? _clicks;
 
     // Edges raylib reports per drawn frame, kept until a logic step takes them (a drawn frame may run none).
-    private bool _pressSeen, _releaseSeen, _anyKeySeen;
+    private bool _pressSeen, _releaseSeen, _anyKeySeen, _escapeSeen, _enterSeen;
     private float _scrollSeen;
     private Action? _deliverAction;
 
@@ -51,12 +51,19 @@ internal sealed class DesktopInput
         _keys.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)k);
         _anyKeySeen |= _keys.Count > 0;
+        // Enter in a text field ends the typing; it presses a dialog's button only when no field has the keyboard.
+        _escapeSeen |= _keys.Contains(KeyboardKey.Escape);
+        _enterSeen |= _runtime.ui.focused == null && (_keys.Contains(KeyboardKey.Enter) || _keys.Contains(KeyboardKey.KpEnter));
         FeedText();
         if (_keys.Contains(KeyboardKey.F1)) DesktopAudio.ToggleDebugPanel(_runtime);
         if (_keys.Contains(KeyboardKey.F2)) GrowShowcase.queueSamples();
+        fullscreenAsked |= _keys.Contains(KeyboardKey.F11);
     }
 
     private readonly List<KeyboardKey> _keys = new();
+
+    /// <summary>F11 was pressed; the host toggles fullscreen and clears it.</summary>
+    public bool fullscreenAsked { get; set; }
 
     private void Deliver()
     {
@@ -66,7 +73,9 @@ internal sealed class DesktopInput
         _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y), _pressSeen, _releaseSeen);
         _runtime.input.SetMouseScrollDelta(new Vector2(0f, _scrollSeen));
         _runtime.input.SetAnyKeyDown(_anyKeySeen);
-        _pressSeen = _releaseSeen = _anyKeySeen = false;
+        if (_escapeSeen) _runtime.input.SetKeyDown(KeyCode.Escape);
+        if (_enterSeen) _runtime.input.SetKeyDown(KeyCode.Return);
+        _pressSeen = _releaseSeen = _anyKeySeen = _escapeSeen = _enterSeen = false;
         _scrollSeen = 0f;
         float horizontal = (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
         float vertical = (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S) ? 1f : 0f);

@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>Queue the sample dialogs, tickers and heart meter once the room is up (what F2 does).</summary>
     public bool showcase { get; private set; }
 
+    /// <summary>Open minimised (a start at login): the game stays in the background until the window is restored.</summary>
+    public bool minimised { get; private set; }
+
     public const string USAGE = """
         Usage: Pawbloom.Desktop [options]
           --data-dir DIR      where the save and the log live (default: $PAWBLOOM_DATA_DIR,
@@ -37,6 +40,7 @@ public sealed class DesktopOptions
           --screenshot FILE   with --frames: save a PNG of the last frame
           --scene NAME        start in room, park or opening (default: room)
           --showcase          queue sample dialogs, tickers and the heart meter (as F2 does)
+          --minimised         open the window minimised (used by the start at login)
           --help              this text
         """;
 
@@ -87,6 +91,10 @@ public sealed class DesktopOptions
                     break;
                 case "--showcase":
                     o.showcase = true;
+                    break;
+                case "--minimised":
+                case "--minimized":
+                    o.minimised = true;
                     break;
                 case "--help":
                 case "-h":

@@ -52,6 +52,8 @@ var runtime = new Runtime(new RuntimeServices
     clipboard = new RaylibClipboard(log),
     picturesFolder = new XdgPicturesFolder(log, env),
     dataFolder = dataDir,
+    installation = DesktopInstallation.Find(AppContext.BaseDirectory, log),
+    autostart = new AutostartEntry(AutostartEntry.ConfigHome(env)),
 });
 GrowScenes.register(runtime);
 

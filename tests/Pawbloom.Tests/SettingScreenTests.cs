@@ -12,7 +12,8 @@ internal sealed class SettingRoom : IDisposable
 {
     private readonly string _assets;
 
-    public SettingRoom(Dictionary<string, string>? config = null, bool micDevice = true, MemorySettingsStore? store = null)
+    public SettingRoom(Dictionary<string, string>? config = null, bool micDevice = true, MemorySettingsStore? store = null,
+        IInstallation? installation = null, AutostartEntry? autostart = null)
     {
         _assets = Path.Combine(Path.GetTempPath(), "pawbloom-setting-tests", Guid.NewGuid().ToString("N"));
         string se = Path.Combine(_assets, "Audio", "SE");
@@ -21,7 +22,7 @@ internal sealed class SettingRoom : IDisposable
             File.WriteAllBytes(Path.Combine(se, name + ".wav"), new byte[] { 0 });
         mic = new ScriptedMicrophone { hasDevice = micDevice };
         host = new HeadlessHost(store: store, config: new AppConfig(config ?? new Dictionary<string, string>(), _ => null),
-            resources: new ResourceStore(_assets), microphone: mic);
+            resources: new ResourceStore(_assets), microphone: mic, installation: installation, autostart: autostart);
         host.runtime.rethrowExceptions = true;
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);

@@ -22,6 +22,9 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
 
         /// <summary>Microphone sensitivity 0…1; the microphone input uses 100 × this value.</summary>
         public float mic_sense = 0.5f;
+
+        /// <summary>Frames drawn a second while the desktop window is visible but not focused: 30, 15 or 60.</summary>
+        public int unfocused_frame_rate = DrawRate.DEFAULT_UNFOCUSED;
     }
 
     /// <summary>Sound sources of the scene whose volume follows the setting.</summary>
@@ -40,6 +43,7 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
             sound_volume = _readUnit(GrowSaveKey._SOUND_VOLUME_SETTING, DEFAULT_SOUND_VOLUME),
             can_mic = SaveWrapper.getBool(GrowSaveKey._MIC_SETTING, DEFAULT_CAN_MIC),
             mic_sense = _readUnit(GrowSaveKey._MIC_SENSE_SETTING, defaultMicSense()),
+            unfocused_frame_rate = DrawRate.Unfocused(SaveWrapper.getInt(GrowSaveKey._UNFOCUSED_FRAME_RATE_SETTING, DrawRate.DEFAULT_UNFOCUSED)),
         };
     }
 
@@ -76,6 +80,14 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
         _param.mic_sense = _clampUnit(f, defaultMicSense());
         SaveWrapper.setFloat(GrowSaveKey._MIC_SENSE_SETTING, _param.mic_sense);
         _mic();
+        NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
+    }
+
+    /// <summary>Stores the unfocused window's frame rate (the desktop host reads it from the store); a rate not offered counts as 30.</summary>
+    public void setUnfocusedFrameRate(int rate)
+    {
+        _param.unfocused_frame_rate = DrawRate.Unfocused(rate);
+        SaveWrapper.setInt(GrowSaveKey._UNFOCUSED_FRAME_RATE_SETTING, _param.unfocused_frame_rate);
         NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
     }
 

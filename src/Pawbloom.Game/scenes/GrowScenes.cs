@@ -80,6 +80,7 @@ public static class GrowScenes
         new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
         new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();
         GrowShareBuilder.build();
+        new GameObject("GrowBackKey").AddComponent<GrowBackKey>();
     }
 
     /// <summary>The curtain that slides over the room while an interstitial is shown; it rests below the screen.</summary>

@@ -5,7 +5,8 @@ using Pawbloom.Platform.UI;
 /// <summary>
 /// The settings panel, hidden: a dimmed overlay and the card "Frame" that slides, holding the name field, the
 /// volume slider, the voice-input switch with its microphone pictures, the sensitivity slider with the live level
-/// bar, the reset button, the three links and the close button; and the screen component bound to them.
+/// bar, the unfocused window's frame rate, the start at login (shown only for an installed game), the reset
+/// button, the three links and the close button; and the screen component bound to them.
 /// </summary>
 public static class GrowSettingBuilder
 {
@@ -18,9 +19,9 @@ public static class GrowSettingBuilder
     public static readonly Vector4 RESET = Graphic.Rgb(226, 104, 98);
 
     public const float CARD_WIDTH = 584f;
-    public const float CARD_HEIGHT = 960f;
-    /// <summary>Above centre, so the card clears the advert strip at the bottom.</summary>
-    public const float CARD_Y = 44f;
+    public const float CARD_HEIGHT = 1020f;
+    /// <summary>Above centre, so the card clears the advert strip at the bottom and still fits under the top.</summary>
+    public const float CARD_Y = 40f;
     public const float ROW_WIDTH = 520f;
 
     public static PuppySettingUIManager build(Transform canvas)
@@ -60,10 +61,13 @@ public static class GrowSettingBuilder
         micHint.color = SOFT_INK;
         ui.micHint = micHint.gameObject;
 
-        Image reset = pill(c, "ResetButton", new Vector2(0f, -678f), new Vector2(340f, 72f), Vector4.One, RESET, "データをリセット", 26f, RESET);
+        ui.frameRateRow = frameRateRow(c, -676f);
+        ui.loginStartRow = loginStartRow(c, -740f, ui);
+
+        Image reset = pill(c, "ResetButton", new Vector2(0f, -802f), new Vector2(340f, 60f), Vector4.One, RESET, "データをリセット", 26f, RESET);
         reset.outlineWidth = 3f;
 
-        RectTransform links = UIBuild.node(c, "Links", UIBuild.TopCenter, new Vector2(0f, -772f), new Vector2(ROW_WIDTH, 50f));
+        RectTransform links = UIBuild.node(c, "Links", UIBuild.TopCenter, new Vector2(0f, -874f), new Vector2(ROW_WIDTH, 44f));
         HorizontalLayoutGroup line = links.gameObject.AddComponent<HorizontalLayoutGroup>();
         line.childForceExpandMain = false;
         line.childForceExpandCross = false;
@@ -73,7 +77,7 @@ public static class GrowSettingBuilder
         ui.applinkAlphaButton = linkButton(links.transform, "ApplinkAlphaButton", "ほかのアプリ①", 150f);
         ui.applinkBetaButton = linkButton(links.transform, "ApplinkBetaButton", "ほかのアプリ②", 150f);
 
-        Image close = UIBuild.panel(c, "CloseButton", GrowHudBuilder.BottomCenter, new Vector2(0f, 30f), new Vector2(240f, 80f), GrowTemplates.BUTTON_FACE, radius: 40f);
+        Image close = UIBuild.panel(c, "CloseButton", GrowHudBuilder.BottomCenter, new Vector2(0f, 14f), new Vector2(240f, 72f), GrowTemplates.BUTTON_FACE, radius: 36f);
         close.outlineWidth = 3f;
         close.outlineColor = GrowTemplates.BUTTON_EDGE;
         close.gameObject.AddComponent<Button>();
@@ -107,6 +111,50 @@ public static class GrowSettingBuilder
             field.onValueChanged.AddListener(ui.onNameTyped);
             field.onEndEdit.AddListener(_ => ui.onUIEvent(field.gameObject));
         }
+    }
+
+    /// <summary>A caption on the left and, on the right, one small button per offered rate ("FrameRate30Button" and so on).</summary>
+    private static GameObject frameRateRow(Transform card, float y)
+    {
+        RectTransform row = UIBuild.node(card, "FrameRateRow", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, 54f));
+        Text cap = UIBuild.label(row.transform, "FrameRateCaption", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(270f, 54f), PuppySettingUIManager.FRAME_RATE_CAPTION, 22f, bold: true);
+        cap.rectTransform.pivot = new Vector2(0f, 0.5f);
+        cap.alignment = TextAnchor.MiddleLeft;
+        cap.color = SOFT_INK;
+        IReadOnlyList<int> rates = DrawRate.UNFOCUSED_CHOICES;
+        const float width = 72f, gap = 8f;
+        for (int i = 0; i < rates.Count; i++)
+        {
+            float x = ROW_WIDTH / 2f - (rates.Count - i) * (width + gap) + gap + width / 2f;
+            Image face = UIBuild.panel(row.transform, $"FrameRate{rates[i]}Button", UIBuild.Center, new Vector2(x, 0f), new Vector2(width, 50f), TRACK, radius: 25f);
+            face.outlineWidth = 2f;
+            face.outlineColor = Graphic.Rgb(210, 196, 186);
+            face.gameObject.AddComponent<Button>();
+            Text t = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, rates[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 24f, bold: true);
+            t.rectTransform.Stretch();
+            t.alignment = TextAnchor.MiddleCenter;
+            t.color = INK;
+        }
+        return row.gameObject;
+    }
+
+    /// <summary>"ログイン時に起動" and its on/off button "LoginStartButton".</summary>
+    private static GameObject loginStartRow(Transform card, float y, PuppySettingUIManager ui)
+    {
+        RectTransform row = UIBuild.node(card, "LoginStartRow", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, 54f));
+        Text cap = UIBuild.label(row.transform, "LoginStartCaption", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(300f, 54f), PuppySettingUIManager.LOGIN_START_CAPTION, 22f, bold: true);
+        cap.rectTransform.pivot = new Vector2(0f, 0.5f);
+        cap.alignment = TextAnchor.MiddleLeft;
+        cap.color = SOFT_INK;
+        Image face = UIBuild.panel(row.transform, "LoginStartButton", UIBuild.Center, new Vector2(ROW_WIDTH / 2f - 80f, 0f), new Vector2(160f, 50f), MIC_OFF, radius: 25f);
+        face.gameObject.AddComponent<Button>();
+        Text t = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "オフ", 24f, bold: true);
+        t.rectTransform.Stretch();
+        t.alignment = TextAnchor.MiddleCenter;
+        t.color = INK;
+        ui.loginStartFace = face;
+        ui.loginStartText = t;
+        return row.gameObject;
     }
 
     private static void caption(Transform card, string name, float y, string text)

@@ -222,6 +222,19 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         if (dialog.auto_close) hide();
     }
 
+    /// <summary>True while the dialog on screen scales out after a press.</summary>
+    public bool isClosing => _closing;
+
+    /// <summary>Presses the shown dialog's button of <paramref name="index"/> as a click would; false when there is none to press.</summary>
+    public bool pressButton(int index)
+    {
+        if (current == null || _closing || buttons == null || index < 0) return false;
+        List<Transform> shown = buttons.children.Where(c => c.gameObject != baseButton && c.gameObject.activeSelf).ToList();
+        if (index >= shown.Count || shown[index].gameObject.GetComponent<Button>() is not { } button) return false;
+        button.Press();
+        return true;
+    }
+
     /// <summary>Closes the dialog on screen; the next waiting one follows after the close.</summary>
     public void hide()
     {

@@ -10,6 +10,8 @@ using Pawbloom.Platform.UI;
 /// settings model (the rest); the panel only shows them and hands changes on. The sensitivity is the one value
 /// kept back until the panel closes, so trying the slider out costs nothing; while it is being tried, the level
 /// bar under it shows what the microphone hears at the slider's sensitivity, against the line a call must pass.
+/// On the desktop it also sets how often an unfocused window draws, and, for an installed game, the start at
+/// login, whose switch shows whether the autostart entry is there, not what was last asked.
 /// </summary>
 public sealed class PuppySettingUIManager : Component
 {
@@ -22,6 +24,11 @@ public sealed class PuppySettingUIManager : Component
     public const string CLOSE_SOUND = "DM-CGS-32";
     public const string RESET_MESSAGE = "リセットしてもよろしいですか？";
     public const string NO_MIC_DEVICE = "マイクが見つかりません";
+    public const string FRAME_RATE_CAPTION = "バックグラウンドのFPS";
+    public const string LOGIN_START_CAPTION = "ログイン時に起動";
+    public const string LOGIN_START_FAILED = "ログイン時の起動を設定できませんでした";
+    public const string SWITCH_ON = "オン";
+    public const string SWITCH_OFF = "オフ";
 
     /// <summary>The settings in the configuration that hold the link addresses, by button.</summary>
     public const string POLICY_URL_SETTING = "privacy_url";
@@ -48,6 +55,14 @@ public sealed class PuppySettingUIManager : Component
     public RectTransform? levelThreshold;
     public GameObject? levelView;
     public Text? noMicLabel;
+
+    /// <summary>The unfocused window's frame rate: one button per offered rate.</summary>
+    public GameObject? frameRateRow;
+
+    /// <summary>The start at login: the row (shown only when installed), its switch's face and caption.</summary>
+    public GameObject? loginStartRow;
+    public Image? loginStartFace;
+    public Text? loginStartText;
 
     public GameObject? policyLinkButton;
     public GameObject? applinkAlphaButton;
@@ -182,6 +197,16 @@ public sealed class PuppySettingUIManager : Component
             case "MicSenseSlider":
                 // Stored when the panel closes.
                 break;
+            case "FrameRate30Button":
+            case "FrameRate15Button":
+            case "FrameRate60Button":
+                settingManager?.setUnfocusedFrameRate(int.Parse(ui.name["FrameRate".Length..^"Button".Length], System.Globalization.CultureInfo.InvariantCulture));
+                _se(OPEN_SOUND);
+                break;
+            case "LoginStartButton":
+                _toggleLoginStart();
+                _se(OPEN_SOUND);
+                break;
             case "ResetButton":
                 _reset();
                 break;
@@ -236,6 +261,41 @@ public sealed class PuppySettingUIManager : Component
         if (clean != text) nameField?.SetTextWithoutNotify(clean);
     }
 
+    // The entry itself is the state: after a failed write or removal the switch shows what is really there.
+    private void _toggleLoginStart()
+    {
+        IInstallation install = runtime.installation;
+        if (!install.isInstalled || install.launcher == null) return;
+        AutostartEntry entry = runtime.autostart;
+        string? problem = entry.exists ? entry.Disable() : entry.Enable(install.launcher);
+        if (problem != null)
+        {
+            Debug.LogWarning($"PuppySettingUIManager: start at login not changed: {problem}");
+            GrowTickerManager.simpleMessage(LOGIN_START_FAILED);
+        }
+        _renderLoginStart();
+    }
+
+    private void _renderLoginStart()
+    {
+        bool installed = runtime.installation.isInstalled;
+        loginStartRow?.SetActive(installed);
+        if (!installed) return;
+        bool on = runtime.autostart.exists;
+        if (loginStartFace != null) loginStartFace.color = on ? GrowSettingBuilder.MIC_ON : GrowSettingBuilder.MIC_OFF;
+        if (loginStartText != null) loginStartText.text = on ? SWITCH_ON : SWITCH_OFF;
+    }
+
+    private void _renderFrameRate(int chosen)
+    {
+        if (frameRateRow == null) return;
+        foreach (int rate in DrawRate.UNFOCUSED_CHOICES)
+        {
+            Image? face = frameRateRow.transform.Find($"FrameRate{rate}Button")?.gameObject.GetComponent<Image>();
+            if (face != null) face.color = rate == chosen ? GrowSettingBuilder.FILL : GrowSettingBuilder.TRACK;
+        }
+    }
+
     private void _reset()
     {
         GrowDialogManager.Instance.addTail(GrowDialogManager.create()
@@ -255,6 +315,7 @@ public sealed class PuppySettingUIManager : Component
         InputField? field = nameField;
         // Not over the player's typing: the model's name catches up with the field only when the edit ends.
         if (field != null && !field.isFocused && growModel != null) field.SetTextWithoutNotify(growModel.param.name);
+        _renderLoginStart();
         if (settingManager == null) return;
         GrowSettingManager.Param p = settingManager.getParam();
         volumeSlider?.SetValueWithoutNotify(p.sound_volume);
@@ -263,6 +324,7 @@ public sealed class PuppySettingUIManager : Component
         _setAlpha("MicOffButton", p.can_mic ? 0f : 1f);
         micSense?.SetActive(p.can_mic);
         micHint?.SetActive(!p.can_mic);
+        _renderFrameRate(p.unfocused_frame_rate);
     }
 
     private void _setAlpha(string name, float alpha)

@@ -11,7 +11,7 @@ public sealed class HeadlessHost
     public HeadlessHost(ISettingsStore? store = null, DateTime? startUtc = null, int seed = 12345, TimeZoneInfo? zone = null,
         SystemLanguage language = SystemLanguage.Japanese, AppConfig? config = null, ResourceStore? resources = null,
         IHttpPort? http = null, IMobileAds? ads = null, IMicrophone? microphone = null, bool android = false,
-        string? dataFolder = null)
+        string? dataFolder = null, IInstallation? installation = null, AutostartEntry? autostart = null)
     {
         clock = new ManualClock(startUtc ?? DefaultStartUtc, zone);
         log = new MemoryLog();
@@ -29,6 +29,8 @@ public sealed class HeadlessHost
             ads = ads,
             microphone = microphone ?? new ScriptedMicrophone(),
             dataFolder = dataFolder,
+            installation = installation ?? FixedInstallation.NotInstalled,
+            autostart = autostart,
         });
     }
 

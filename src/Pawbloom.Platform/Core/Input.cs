@@ -60,6 +60,14 @@ public sealed class Input
 
     public void SetAnyKeyDown(bool down) => anyKeyDown = down;
 
+    private readonly HashSet<KeyCode> _keysDown = new();
+
+    /// <summary>Called by the host with a key pressed since the last logic step; it counts as down for one frame.</summary>
+    public void SetKeyDown(KeyCode key) => _keysDown.Add(key);
+
+    /// <summary>True in the one frame after the key was pressed.</summary>
+    public bool GetKeyDown(KeyCode key) => _keysDown.Contains(key);
+
     /// <summary>The first gamepad's left stick, x to the right and y away from the player, each in -1..1; zero without one.</summary>
     public Vector2 gamepadLeftStick { get; private set; }
 
@@ -88,6 +96,7 @@ public sealed class Input
         _down = false;
         _up = false;
         anyKeyDown = false;
+        _keysDown.Clear();
         mouseScrollDelta = Vector2.Zero;
         if (_pendingUp)
         {

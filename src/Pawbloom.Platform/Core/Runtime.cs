@@ -39,6 +39,8 @@ public sealed class Runtime
         clipboard = services.clipboard;
         dataFolder = Path.GetFullPath(services.dataFolder ?? Path.Combine(Path.GetTempPath(), "pawbloom-runtimes", Guid.NewGuid().ToString("N")));
         picturesFolder = services.picturesFolder ?? new FixedPicturesFolder(Path.Combine(dataFolder, "Pictures"));
+        installation = services.installation;
+        autostart = services.autostart ?? new AutostartEntry(Path.Combine(dataFolder, "config"));
         http = services.http ?? new RecordingHttpPort(services.log);
         ads = services.ads ?? new ScriptedMobileAds();
         components = new ComponentRegistry(this);
@@ -132,6 +134,10 @@ public sealed class Runtime
 
     /// <summary>The full path of the folder the game keeps its files in; it may not exist yet.</summary>
     public string dataFolder { get; }
+
+    public IInstallation installation { get; }
+
+    public AutostartEntry autostart { get; }
 
     public SceneManager scenes { get; }
 

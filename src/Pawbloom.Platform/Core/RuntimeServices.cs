@@ -43,4 +43,10 @@ public sealed class RuntimeServices
 
     /// <summary>The folder the game keeps its files in (screenshots, the store); when none is given, a temporary one per runtime.</summary>
     public string? dataFolder { get; init; }
+
+    /// <summary>Whether the game runs from an install; when none is given, it does not.</summary>
+    public IInstallation installation { get; init; } = FixedInstallation.NotInstalled;
+
+    /// <summary>The start-at-login entry; when none is given, one in a folder inside <see cref="dataFolder"/> (never the user's own).</summary>
+    public AutostartEntry? autostart { get; init; }
 }

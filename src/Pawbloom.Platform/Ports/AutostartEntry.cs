@@ -1,0 +1,100 @@
+using System.Text;
+
+namespace Pawbloom.Platform;
+
+/// <summary>
+/// The XDG autostart entry that starts the installed game minimised when the player logs in:
+/// "pawbloom.desktop" in the autostart folder of the user's configuration ($XDG_CONFIG_HOME, else ~/.config).
+/// Whether it is on is whether the file is there; nothing else records it.
+/// </summary>
+public sealed class AutostartEntry
+{
+    public const string FILE_NAME = "pawbloom.desktop";
+
+    public AutostartEntry(string configHome) => folder = Path.Combine(configHome, "autostart");
+
+    /// <summary>The user's configuration folder: $XDG_CONFIG_HOME when it is an absolute path, else ~/.config.</summary>
+    public static string ConfigHome(Func<string, string?> env)
+    {
+        string? xdg = env("XDG_CONFIG_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return xdg;
+        string home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".config");
+    }
+
+    public string folder { get; }
+
+    public string path => Path.Combine(folder, FILE_NAME);
+
+    public bool exists => File.Exists(path);
+
+    /// <summary>The entry's text for <paramref name="launcher"/>.</summary>
+    public static string Contents(string launcher) =>
+        "[Desktop Entry]\n" +
+        "Type=Application\n" +
+        "Name=Pawbloom\n" +
+        "Comment=Starts Pawbloom minimised at login\n" +
+        $"Exec={ExecArgument(launcher)} --minimised\n" +
+        "Icon=pawbloom\n" +
+        "Terminal=false\n" +
+        "X-GNOME-Autostart-enabled=true\n";
+
+    // A path with spaces or other reserved characters is quoted as the desktop entry format asks; the value's own
+    // escaping then doubles each backslash once more.
+    private static string ExecArgument(string launcher)
+    {
+        if (launcher.All(c => char.IsAsciiLetterOrDigit(c) || c is '/' or '.' or '_' or '-' or '+')) return launcher;
+        var quoted = new StringBuilder("\"");
+        foreach (char c in launcher)
+        {
+            if (c is '"' or '`' or '$' or '\\') quoted.Append('\\');
+            quoted.Append(c);
+        }
+        quoted.Append('"');
+        return quoted.ToString().Replace("\\", "\\\\");
+    }
+
+    /// <summary>Writes the entry; null when done, else why it could not be (nothing half-written is left).</summary>
+    public string? Enable(string launcher)
+    {
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(temp, Contents(launcher));
+            File.Move(temp, path, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            return $"{path} could not be written ({e.Message})";
+        }
+    }
+
+    /// <summary>Removes the entry; null when it is gone, else why it could not be removed.</summary>
+    public string? Disable()
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+            return exists ? $"{path} could not be removed" : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{path} could not be removed ({e.Message})";
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next try to overwrite.
+        }
+    }
+}
