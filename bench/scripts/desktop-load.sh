@@ -195,6 +195,19 @@ if [ "$died" = 0 ]; then
   run_phase minimised -
 fi
 
+# Back on screen, the game must draw again (some set-ups stop its loop outright while it is minimised).
+if [ "$died" = 0 ] && alive; then
+  before=$(frames_now)
+  xdotool windowmap "$win"; sleep 0.5
+  xdotool windowraise "$win" windowfocus "$win" 2>/dev/null || true
+  sleep 4
+  after=$(frames_now)
+  if [ "$count_frames" = 1 ]; then
+    echo "restored: $(( ${after#* } - ${before#* } )) frames drawn in the 4.5 s after restoring"
+    [ "${after#* }" != "${before#* }" ] || { echo "the game drew nothing after it was restored" >&2; died=1; }
+  fi
+fi
+
 echo
 printf '%-10s %8s %10s %10s %10s %9s %8s\n' phase "CPU %" "RSS start" "RSS end" "RSS peak" "Mesa MB" "frames/s"
 printf '%s\n' "${rows[@]}"
