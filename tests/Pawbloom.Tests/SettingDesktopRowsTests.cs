@@ -113,7 +113,7 @@ public sealed class SettingDesktopRowsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("FrameRate15Button", 15)]
+    [InlineData("FrameRate20Button", 20)]
     [InlineData("FrameRate60Button", 60)]
     [InlineData("FrameRate30Button", 30)]
     public void The_unfocused_frame_rate_is_chosen_on_the_panel_and_kept_for_the_next_start(string button, int rate)
@@ -123,11 +123,11 @@ public sealed class SettingDesktopRowsTests : IDisposable
         {
             room.Open();
             Assert.Equal("バックグラウンドのFPS", room.Part("FrameRateCaption").GetComponent<Text>()!.text);
-            // Nothing stored yet: 30 is the one chosen.
-            Assert.Equal(GrowSettingBuilder.FILL, room.Part("FrameRate30Button").GetComponent<Image>()!.color);
+            // Nothing stored yet: 20 is the one chosen.
+            Assert.Equal(GrowSettingBuilder.FILL, room.Part("FrameRate20Button").GetComponent<Image>()!.color);
             room.Press(room.Part(button));
             Assert.Equal(rate, store.GetInt("grow_unfocused_frame_rate"));
-            foreach (string other in new[] { "FrameRate30Button", "FrameRate15Button", "FrameRate60Button" })
+            foreach (string other in new[] { "FrameRate20Button", "FrameRate30Button", "FrameRate60Button" })
                 Assert.Equal(other == button ? GrowSettingBuilder.FILL : GrowSettingBuilder.TRACK, room.Part(other).GetComponent<Image>()!.color);
         }
         using var again = new SettingRoom(store: store);

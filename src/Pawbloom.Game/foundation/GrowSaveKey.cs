@@ -28,7 +28,7 @@ public static class GrowSaveKey
     public const string _SOUND_VOLUME_SETTING = "grow_sound_volume";
     public const string _MIC_SETTING = "grow_mic";
     public const string _MIC_SENSE_SETTING = "grow_mic_sense";
-    /// <summary>Frames drawn a second while the desktop window is not focused (30, 15 or 60).</summary>
+    /// <summary>Frames drawn a second while the desktop window is not focused (20, 30 or 60).</summary>
     public const string _UNFOCUSED_FRAME_RATE_SETTING = "grow_unfocused_frame_rate";
     public const string OPENING_FIRST_BOOT = "grow_opening_first_boot";
     public const string TUTO_FIRST_DESC = "grow_tuto_first_desc";

@@ -23,7 +23,7 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
         /// <summary>Microphone sensitivity 0…1; the microphone input uses 100 × this value.</summary>
         public float mic_sense = 0.5f;
 
-        /// <summary>Frames drawn a second while the desktop window is visible but not focused: 30, 15 or 60.</summary>
+        /// <summary>Frames drawn a second while the desktop window is visible but not focused: 20, 30 or 60.</summary>
         public int unfocused_frame_rate = DrawRate.DEFAULT_UNFOCUSED;
     }
 

@@ -197,8 +197,8 @@ public sealed class PuppySettingUIManager : Component
             case "MicSenseSlider":
                 // Stored when the panel closes.
                 break;
+            case "FrameRate20Button":
             case "FrameRate30Button":
-            case "FrameRate15Button":
             case "FrameRate60Button":
                 settingManager?.setUnfocusedFrameRate(int.Parse(ui.name["FrameRate".Length..^"Button".Length], System.Globalization.CultureInfo.InvariantCulture));
                 _se(OPEN_SOUND);
