@@ -80,7 +80,7 @@ public sealed class GrowAppManager : Component
             return;
         }
 
-        Debug.Log("GrowAppManager: back from the background; paused at " + DateUtil.toBinaryStr(_pauseDate));
+        Debug.Log("GrowAppManager: back from the background; paused at " + _pauseDate.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
         if (!hasBooted || DateUtil.getPassedTime(_pauseDate) < CURTAIN_AFTER_SECONDS) return;
         LoadingView? curtain = GameObject.FindObjectOfType<LoadingView>();
         if (curtain == null)
