@@ -69,20 +69,8 @@ public sealed class DecorationItemMasterService : SingletonComponent<DecorationI
     /// </summary>
     public static List<DecorationItemMaster> parse(string? json, string path, List<string>? skipped = null)
     {
-        if (json == null) throw new InvalidDataException($"the dress-up catalogue \"{path}\" is missing");
-        JsonDocument doc;
-        try
+        using (JsonDocument doc = CatalogueJson.parseArray(json, "the dress-up catalogue", path, "items"))
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"the dress-up catalogue \"{path}\" is not valid JSON: {e.Message}", e);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException($"the dress-up catalogue \"{path}\" must be a JSON array of items");
             var list = new List<DecorationItemMaster>();
             var ids = new HashSet<int>();
             int index = 0;
@@ -106,13 +94,13 @@ public sealed class DecorationItemMasterService : SingletonComponent<DecorationI
         if (e.ValueKind != JsonValueKind.Object) return "it is not an object";
         string?[] faults =
         {
-            _number(e, "master_id", out int id),
-            _text(e, "title", out string title),
-            _text(e, "file", out string file),
-            _number(e, "condition_value", out int value),
-            _text(e, "condition_type", out string condition),
-            _text(e, "decoration_type", out string slot),
-            _number(e, "status", out status),
+            CatalogueJson.number(e, "master_id", out int id),
+            CatalogueJson.text(e, "title", out string title),
+            CatalogueJson.text(e, "file", out string file),
+            CatalogueJson.number(e, "condition_value", out int value),
+            CatalogueJson.text(e, "condition_type", out string condition),
+            CatalogueJson.text(e, "decoration_type", out string slot),
+            CatalogueJson.number(e, "status", out status),
         };
         string? fault = faults.FirstOrDefault(f => f != null);
         if (fault != null) return fault;
@@ -129,23 +117,5 @@ public sealed class DecorationItemMasterService : SingletonComponent<DecorationI
             status = status == 1 ? DecorationItemMaster.Status.ACTIVE : DecorationItemMaster.Status.INACTIVE,
         };
         return null;
-    }
-
-    private static string? _text(JsonElement e, string key, out string text)
-    {
-        text = "";
-        if (!e.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind != JsonValueKind.String) return $"\"{key}\" must be a text";
-        text = v.GetString()!;
-        return null;
-    }
-
-    private static string? _number(JsonElement e, string key, out int number)
-    {
-        number = 0;
-        if (!e.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind != JsonValueKind.Number) return $"\"{key}\" must be a number";
-        if (v.TryGetInt32(out number)) return null;
-        return $"\"{key}\" must be a whole number within range";
     }
 }

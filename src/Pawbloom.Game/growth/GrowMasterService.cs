@@ -82,20 +82,8 @@ public sealed class GrowMasterService : SingletonComponent<GrowMasterService>
     /// </summary>
     public static List<DegreeMaster> parseDegreeMaster(string? json, string path, List<string>? skipped = null)
     {
-        if (json == null) throw new InvalidDataException($"the titles catalogue \"{path}\" is missing");
-        JsonDocument doc;
-        try
+        using (JsonDocument doc = CatalogueJson.parseArray(json, "the titles catalogue", path, "titles"))
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"the titles catalogue \"{path}\" is not valid JSON: {e.Message}", e);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException($"the titles catalogue \"{path}\" must be a JSON array of titles");
             var list = new List<DegreeMaster>();
             int index = 0;
             foreach (JsonElement e in doc.RootElement.EnumerateArray())
@@ -125,38 +113,15 @@ public sealed class GrowMasterService : SingletonComponent<GrowMasterService>
         if (e.ValueKind != JsonValueKind.Object) return "it is not an object";
         string?[] faults =
         {
-            _text(e, "id", out string id),
-            _text(e, "title", out string title),
-            _number(e, "value", out int value),
-            _text(e, "description", out string description),
-            _text(e, "type", out string type),
+            CatalogueJson.text(e, "id", out string id),
+            CatalogueJson.text(e, "title", out string title),
+            CatalogueJson.number(e, "value", out int value),
+            CatalogueJson.text(e, "description", out string description),
+            CatalogueJson.text(e, "type", out string type),
         };
         string? fault = faults.FirstOrDefault(f => f != null);
         if (fault != null) return fault;
         m = new DegreeMaster { id = id, title = title, value = value, description = description, type = DegreeMaster.parseType(type) };
         return null;
-    }
-
-    private static string? _text(JsonElement e, string key, out string text)
-    {
-        text = "";
-        if (!e.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind != JsonValueKind.String) return $"\"{key}\" must be a text";
-        text = v.GetString()!;
-        return null;
-    }
-
-    private static string? _number(JsonElement e, string key, out int number)
-    {
-        number = 0;
-        if (!e.TryGetProperty(key, out JsonElement v) || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind != JsonValueKind.Number) return $"\"{key}\" must be a number";
-        if (v.TryGetInt32(out number)) return null;
-        if (v.TryGetDouble(out double d) && d >= int.MinValue && d <= int.MaxValue)
-        {
-            number = (int)d;
-            return null;
-        }
-        return $"\"{key}\" is out of range";
     }
 }
