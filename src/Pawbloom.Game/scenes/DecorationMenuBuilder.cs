@@ -28,13 +28,7 @@ public static class DecorationMenuBuilder
 
     public static DecorationUIManager build(Transform canvas)
     {
-        Image root = UIBuild.panel(canvas, "DecorationView", UIBuild.Center, Vector2.Zero, Vector2.Zero, Graphic.Rgb(58, 38, 28, 140));
-        root.rectTransform.Stretch(-GrowTemplates.OVERLAY_OVERSCAN);
-        RectTransform frame = UIBuild.node(root.transform, "Frame", UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch(GrowTemplates.OVERLAY_OVERSCAN);
-
-        Image card = UIBuild.panel(frame.transform, "Card", UIBuild.Center, new Vector2(0f, CARD_Y), new Vector2(CARD_WIDTH, CARD_HEIGHT), GrowTemplates.CREAM, radius: 36f);
-        card.outlineWidth = 4f;
-        card.outlineColor = GrowTemplates.CARD_EDGE;
+        (Image root, RectTransform frame, Image card) = GrowTemplates.buildPanelShell(canvas, "DecorationView", "Frame", new Vector2(0f, CARD_Y), new Vector2(CARD_WIDTH, CARD_HEIGHT));
         Transform c = card.transform;
 
         Text heading = UIBuild.label(c, "Heading", UIBuild.TopCenter, new Vector2(0f, -24f), new Vector2(520f, 50f), "きせかえ", 38f, bold: true);

@@ -207,13 +207,7 @@ public static class GrowHudBuilder
     /// <summary>The titles screen, hidden: a dimmed overlay, a card with the count, the scrolling rows and a close button.</summary>
     public static GrowDegreeListView buildDegreeListView(Transform canvas)
     {
-        Image root = UIBuild.panel(canvas, "DegreeListView", UIBuild.Center, Vector2.Zero, Vector2.Zero, Graphic.Rgb(58, 38, 28, 140));
-        root.rectTransform.Stretch(-GrowTemplates.OVERLAY_OVERSCAN);
-        RectTransform frame = UIBuild.node(root.transform, "Container", UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch(GrowTemplates.OVERLAY_OVERSCAN);
-
-        Image card = UIBuild.panel(frame.transform, "Card", UIBuild.Center, new Vector2(0f, 10f), new Vector2(590f, 960f), GrowTemplates.CREAM, radius: 36f);
-        card.outlineWidth = 4f;
-        card.outlineColor = GrowTemplates.CARD_EDGE;
+        (Image root, RectTransform frame, Image card) = GrowTemplates.buildPanelShell(canvas, "DegreeListView", "Container", new Vector2(0f, 10f), new Vector2(590f, 960f));
 
         Text heading = UIBuild.label(card.transform, "Heading", UIBuild.TopCenter, new Vector2(0f, -28f), new Vector2(520f, 48f), "しょうごう", 36f, bold: true);
         heading.alignment = TextAnchor.MiddleCenter;

@@ -30,12 +30,7 @@ public static class GrowShareBuilder
 
     private static GrowShareView buildPanel(Transform canvas)
     {
-        Image root = UIBuild.panel(canvas, "ShareView", UIBuild.Center, Vector2.Zero, Vector2.Zero, Graphic.Rgb(58, 38, 28, 140));
-        root.rectTransform.Stretch(-GrowTemplates.OVERLAY_OVERSCAN);
-        RectTransform frame = UIBuild.node(root.transform, "Frame", UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch(GrowTemplates.OVERLAY_OVERSCAN);
-        Image card = UIBuild.panel(frame.transform, "Card", UIBuild.Center, new Vector2(0f, 30f), new Vector2(CARD_WIDTH, GrowShareView.CARD_HEIGHT), GrowTemplates.CREAM, radius: 36f);
-        card.outlineWidth = 4f;
-        card.outlineColor = GrowTemplates.CARD_EDGE;
+        (Image root, RectTransform frame, Image card) = GrowTemplates.buildPanelShell(canvas, "ShareView", "Frame", new Vector2(0f, 30f), new Vector2(CARD_WIDTH, GrowShareView.CARD_HEIGHT));
         Transform c = card.transform;
 
         var view = new GameObject("GrowShareView").AddComponent<GrowShareView>();
@@ -93,12 +88,7 @@ public static class GrowShareBuilder
 
     private static GrowPhotoAlbumView buildAlbum(Transform canvas)
     {
-        Image root = UIBuild.panel(canvas, "AlbumView", UIBuild.Center, Vector2.Zero, Vector2.Zero, Graphic.Rgb(58, 38, 28, 170));
-        root.rectTransform.Stretch(-GrowTemplates.OVERLAY_OVERSCAN);
-        RectTransform frame = UIBuild.node(root.transform, "Frame", UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch(GrowTemplates.OVERLAY_OVERSCAN);
-        Image card = UIBuild.panel(frame.transform, "Card", UIBuild.Center, new Vector2(0f, 36f), new Vector2(600f, 990f), GrowTemplates.CREAM, radius: 36f);
-        card.outlineWidth = 4f;
-        card.outlineColor = GrowTemplates.CARD_EDGE;
+        (Image root, RectTransform frame, Image card) = GrowTemplates.buildPanelShell(canvas, "AlbumView", "Frame", new Vector2(0f, 36f), new Vector2(600f, 990f), Graphic.Rgb(58, 38, 28, 170));
         Transform c = card.transform;
 
         var view = new GameObject("GrowPhotoAlbumView").AddComponent<GrowPhotoAlbumView>();

@@ -18,6 +18,23 @@ public static class GrowTemplates
     public static readonly Vector4 BUTTON_FACE = Graphic.Rgb(246, 162, 96);
     public static readonly Vector4 BUTTON_EDGE = Graphic.Rgb(222, 128, 72);
 
+    public static readonly Vector4 PANEL_DIM = Graphic.Rgb(58, 38, 28, 140);
+
+    /// <summary>
+    /// The shell of a panel that drops in over the room: a dimmed overlay well past the screen's edges (it catches
+    /// every press), the node that slides, and the cream card on it. The overlay is named <paramref name="viewName"/>.
+    /// </summary>
+    public static (Image root, RectTransform frame, Image card) buildPanelShell(Transform canvas, string viewName, string frameName, Vector2 cardAt, Vector2 cardSize, Vector4? dim = null)
+    {
+        Image root = UIBuild.panel(canvas, viewName, UIBuild.Center, Vector2.Zero, Vector2.Zero, dim ?? PANEL_DIM);
+        root.rectTransform.Stretch(-OVERLAY_OVERSCAN);
+        RectTransform frame = UIBuild.node(root.transform, frameName, UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch(OVERLAY_OVERSCAN);
+        Image card = UIBuild.panel(frame.transform, "Card", UIBuild.Center, cardAt, cardSize, CREAM, radius: 36f);
+        card.outlineWidth = 4f;
+        card.outlineColor = CARD_EDGE;
+        return (root, frame, card);
+    }
+
     public static void register(Runtime runtime)
     {
         runtime.resources.RegisterTemplate(DIALOG_VIEW, buildDialogView);
