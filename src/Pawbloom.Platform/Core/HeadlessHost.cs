@@ -11,7 +11,8 @@ public sealed class HeadlessHost
     public HeadlessHost(ISettingsStore? store = null, DateTime? startUtc = null, int seed = 12345, TimeZoneInfo? zone = null,
         SystemLanguage language = SystemLanguage.Japanese, AppConfig? config = null, ResourceStore? resources = null,
         IHttpPort? http = null, IMobileAds? ads = null, IMicrophone? microphone = null, bool android = false,
-        string? dataFolder = null, IInstallation? installation = null, AutostartEntry? autostart = null)
+        string? dataFolder = null, IInstallation? installation = null, AutostartEntry? autostart = null,
+        ILocalNotifications? notifications = null)
     {
         clock = new ManualClock(startUtc ?? DefaultStartUtc, zone);
         log = new MemoryLog();
@@ -31,6 +32,7 @@ public sealed class HeadlessHost
             dataFolder = dataFolder,
             installation = installation ?? FixedInstallation.NotInstalled,
             autostart = autostart,
+            notifications = notifications ?? new RecordingLocalNotifications(),
         });
     }
 

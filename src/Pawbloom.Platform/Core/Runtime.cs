@@ -33,6 +33,7 @@ public sealed class Runtime
         systemInfo = services.systemInfo;
         config = services.config;
         urlOpener = services.urlOpener;
+        notifications = services.notifications;
         audio = services.audio;
         microphone = services.microphone;
         screenCapture = services.screenCapture;
@@ -123,6 +124,8 @@ public sealed class Runtime
     public IMobileAds ads { get; }
 
     public IUrlOpener urlOpener { get; }
+
+    public ILocalNotifications notifications { get; }
 
     public IMicrophone microphone { get; }
 

@@ -47,6 +47,9 @@ public sealed class RuntimeServices
     /// <summary>Whether the game runs from an install; when none is given, it does not.</summary>
     public IInstallation installation { get; init; } = FixedInstallation.NotInstalled;
 
+    /// <summary>System notifications and reminders; headless runs only record them.</summary>
+    public ILocalNotifications notifications { get; init; } = new RecordingLocalNotifications();
+
     /// <summary>The start-at-login entry; when none is given, one in a folder inside <see cref="dataFolder"/> (never the user's own).</summary>
     public AutostartEntry? autostart { get; init; }
 }
