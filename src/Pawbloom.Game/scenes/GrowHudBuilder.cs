@@ -18,7 +18,7 @@ public static class GrowHudBuilder
     public static readonly Vector4 CARD = Graphic.Rgb(255, 252, 247, 242);
     public static readonly Vector4 TILE = Graphic.Rgb(255, 240, 226);
 
-    public const float CARD_HEIGHT = 204f;
+    public const float CARD_HEIGHT = 232f;
     public const float BIG_BUTTON = 104f;
     /// <summary>The big buttons' row sits on the house banner.</summary>
     public const float MAIN_ROW_BOTTOM = 104f;
@@ -70,6 +70,12 @@ public static class GrowHudBuilder
         bar.raycastTarget = false;
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
+
+        // Under the tiles, ending under the fullness: how long until the puppy is hungry, or would run away.
+        Text forecast = UIBuild.label(card.transform, PuppyRoomUIManager.HUNGER_LABEL, UIBuild.TopLeft, new Vector2(20f, tileY - 90f), new Vector2(560f, 28f), "", 19f, bold: true);
+        forecast.alignment = TextAnchor.MiddleRight;
+        forecast.color = SOFT_INK;
+        forecast.raycastTarget = false;
 
         Text degree = UIBuild.label(card.transform, PuppyRoomUIManager.DEGREE_LABEL, UIBuild.TopLeft, new Vector2(30f, -62f), new Vector2(380f, 30f), "", 22f, bold: true);
         degree.color = ACCENT;

@@ -39,6 +39,7 @@ public sealed class PuppyRoomUIManager : Component
     /// <summary>The chosen title under the puppy's name, and the fullness bar (both optional).</summary>
     public const string DEGREE_LABEL = "DegreeValueLabel";
     public const string FULLNESS_BAR = "FullnessBar";
+    public const string HUNGER_LABEL = "HungerForecastLabel";
 
     public GrowModel? growModel;
     public RewardModel? rewardModel;
@@ -101,6 +102,7 @@ public sealed class PuppyRoomUIManager : Component
         foreach (string name in VALUE_LABEL_NAMES) _putUI(name, _findDeep(values?.transform, name)?.GetComponent<Text>());
         _putUI(DEGREE_LABEL, _findDeep(status?.transform, DEGREE_LABEL)?.GetComponent<Text>());
         _putUI(FULLNESS_BAR, _findDeep(status?.transform, FULLNESS_BAR)?.GetComponent<Image>());
+        _putUI(HUNGER_LABEL, _findDeep(status?.transform, HUNGER_LABEL)?.GetComponent<Text>());
 
         GameObject? buttons = _findDeep(canvas?.transform, BUTTONS_VIEW);
         _put(BUTTONS_VIEW, buttons);
@@ -178,6 +180,11 @@ public sealed class PuppyRoomUIManager : Component
         _setText("DaysValueLabel", daysText(p.days, Platform.isJa()));
         _setText("SizeValueLabel", sizeText(p.size));
         _setText("FullnessValueLabel", fullnessText(p.fullness));
+        if (label(HUNGER_LABEL) is { } forecast)
+        {
+            forecast.text = GrowHungerForecast.text(p.fullness);
+            forecast.color = GrowHungerForecast.isWarning(p.fullness) ? Graphic.Rgb(214, 76, 70) : GrowHudBuilder.SOFT_INK;
+        }
         if (_uiList.TryGetValue(FULLNESS_BAR, out Component? bar) && bar is Image fill)
         {
             fill.fillAmount = Math.Clamp(p.fullness / 100f, 0f, 1f);
