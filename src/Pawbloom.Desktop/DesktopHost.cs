@@ -164,6 +164,8 @@ public sealed class DesktopHost
         }
 
         _runtime.Quit();
+        // The reminders the closing pause just asked for are handed to the system before the process goes.
+        _runtime.notifications.Flush(TimeSpan.FromSeconds(REMINDER_FLUSH_SECONDS));
         SaveWindow();
         // GPU resources go before the context does.
         scene.Dispose();
@@ -174,6 +176,9 @@ public sealed class DesktopHost
         Raylib.CloseWindow();
         return 0;
     }
+
+    /// <summary>How long the quit waits for the reminders to be scheduled.</summary>
+    public const double REMINDER_FLUSH_SECONDS = 4;
 
     private bool _minimiseDone;
     private double? _minimiseAskedAt;

@@ -29,6 +29,13 @@ public sealed class DesktopOptions
     /// <summary>Open minimised (a start at login): the game stays in the background until the window is restored.</summary>
     public bool minimised { get; private set; }
 
+    /// <summary>Show one notification and exit (what a reminder's timer runs); no window, log or store.</summary>
+    public bool notify { get; private set; }
+
+    public string? title { get; private set; }
+
+    public string? body { get; private set; }
+
     public const string USAGE = """
         Usage: Pawbloom.Desktop [options]
           --data-dir DIR      where the save and the log live (default: $PAWBLOOM_DATA_DIR,
@@ -41,6 +48,9 @@ public sealed class DesktopOptions
           --scene NAME        start in room, park or opening (default: room)
           --showcase          queue sample dialogs, tickers and the heart meter (as F2 does)
           --minimised         open the window minimised (used by the start at login)
+          --notify --title T --body B
+                              show one notification over D-Bus and exit (what a reminder runs;
+                              with --data-dir, where its id is kept for clearing)
           --help              this text
         """;
 
@@ -96,6 +106,18 @@ public sealed class DesktopOptions
                 case "--minimized":
                     o.minimised = true;
                     break;
+                case "--notify":
+                    o.notify = true;
+                    break;
+                case "--title":
+                    // Texts pass through as they are: empty is allowed, only a missing one is an error.
+                    o.title = Next();
+                    if (o.title == null) error = "--title needs a text";
+                    break;
+                case "--body":
+                    o.body = Next();
+                    if (o.body == null) error = "--body needs a text";
+                    break;
                 case "--help":
                 case "-h":
                     o.help = true;
@@ -106,7 +128,9 @@ public sealed class DesktopOptions
             }
             if (error != null) return o;
         }
-        if (o.screenshot != null && o.frames == null) error = "--screenshot goes with --frames N";
+        if (o.notify && o.title == null) error = "--notify needs --title T";
+        else if (!o.notify && (o.title != null || o.body != null)) error = "--title and --body go with --notify";
+        else if (o.screenshot != null && o.frames == null) error = "--screenshot goes with --frames N";
         else if (o.screenshot != null) error = ScreenshotProblem(o.screenshot);
         return o;
     }

@@ -16,6 +16,12 @@ if (options.help)
 
 Func<string, string?> env = Environment.GetEnvironmentVariable;
 string dataDir = options.ResolveDataDir(env);
+// A reminder's timer runs this while the game may be open or no display exists: no log file, no store, no window.
+if (options.notify)
+{
+    string icon = Path.GetFullPath(Path.Combine(ResourceStore.DefaultAssetsRoot(), "icons", "pawbloom-128.png"));
+    return ReminderNotice.Show(options.title!, options.body ?? "", dataDir, icon, Console.Error);
+}
 using var log = new ConsoleFileLog(Path.Combine(dataDir, "pawbloom.log"), () => DateTime.Now);
 log.Write(LogLevel.Info, $"Pawbloom starting; data folder {dataDir}");
 // From here on a quit signal saves: it is only noted, and the frame loop ends as if the window were closed.
@@ -29,6 +35,8 @@ if (DisplayProbe.FindProblem(env) is { } noDisplay)
     return 3;
 }
 
+IInstallation installation = DesktopInstallation.Find(AppContext.BaseDirectory, log);
+using var reminders = new SystemdReminders(dataDir, LauncherWords(installation), log, new SystemClock());
 var store = new FileSettingsStore(dataDir, log, GrowSaveKey.isPlausible, FolderFlush.Flush);
 var resources = new ResourceStore(ResourceStore.DefaultAssetsRoot());
 using var audio = RaylibAudioOutput.Open(log, options.mute);
@@ -52,7 +60,8 @@ var runtime = new Runtime(new RuntimeServices
     clipboard = new RaylibClipboard(log),
     picturesFolder = new XdgPicturesFolder(log, env),
     dataFolder = dataDir,
-    installation = DesktopInstallation.Find(AppContext.BaseDirectory, log),
+    installation = installation,
+    notifications = reminders,
     autostart = new AutostartEntry(AutostartEntry.ConfigHome(env)),
 });
 GrowScenes.register(runtime);
@@ -71,4 +80,14 @@ catch (Exception e)
 finally
 {
     store.Close();
+}
+
+// What a reminder's timer starts: the installed launcher, else this very binary (after the dotnet host, the game's assembly).
+static string[] LauncherWords(IInstallation installation)
+{
+    if (installation.launcher is { } launcher) return new[] { launcher };
+    string? process = Environment.ProcessPath;
+    string assembly = System.Reflection.Assembly.GetEntryAssembly()?.Location ?? Path.Combine(AppContext.BaseDirectory, "Pawbloom.Desktop.dll");
+    if (process == null) return new[] { "/usr/bin/dotnet", assembly };
+    return Path.GetFileNameWithoutExtension(process) == "dotnet" ? new[] { process, assembly } : new[] { process };
 }

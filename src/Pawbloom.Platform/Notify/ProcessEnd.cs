@@ -1,0 +1,9 @@
+namespace Pawbloom.Platform;
+
+public enum ProcessEnd
+{
+    Exited,
+    NotFound,
+    FailedToStart,
+    TimedOut,
+}
