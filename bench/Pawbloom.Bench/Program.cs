@@ -5,6 +5,7 @@
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- park         ten simulated minutes of the park, steered and fetching
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- round-trips  room frame time and objects after 1 and 50 park trips
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- mic-level    frame-thread cost of reading the microphone's level
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- notice       longest room frame while a 1 MiB notice is read
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
 using BenchmarkDotNet.Running;
 using Pawbloom.Bench;
@@ -17,6 +18,7 @@ return args.FirstOrDefault() switch
     "park" => ParkHarness.Run(),
     "round-trips" => RoundTripHarness.Run(),
     "mic-level" => MicLevelHarness.Run(),
+    "notice" => NoticeHarness.Run(),
     _ => RunBenchmarks(args),
 };
 
