@@ -18,6 +18,12 @@ internal sealed class NoticeRoom
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         Step();
+        // The answer is read on the thread pool, which a busy test run may keep waiting: frames alone would outrun it.
+        if (document != null)
+        {
+            Step();
+            NoticeKit.AwaitAnswers(host);
+        }
     }
 
     public HeadlessHost host { get; }

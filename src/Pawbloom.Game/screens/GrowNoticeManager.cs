@@ -64,6 +64,8 @@ public sealed class GrowNoticeManager : Component
 
     private void onBoot()
     {
+        // Switched off, it says nothing of its own (events reach disabled components too).
+        if (!enabled) return;
         if (growModel == null)
         {
             Debug.LogError("GrowNoticeManager: no GrowModel in the scene; no notices at boot.");
@@ -85,7 +87,7 @@ public sealed class GrowNoticeManager : Component
 
     private void onFinishEat()
     {
-        if (growModel == null || growModel.param.fullness <= FULL_FULLNESS) return;
+        if (!enabled || growModel == null || growModel.param.fullness <= FULL_FULLNESS) return;
         _addHead(_pick(FULL_TEXTS));
         if (growModel.param.days >= INTERSTITIAL_FROM_DAY) StartCoroutine(_breakLater());
     }
@@ -110,7 +112,7 @@ public sealed class GrowNoticeManager : Component
 
     private void onNothingTicker()
     {
-        if (GameRandom.Range(0, HINT_ODDS) == 0) _hint();
+        if (enabled && GameRandom.Range(0, HINT_ODDS) == 0) _hint();
     }
 
     private void _requestServerNotice()
