@@ -6,6 +6,7 @@
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- round-trips  room frame time and objects after 1 and 50 park trips
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- mic-level    frame-thread cost of reading the microphone's level
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- reminders    frame-thread cost of the closing reminders, and the flush
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- notice       longest room frame while a 1 MiB notice is read
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
 using BenchmarkDotNet.Running;
 using Pawbloom.Bench;
@@ -19,6 +20,7 @@ return args.FirstOrDefault() switch
     "round-trips" => RoundTripHarness.Run(),
     "mic-level" => MicLevelHarness.Run(),
     "reminders" => OperatingSystem.IsWindows() ? 2 : ReminderHarness.Run(),
+    "notice" => NoticeHarness.Run(),
     _ => RunBenchmarks(args),
 };
 

@@ -41,6 +41,18 @@ internal sealed class LoopbackServer : IDisposable
         _ = Task.Run(AcceptLoop);
     }
 
+    /// <summary>
+    /// A server that writes each whole answer itself, head included, outside the server's lock: for answers that
+    /// wait on the test, drip, or are too big to build in memory.
+    /// </summary>
+    public LoopbackServer(Func<WireRequest, Stream, CancellationToken, Task> write)
+        : this(_ => (200, ""))
+    {
+        _write = write;
+    }
+
+    private readonly Func<WireRequest, Stream, CancellationToken, Task>? _write;
+
     public Func<WireRequest, (int status, string body)?> respond { get; }
 
     public int port { get; }
@@ -127,7 +139,12 @@ internal sealed class LoopbackServer : IDisposable
                 {
                     _requests.Add(request);
                     Monitor.PulseAll(_gate);
-                    answer = respond(request);
+                    answer = _write == null ? respond(request) : null;
+                }
+                if (_write != null)
+                {
+                    await _write(request, stream, _stop.Token);
+                    return;
                 }
                 if (answer == null)
                 {

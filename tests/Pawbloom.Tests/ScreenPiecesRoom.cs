@@ -14,7 +14,9 @@ internal sealed class ScreenPiecesRoom : IDisposable
 
     private readonly string _assets;
 
-    public ScreenPiecesRoom(bool loadRoom = true)
+    /// <param name="roomNotices">Whether the room's own notices (boot tickers, hints, the server notice) speak; off,
+    /// the strip and the dialogs carry only what a test puts there.</param>
+    public ScreenPiecesRoom(bool loadRoom = true, bool roomNotices = false)
     {
         _assets = Path.Combine(Path.GetTempPath(), "pawbloom-screen-tests", Guid.NewGuid().ToString("N"));
         string se = Path.Combine(_assets, "Audio", "SE");
@@ -25,6 +27,7 @@ internal sealed class ScreenPiecesRoom : IDisposable
         if (!loadRoom) return;
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
+        if (!roomNotices && GameObject.FindObjectOfType<GrowNoticeManager>() is { } notices) notices.enabled = false;
         host.Step();
     }
 

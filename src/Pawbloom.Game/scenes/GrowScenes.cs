@@ -74,10 +74,14 @@ public static class GrowScenes
         PuppyRoomUIManager hud = new GameObject("PuppyRoomUIManager").AddComponent<PuppyRoomUIManager>();
         GrowHudBuilder.bind(hud, canvas.transform);
         buildLoadingView();
+        // Before the lifecycle: the strip is set up once the scene has started, and must be so by the time
+        // "onBoot" queues the boot notices, or the second one put at the head would be shown first.
+        new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
+        new GameObject("GrowServerNotifyModel").AddComponent<GrowServerNotifyModel>();
+        new GameObject("GrowNoticeManager").AddComponent<GrowNoticeManager>();
         new GameObject("GrowAppManager").AddComponent<GrowAppManager>();
 
         // After the canvas: the dialog view is put under it when the manager is created.
-        new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
         new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();
         GrowShareBuilder.build();
         new GameObject("GrowBackKey").AddComponent<GrowBackKey>();

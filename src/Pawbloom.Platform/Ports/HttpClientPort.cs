@@ -15,7 +15,12 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
 
     public static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(5);
 
-    public const int MAX_BODY_BYTES = 1024 * 1024;
+    /// <summary>
+    /// The largest body taken in. Four times the largest notice document the game expects (1 MiB), so a long
+    /// notice still arrives; a bigger answer is refused as it comes in (a declared length past it at once,
+    /// an undeclared one as soon as the buffered bytes pass it), so it never sits in memory whole.
+    /// </summary>
+    public const int MAX_BODY_BYTES = 4 * 1024 * 1024;
 
     private readonly HttpClient _client;
     private readonly ILog _log;
