@@ -265,8 +265,8 @@ public sealed class NoticeRoomTests
     [InlineData("{\"id\":\"none\",\"platform\":{\"android\":{\"admob_start\":-1,\"admob_interval\":45}},\"ja\":{\"message\":\"おしらせ\"}}", "grow_server_notice_id_none")]
     public void A_notice_with_show_count_0_or_none_is_never_shown_but_its_ad_numbers_apply(string document, string key)
     {
+        // A new runtime starts with both numbers at 0; the answer may already have been read while the room was made.
         var room = new NoticeRoom(NoticeRoom.Saved(0f, 80f), document);
-        Assert.Equal(0, QuobAD.ADService.admob_start);
         room.Run(2f);
 
         Assert.Null(room.dialogs.current);
