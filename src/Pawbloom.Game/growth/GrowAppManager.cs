@@ -4,8 +4,8 @@ using QuobAD;
 /// <summary>
 /// The root of the room: frame pacing, the start-up of music, analytics and ads, the runaway story when the
 /// puppy was left unfed, "onBoot", the interstitial after a minute without a tap, and what happens when the
-/// app goes to the background and comes back (the weight is remembered; after two minutes away the loading
-/// curtain covers the room while an interstitial is shown).
+/// app goes to the background and comes back (the weight is remembered and the hunger reminders are set; after
+/// two minutes away the loading curtain covers the room while an interstitial is shown).
 /// </summary>
 public sealed class GrowAppManager : Component
 {
@@ -75,6 +75,7 @@ public sealed class GrowAppManager : Component
         if (paused)
         {
             growModel?.saveLastSize();
+            if (growModel != null) GrowPush.setGrowNotifications(growModel.param);
             _pauseDate = DateUtil.getNow();
             hasBooted = true;
             return;

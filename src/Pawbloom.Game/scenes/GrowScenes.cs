@@ -83,6 +83,8 @@ public static class GrowScenes
 
         // After the canvas: the dialog view is put under it when the manager is created.
         new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();
+        // Last of those that answer "onBoot": the tutorial's dialogs queue behind the boot notices.
+        new GameObject("GrowTutorialManager").AddComponent<GrowTutorialManager>();
         GrowShareBuilder.build();
         new GameObject("GrowBackKey").AddComponent<GrowBackKey>();
     }

@@ -2,12 +2,13 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
-/// <summary>The interface templates the room loads by resource path: the dialog view, its button and the ticker banner.</summary>
+/// <summary>The templates the room loads by resource path: the dialog view, its button, the ticker banner and the push registration.</summary>
 public static class GrowTemplates
 {
     public const string DIALOG_VIEW = "UIs/DialogView";
     public const string DIALOG_BUTTON = "UIs/DialogButton";
     public const string TICKER_BUTTON = "UIs/TickerButton";
+    public const string PUSH_NOTIFICATION_MANAGER = "Prefabs/PushNotificationManager";
 
     /// <summary>How far the modal overlay reaches past the canvas, so it also covers the window's bars.</summary>
     public const float OVERLAY_OVERSCAN = 2000f;
@@ -41,6 +42,7 @@ public static class GrowTemplates
         runtime.resources.RegisterTemplate(DIALOG_BUTTON, buildDialogButton);
         runtime.resources.RegisterTemplate(TICKER_BUTTON, buildTickerButton);
         runtime.resources.RegisterTemplate(GrowDegreeListView.NODE_PATH, GrowHudBuilder.buildDegreeNode);
+        runtime.resources.RegisterTemplate(PUSH_NOTIFICATION_MANAGER, () => new GameObject("PushNotificationManager").AddComponent<PushNotificationManager>().gameObject);
     }
 
     /// <summary>Overlay, card (its height without a picture), picture row, message and a row of buttons made from "BaseButton". Stored inactive.</summary>
