@@ -1,0 +1,131 @@
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+
+namespace Pawbloom.Tests;
+
+/// <summary>
+/// The real room for the tutorial: analytics hits answered by a recording collector, reminders recorded, and every
+/// dialog noted as it comes on screen. Dialogs are answered through their buttons.
+/// </summary>
+internal sealed class TutorialRoom
+{
+    public const float FRAME = 1f / 60f;
+
+    public TutorialRoom(Action<ISettingsStore>? beforeLoad = null, ISettingsStore? store = null, ResourceStore? resources = null)
+    {
+        var config = new AppConfig(new Dictionary<string, string>
+        {
+            ["analytics_endpoint"] = "http://collector.test/collect",
+            ["analytics_tracking_id"] = "UA-1-1",
+            ["analytics_app_name"] = "Pawbloom",
+        }, _ => null);
+        host = new HeadlessHost(store: store, config: config, resources: resources, notifications: notes,
+            http: new RecordingHttpPort(responder: _ => HttpResult.Answer(200, Array.Empty<byte>())));
+        host.runtime.rethrowExceptions = true;
+        beforeLoad?.Invoke(host.store);
+        GrowScenes.register(host.runtime);
+        Load();
+    }
+
+    public HeadlessHost host { get; }
+
+    public Runtime runtime => host.runtime;
+
+    public RecordingLocalNotifications notes { get; } = new();
+
+    /// <summary>Each dialog message in the order the dialogs came on screen, with the game time it did.</summary>
+    public readonly List<(float time, string message)> seen = new();
+
+    private GrowDialogManager.Dialog? _lastSeen;
+    private GrowDialogManager.Dialog? _pressed;
+
+    public float now => runtime.time;
+
+    public GrowDialogManager dialogs => GrowDialogManager.Instance;
+
+    public GrowModel model => GameObject.FindObjectOfType<GrowModel>()!;
+
+    public PuppyController puppy => GameObject.Find("Puppy")!.GetComponent<PuppyController>()!;
+
+    /// <summary>(Re)builds the room on the same store, as a later start of the game would.</summary>
+    public void Load()
+    {
+        runtime.scenes.LoadScene(GrowScenes.ROOM);
+        Step();
+    }
+
+    /// <summary>The analytics events sent so far (the event hits' categories), in order.</summary>
+    public List<string> events =>
+        ((RecordingHttpPort)runtime.http).requests
+            .Select(r => r.form?.FirstOrDefault(p => p.Key == "ec").Value)
+            .Where(v => v != null)
+            .Select(v => v!)
+            .ToList();
+
+    public List<string> tutorialEvents => events.Where(e => e.StartsWith("Tutorial", StringComparison.Ordinal)).ToList();
+
+    public PushNotificationManager[] pushManagers =>
+        GameObject.FindObjectsOfType<PushNotificationManager>(includeInactive: true).Where(m => !m.isDestroyed).ToArray();
+
+    public void Step()
+    {
+        host.Step(FRAME);
+        GrowDialogManager.Dialog? current = dialogs.current;
+        if (current != null && current != _lastSeen) seen.Add((now, current.message ?? ""));
+        _lastSeen = current;
+    }
+
+    public void Run(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / FRAME);
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs until a dialog other than the last one answered is up and open; its message.</summary>
+    public string WaitForDialog(float limit = 10f)
+    {
+        float end = now + limit;
+        while (dialogs.current == null || dialogs.current == _pressed || dialogs.isClosing)
+        {
+            Assert.True(now < end, $"no dialog within {limit} s");
+            Step();
+        }
+        return dialogs.current.message ?? "";
+    }
+
+    /// <summary>The labels of the buttons of the dialog on screen.</summary>
+    public string[] Buttons() =>
+        dialogs.buttons!.children.Select(c => c.gameObject)
+            .Where(g => g.activeSelf && g != dialogs.baseButton)
+            .Select(g => g.transform.Find("Text")!.gameObject.GetComponent<Text>()!.text)
+            .ToArray();
+
+    /// <summary>Presses the button of the dialog on screen that carries <paramref name="label"/>.</summary>
+    public void Press(string label = "OK")
+    {
+        GameObject button = dialogs.buttons!.children.Select(c => c.gameObject)
+            .Single(g => g.activeSelf && g != dialogs.baseButton && g.transform.Find("Text")!.gameObject.GetComponent<Text>()!.text == label);
+        _pressed = dialogs.current;
+        button.GetComponent<Button>()!.Press();
+    }
+
+    /// <summary>Waits for the next dialog, checks its message and presses "OK" on it.</summary>
+    public void Answer(string message)
+    {
+        Assert.Equal(message, WaitForDialog());
+        Press();
+    }
+
+    /// <summary>Serves a meal with the food button and runs until the puppy strolls again.</summary>
+    public void Feed(float limit = 60f)
+    {
+        GameObject.Find("Canvas/ButtonsView/MainRow/FoodButton")!.GetComponent<Button>()!.Press();
+        Assert.IsType<Eat>(puppy.getAnimalState());
+        float end = now + limit;
+        while (puppy.getAnimalState() is not Puppy.Room.Drift)
+        {
+            Assert.True(now < end, "the meal did not end");
+            Step();
+        }
+    }
+}
