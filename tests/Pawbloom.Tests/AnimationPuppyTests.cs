@@ -244,6 +244,7 @@ public sealed class AnimationPuppyTests
     public void The_room_puppy_carries_the_parts_its_controller_looks_up_with_effects_off()
     {
         HeadlessHost host = FrameKit.Host();
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Step();

@@ -18,6 +18,7 @@ public sealed class AppLifecycleTests
     {
         var host = new HeadlessHost(store: store, config: new AppConfig(AdIds, _ => null));
         host.runtime.rethrowExceptions = true;
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Step();
@@ -90,6 +91,7 @@ public sealed class AppLifecycleTests
             resources = new ResourceStore(ResourceStore.DefaultAssetsRoot()),
         });
         runtime.rethrowExceptions = true;
+        TutorialSeen.Mark(runtime.store);
         GrowScenes.register(runtime);
         runtime.scenes.Register("probe", () => { });
         runtime.scenes.sceneLoaded += name =>

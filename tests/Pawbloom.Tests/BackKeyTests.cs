@@ -10,6 +10,7 @@ public sealed class BackKeyTests
     {
         var host = new HeadlessHost();
         host.runtime.rethrowExceptions = true;
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Run(0.5);

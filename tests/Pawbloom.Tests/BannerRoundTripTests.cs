@@ -36,6 +36,7 @@ public sealed class BannerRoundTripTests
     {
         var sdk = new HouseAds();
         HeadlessHost host = AdsKit.Host(sdk);
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Run(HouseAds.LOAD_DELAY + 0.5);

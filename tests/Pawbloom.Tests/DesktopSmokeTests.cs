@@ -35,7 +35,7 @@ public sealed class DesktopSmokeTests : IDisposable
             new("grow_name", Pawbloom.Platform.StoreValue.Of("ポチ")),
             new("grow_start_time", Pawbloom.Platform.StoreValue.Of(started.ToString(CultureInfo.InvariantCulture))),
             new("grow_last_fullness_modified", Pawbloom.Platform.StoreValue.Of(fedAt)),
-        }));
+        }.Concat(TutorialSeen.Entries).ToArray()));
 
         string shot = Path.Combine(_dir, "shot.png");
         (int code, string output) = RunGame("--frames", "20", "--screenshot", shot, "--data-dir", data, "--lang", "ja");
@@ -75,6 +75,7 @@ public sealed class DesktopSmokeTests : IDisposable
     public void A_queued_dialog_is_drawn_over_the_room()
     {
         string data = Path.Combine(_dir, "dialog");
+        TutorialSeen.WriteSave(data);
         string shot = Path.Combine(_dir, "dialog.png");
         (int code, string output) = RunGame("--frames", "60", "--showcase", "--screenshot", shot, "--data-dir", data, "--lang", "ja");
         Assert.True(code == 0, $"exit code {code}\n{output}");
@@ -108,7 +109,7 @@ public sealed class DesktopSmokeTests : IDisposable
         // xdotool's click goes down and up at once, like a touchpad tap: the titles button (440, 60 in the 540x960
         // window) must still open its screen.
         string data = Path.Combine(_dir, "click");
-        Directory.CreateDirectory(data);
+        TutorialSeen.WriteSave(data);
         string dll = DesktopDll();
         string shot = Path.Combine(_dir, "click.png");
         string script = $"dotnet '{dll}' --frames 180 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; {WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 440 60 click 1; wait $game";
@@ -128,7 +129,7 @@ public sealed class DesktopSmokeTests : IDisposable
     {
         // xdotool's key goes down and up at once: F1 must still open the audio debug panel and F2 queue the samples.
         string data = Path.Combine(_dir, "keys");
-        Directory.CreateDirectory(data);
+        TutorialSeen.WriteSave(data);
         string shot = Path.Combine(_dir, "keys.png");
         string script = $"dotnet '{DesktopDll()}' --frames 180 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; {WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 270 500; xdotool key F1; sleep 0.3; xdotool key F2; wait $game";
         (int code, string output) = RunShellUnderX(script);

@@ -23,6 +23,7 @@ public sealed class DressupTemplatesTests
     {
         var host = new HeadlessHost();
         host.runtime.rethrowExceptions = true;
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Step();

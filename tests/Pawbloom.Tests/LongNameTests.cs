@@ -12,6 +12,7 @@ public sealed class LongNameTests
     {
         var host = new HeadlessHost(store: store);
         host.runtime.rethrowExceptions = true;
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Step();

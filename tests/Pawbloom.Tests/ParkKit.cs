@@ -16,6 +16,7 @@ internal sealed class ParkKit
         if (daysRaised > 0)
             host.store.SetString("grow_start_time", DateUtil.toBinaryStr(host.clock.UtcNow.AddDays(-daysRaised)));
         beforeLoad?.Invoke(host.store);
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.PARK);
         puppy = host.runtime.FindObject("Puppy")!;

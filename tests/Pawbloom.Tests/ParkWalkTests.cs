@@ -80,6 +80,7 @@ public sealed class ParkWalkTests
         host.store.SetString("grow_start_time", DateUtil.toBinaryStr(host.clock.UtcNow.AddDays(-100)));
         host.store.SetFloat("grow_last_fullness_value", 64f);
         host.store.SetString("grow_name", "モモ");
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Run(1.0);

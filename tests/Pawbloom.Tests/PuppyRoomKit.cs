@@ -30,6 +30,7 @@ internal sealed class PuppyRoomKit
             host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
         }
         beforeLoad?.Invoke(host.store);
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         // Built, not started: the probe sees the first state and its trigger.

@@ -143,6 +143,7 @@ public sealed class RoomTextsTests
         host.runtime.rethrowExceptions = true;
         host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 0f);
         if (stored != null) host.store.SetString(GrowSaveKey.NAME, stored);
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Step();

@@ -77,6 +77,7 @@ public sealed class RunawayDuringSessionTests
         // The next start of the game, on the same save.
         var host = new HeadlessHost(store: k.host.store, startUtc: k.host.clock.UtcNow.AddMinutes(1));
         host.runtime.rethrowExceptions = true;
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Run(0.5);

@@ -37,6 +37,7 @@ public sealed class SaveNoticeTests
     {
         var host = new HeadlessHost(store: store);
         host.runtime.rethrowExceptions = true;
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Step();

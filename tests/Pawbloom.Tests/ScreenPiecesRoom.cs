@@ -25,6 +25,7 @@ internal sealed class ScreenPiecesRoom : IDisposable
             File.WriteAllBytes(Path.Combine(se, name + ".wav"), new byte[] { 0 });
         host = FrameKit.Host(resources: new ResourceStore(_assets));
         if (!loadRoom) return;
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         if (!roomNotices && GameObject.FindObjectOfType<GrowNoticeManager>() is { } notices) notices.enabled = false;

@@ -53,7 +53,7 @@ public sealed class ShareSmokeTests : IDisposable
         string home = Path.Combine(_dir, "home");
         string pictures = Path.Combine(_dir, "Bilder");
         string bin = Path.Combine(_dir, "bin");
-        Directory.CreateDirectory(data);
+        TutorialSeen.WriteSave(data);
         Directory.CreateDirectory(home);
         Directory.CreateDirectory(bin);
         // The desktop's own answer stands in for a real user-dirs set-up. Without a pictures folder set up it

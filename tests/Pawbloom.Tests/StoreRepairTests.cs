@@ -165,6 +165,7 @@ public sealed class StoreRepairTests
         // A real puppy's save: the room run for a while on a file store, then one more generation.
         FileSettingsStore real = Open(folder);
         HeadlessHost host = GrowthWorld.NewHost(real);
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         host.Run(2);

@@ -56,6 +56,7 @@ internal sealed class TitleRoom : IDisposable
         // No time of change stored: the model takes the value as of now.
         if (fullness is float f) host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
         prepare?.Invoke(host.store);
+        TutorialSeen.Mark(host.runtime.store);
         GrowScenes.register(host.runtime);
         Load();
     }

@@ -370,7 +370,9 @@ public sealed class TitlesTests
         Assert.False(r.store.HasKey(GrowSaveKey.FOOD_COUNT));
         Assert.False(r.store.HasKey(GrowSaveKey.DEGREE_SETTING));
 
-        // The room again: day 1 and a first meal once more, nothing new to announce.
+        // The room again: day 1 and a first meal once more, nothing new to announce. (The restart also brings the
+        // welcome of a new puppy back; it is not what this is about.)
+        TutorialSeen.Mark(r.store);
         r.Load();
         Assert.Same(service, GrowMasterService.Instance);
         r.Run(0.5f);

@@ -81,6 +81,18 @@ internal sealed class TutorialRoom
         for (int i = 0; i < frames; i++) Step();
     }
 
+    /// <summary>Steps frames, letting real time pass between them for workers, until <paramref name="done"/> holds (at most 5 s).</summary>
+    public void StepUntilReal(Func<bool> done)
+    {
+        DateTime until = DateTime.UtcNow.AddSeconds(5);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, "not within 5 s");
+            Step();
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Runs until a dialog other than the last one answered is up and open; its message.</summary>
     public string WaitForDialog(float limit = 10f)
     {
@@ -127,5 +139,35 @@ internal sealed class TutorialRoom
             Assert.True(now < end, "the meal did not end");
             Step();
         }
+    }
+}
+
+/// <summary>
+/// A save in which the first-time dialogs have all been seen and the device is registered: for room tests about
+/// something else, which would otherwise find the welcome's overlay over the room.
+/// </summary>
+internal static class TutorialSeen
+{
+    public static void Mark(ISettingsStore store)
+    {
+        store.SetInt("grow_tuto_first_desc", 1);
+        store.SetInt("grow_tuto_first_full", 1);
+        store.SetInt("grow_tuto_first_decoration_menu", 1);
+        store.SetInt("register_key", 1);
+    }
+
+    public static readonly KeyValuePair<string, StoreValue>[] Entries =
+    {
+        new("grow_tuto_first_desc", StoreValue.Of(1)),
+        new("grow_tuto_first_full", StoreValue.Of(1)),
+        new("grow_tuto_first_decoration_menu", StoreValue.Of(1)),
+        new("register_key", StoreValue.Of(1)),
+    };
+
+    /// <summary>The same save for the real program: a settings file in <paramref name="dataDir"/>, which is made if needed.</summary>
+    public static void WriteSave(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllBytes(Path.Combine(dataDir, "settings.json"), SettingsFile.Serialize(Entries));
     }
 }

@@ -61,7 +61,8 @@ public sealed class TutorialTests
         Assert.Empty(t.seen);
         Assert.Empty(t.tutorialEvents);
         Assert.Single(t.pushManagers);
-        Assert.Equal(1, t.host.store.GetInt("register_key"));
+        // The service is asked on a worker: its answer comes back on some later frame.
+        t.StepUntilReal(() => t.host.store.GetInt("register_key") == 1);
 
         // The next start makes another copy, which removes itself: the first one of the run is still there.
         t.Load();
