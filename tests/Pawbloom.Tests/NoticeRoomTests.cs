@@ -15,6 +15,7 @@ internal sealed class NoticeRoom
         host = new HeadlessHost(http: http ?? port, config: NoticeKit.Config(baseUrl));
         host.runtime.rethrowExceptions = true;
         prepare?.Invoke(host);
+        TutorialSeen.Mark(host.store);
         GrowScenes.register(host.runtime);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         Step();

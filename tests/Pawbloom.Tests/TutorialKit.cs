@@ -128,9 +128,15 @@ internal sealed class TutorialRoom
         Press();
     }
 
-    /// <summary>Serves a meal with the food button and runs until the puppy strolls again.</summary>
+    /// <summary>Serves a meal with the food button once the puppy is free for it (a nap lasts up to a minute) and runs until it strolls again.</summary>
     public void Feed(float limit = 60f)
     {
+        float awake = now + 90f;
+        while (puppy.getAnimalState() is PrimaryState)
+        {
+            Assert.True(now < awake, "the puppy stayed busy");
+            Step();
+        }
         GameObject.Find("Canvas/ButtonsView/MainRow/FoodButton")!.GetComponent<Button>()!.Press();
         Assert.IsType<Eat>(puppy.getAnimalState());
         float end = now + limit;
