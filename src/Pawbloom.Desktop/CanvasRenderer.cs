@@ -411,7 +411,8 @@ public sealed class CanvasRenderer : IDisposable
             {
                 float a = cache.Advance(r.Value, size);
                 float next = n == 0 ? a : w + spacing + a;
-                if (n > 0 && next > width)
+                // Closing punctuation and small kana never start a line: they hang past the edge instead.
+                if (n > 0 && next > width && !(wrap && NoLineStart(r.Value)))
                 {
                     if (!wrap)
                     {
@@ -457,6 +458,10 @@ public sealed class CanvasRenderer : IDisposable
     }
 
     private static bool IsLatin(string s) => s.All(ch => ch < 0x2E80);
+
+    private const string NO_LINE_START = "、。，．,.!?！？」』）)］]｝}〕〉》】ゝゞーぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ・：；:;…‥～";
+
+    private static bool NoLineStart(int codepoint) => codepoint < 0x10000 && NO_LINE_START.Contains((char)codepoint);
 
     public void Dispose()
     {

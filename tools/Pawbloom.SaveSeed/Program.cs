@@ -1,7 +1,8 @@
 // Writes a save for a puppy at a chosen point of its year, for screenshots and hand testing. The save is signed
 // as the game writes it; an existing save in the folder is refused unless --force is given.
 // Usage: dotnet run --project tools/Pawbloom.SaveSeed -- --data-dir DIR [--day N] [--fullness F] [--name TEXT]
-//        [--hat ID] [--bandana ID] [--own ID,ID,...|all] [--force]
+//        [--hat ID] [--bandana ID] [--own ID,ID,...|all] [--new-player] [--force]
+// A seeded puppy belongs to a player who has seen the opening and the first-time dialogs, unless --new-player.
 using System.Globalization;
 using System.Text.Json;
 using Pawbloom.Platform;
@@ -13,6 +14,7 @@ string name = "ポチ";
 int hat = 0, bandana = 0;
 string own = "";
 bool force = false;
+bool newPlayer = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -26,6 +28,7 @@ for (int i = 0; i < args.Length; i++)
         case "--bandana": bandana = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--own": own = Next(); break;
         case "--force": force = true; break;
+        case "--new-player": newPlayer = true; break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}");
             return 64;
@@ -33,7 +36,7 @@ for (int i = 0; i < args.Length; i++)
 }
 if (dir == null || day < 1)
 {
-    Console.Error.WriteLine("usage: Pawbloom.SaveSeed --data-dir DIR [--day N>=1] [--fullness F] [--name TEXT] [--hat ID] [--bandana ID] [--own IDS|all] [--force]");
+    Console.Error.WriteLine("usage: Pawbloom.SaveSeed --data-dir DIR [--day N>=1] [--fullness F] [--name TEXT] [--hat ID] [--bandana ID] [--own IDS|all] [--new-player] [--force]");
     return 64;
 }
 string file = Path.Combine(dir, "settings.json");
@@ -55,6 +58,11 @@ var values = new List<KeyValuePair<string, StoreValue>>
     new("decoration_hat_master_id", StoreValue.Of(hat)),
     new("decoration_bandana_master_id", StoreValue.Of(bandana)),
 };
+if (!newPlayer)
+{
+    foreach (string seen in new[] { "grow_opening_first_boot", "grow_tuto_first_desc", "grow_tuto_first_full", "grow_tuto_first_decoration_menu", "grow_tutorial_first_adapp" })
+        values.Add(new(seen, StoreValue.Of(1)));
+}
 var owned = new SortedSet<int>();
 if (own == "all")
 {

@@ -13,6 +13,15 @@ public static class GrowTemplates
     /// <summary>How far the modal overlay reaches past the canvas, so it also covers the window's bars.</summary>
     public const float OVERLAY_OVERSCAN = 2000f;
 
+    // The dialog card: its width and height without a picture, and how much of that height the message gets.
+    public const float DIALOG_WIDTH = 540f;
+    public const float DIALOG_HEIGHT = 440f;
+    public const float DIALOG_TEXT_WIDTH = 468f;
+    public const float DIALOG_FONT_SIZE = 30f;
+    public const float DIALOG_LINE_SPACING = 1.4f;
+    /// <summary>Card height less the padding (40 + 36), the button row (88) and the two gaps of the column (2 × 22).</summary>
+    public const float DIALOG_MESSAGE_ROOM = DIALOG_HEIGHT - 40f - 36f - 88f - 2f * 22f;
+
     public static readonly Vector4 INK = Graphic.Rgb(110, 70, 52);
     public static readonly Vector4 CREAM = Graphic.Rgb(255, 250, 240);
     public static readonly Vector4 CARD_EDGE = Graphic.Rgb(236, 188, 150);
@@ -54,7 +63,7 @@ public static class GrowTemplates
 
         RectTransform container = UIBuild.node(root.transform, "Container", UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch(OVERLAY_OVERSCAN);
 
-        Image card = UIBuild.panel(container.transform, "MessageFrame", UIBuild.Center, new Vector2(0f, 20f), new Vector2(540f, 440f), CREAM, radius: 36f);
+        Image card = UIBuild.panel(container.transform, "MessageFrame", UIBuild.Center, new Vector2(0f, 20f), new Vector2(DIALOG_WIDTH, DIALOG_HEIGHT), CREAM, radius: 36f);
         card.outlineWidth = 4f;
         card.outlineColor = CARD_EDGE;
         VerticalLayoutGroup column = card.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -68,11 +77,11 @@ public static class GrowTemplates
         pictureRow.preferredHeight = 0f;
         pictureRow.flexibleHeight = 0f;
 
-        Text message = UIBuild.label(card.transform, "MessageLabel", UIBuild.Center, Vector2.Zero, new Vector2(468f, 200f), "", 30f);
+        Text message = UIBuild.label(card.transform, "MessageLabel", UIBuild.Center, Vector2.Zero, new Vector2(DIALOG_TEXT_WIDTH, 200f), "", DIALOG_FONT_SIZE);
         message.color = INK;
         message.alignment = TextAnchor.MiddleCenter;
         message.wrap = true;
-        message.lineSpacing = 1.4f;
+        message.lineSpacing = DIALOG_LINE_SPACING;
         message.gameObject.AddComponent<LayoutElement>().flexibleHeight = 1f;
 
         RectTransform row = UIBuild.node(card.transform, "Buttons", UIBuild.Center, Vector2.Zero, new Vector2(468f, 88f));

@@ -15,6 +15,11 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
     public const float SHOW_TIME = 0.3f;
     public const float CLOSE_TIME = 0.5f;
     public const float SPRITE_HEIGHT = 200f;
+
+    /// <summary>The most a long message adds to the card, so card and buttons stay on a 16:9 screen.</summary>
+    public const float MAX_EXTRA_HEIGHT = 360f;
+
+    private const float MESSAGE_BREATHING = 20f;
     public static readonly Vector4 CANCEL_COLOR = Graphic.Rgb(234, 122, 122);
 
     public const string SE_CONFIRM = "DM-CGS-21";
@@ -185,9 +190,16 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
             image.enabled = dialog.sprite != null;
         }
         if (_imageLayout != null) _imageLayout.preferredHeight = dialog.sprite != null ? SPRITE_HEIGHT : 0f;
-        // The card grows by the picture row, so a text-only dialog stays compact.
+        // The card grows by the picture row and by the lines the message needs beyond its room, so a short
+        // text-only dialog stays compact and a long one never runs under its buttons.
         if (_frameRect != null && _imageLayout != null)
-            _frameRect.SetSize(new Vector2(_frameRect.size.X, _frameHeight + (dialog.sprite != null ? SPRITE_HEIGHT : 0f)));
+        {
+            float lines = estimateLines(messageLabel.text, GrowTemplates.DIALOG_FONT_SIZE, GrowTemplates.DIALOG_TEXT_WIDTH);
+            float textHeight = GrowTemplates.DIALOG_FONT_SIZE * (1f + GrowTemplates.DIALOG_LINE_SPACING * (lines - 1f));
+            // Half a line more than the text needs, so the last line never sits on the buttons.
+            float extra = Math.Clamp(textHeight + MESSAGE_BREATHING - GrowTemplates.DIALOG_MESSAGE_ROOM, 0f, MAX_EXTRA_HEIGHT);
+            _frameRect.SetSize(new Vector2(_frameRect.size.X, _frameHeight + extra + (dialog.sprite != null ? SPRITE_HEIGHT : 0f)));
+        }
 
         if (!string.IsNullOrEmpty(dialog.sound_path)) AudioService.Instance.PlaySe(dialog.sound_path, 1f);
 
@@ -208,6 +220,27 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
 
         dialogView.transform.SetAsLastSibling();
         if (_overlay != null) _overlay.enabled = true;
+    }
+
+    /// <summary>
+    /// How many lines the host's wrapping will give <paramref name="text"/>: in the game's font a wide (CJK, kana,
+    /// full-width) character advances about 0.72 of the font size and a narrow one about 0.4; a little more is
+    /// counted so that an estimate errs towards a line too many.
+    /// </summary>
+    public static int estimateLines(string text, float fontSize, float width)
+    {
+        int lines = 0;
+        foreach (string paragraph in text.Split('\n'))
+        {
+            float run = 0f;
+            foreach (char c in paragraph)
+            {
+                if (char.IsLowSurrogate(c)) continue;
+                run += c >= '\u2E80' ? fontSize * 0.74f : fontSize * 0.45f;
+            }
+            lines += Math.Max(1, (int)MathF.Ceiling(run / width));
+        }
+        return lines;
     }
 
     private void _onClickButton(Dialog dialog, Callback callback)
