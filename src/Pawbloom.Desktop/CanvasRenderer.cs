@@ -454,7 +454,8 @@ public sealed class CanvasRenderer : IDisposable
                     int space = line.LastIndexOf(' ');
                     current.Clear();
                     starts.Add(lineStart);
-                    if (space > 0 && r.Value != ' ' && IsLatin(line))
+                    // A Latin word is carried over whole, also on a line that began in Japanese.
+                    if (space > 0 && r.Value != ' ' && r.Value < 0x2E80 && IsLatin(line[(space + 1)..]))
                     {
                         lines.Add(line[..space]);
                         current.Append(line, space + 1, line.Length - space - 1);
