@@ -138,7 +138,8 @@ public sealed class CanvasRenderer : IDisposable
                     DrawImage(image, rect, c, scale);
                     break;
                 case UIText text when text.text.Length > 0 && _visible.TryGetValue(text, out Visible visible):
-                    _lastTexts.Add(visible.cutShort ? visible.text + "…" : text.text);
+                    if (text.visibleCharacters >= 0) _lastTexts.Add(text.visibleText);
+                    else _lastTexts.Add(visible.cutShort ? visible.text + "…" : text.text);
                     DrawText(text, visible, rect, c, scale * g.rectTransform.canvasScale.Y, width);
                     break;
             }
@@ -337,10 +338,17 @@ public sealed class CanvasRenderer : IDisposable
         int col = (int)text.alignment % 3, row = (int)text.alignment / 3;
         float y = rect.Y + (rect.Height - blockHeight) * row * 0.5f;
         Color c = ToColor(color);
+        // A text being revealed is laid out whole and drawn only up to its last shown character, so the lines
+        // stay where they will end up as the rest appears.
+        int shown = text.visibleCharacters < 0 ? int.MaxValue : RevealedRunes(text);
         for (int i = 0; i < layout.lines.Length; i++)
         {
+            string line = layout.lines[i];
+            int room = shown - layout.starts[i];
+            if (room <= 0) break;
+            if (room < line.Length) line = RunePrefix(line, room);
             float x = rect.X + (rect.Width - layout.widths[i]) * col * 0.5f;
-            _list.Text(font, layout.lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+            if (line.Length > 0) _list.Text(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
             y += lineHeight;
         }
     }
@@ -352,11 +360,12 @@ public sealed class CanvasRenderer : IDisposable
         if (_layouts.TryGetValue(key, out Layout? layout)) return layout;
         if (!_previousLayouts.TryGetValue(key, out layout))
         {
-            List<string> lines = Wrap(cache, cache.Displayable(visible.text), size, spacing, width, wrap, visible.maxLines, out bool more);
+            var starts = new List<int>();
+            List<string> lines = Wrap(cache, cache.Displayable(visible.text), size, spacing, width, wrap, visible.maxLines, out bool more, starts);
             if (ellipsis && (more || visible.cutShort) && lines.Count > 0) lines[^1] = EndWithEllipsis(cache, lines[^1], size, spacing, width);
             var widths = new float[lines.Count];
             for (int i = 0; i < lines.Count; i++) widths[i] = Measure(cache, lines[i], size, spacing);
-            layout = new Layout(lines.ToArray(), widths);
+            layout = new Layout(lines.ToArray(), widths, starts.ToArray());
         }
         _layouts[key] = layout;
         return layout;
@@ -364,7 +373,25 @@ public sealed class CanvasRenderer : IDisposable
 
     private readonly record struct LayoutKey(FontCache font, int atlas, string text, bool cutShort, int maxLines, float size, float spacing, float width, bool wrap, bool ellipsis);
 
-    private sealed record Layout(string[] lines, float[] widths);
+    /// <summary>Each line, its width, and the rune of the text (carriage returns left out) it starts at.</summary>
+    private sealed record Layout(string[] lines, float[] widths, int[] starts);
+
+    // The shown characters as runes of the text without carriage returns, the way the lines count them.
+    private static int RevealedRunes(UIText text)
+    {
+        int n = 0;
+        foreach (Rune r in text.visibleText.EnumerateRunes())
+            if (r.Value != '\r') n++;
+        return n;
+    }
+
+    private static string RunePrefix(string line, int runes)
+    {
+        int i = 0;
+        for (int n = 0; n < runes && i < line.Length; n++)
+            i += char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1]) ? 2 : 1;
+        return line[..i];
+    }
 
     /// <summary>The width of a line as raylib's MeasureTextEx gives it, from the cached advances.</summary>
     private static float Measure(FontCache cache, string line, float size, float spacing)
@@ -391,12 +418,14 @@ public sealed class CanvasRenderer : IDisposable
 
     // Japanese has no spaces: lines break between any two characters, and at spaces where there are some. Each
     // character's width is added to the line's as it comes, and no more than maxLines are made; more tells
-    // whether anything was left out.
-    private static List<string> Wrap(FontCache cache, string text, float size, float spacing, float width, bool wrap, int maxLines, out bool more)
+    // whether anything was left out. starts gets, for each line, the rune of the text (carriage returns left out)
+    // that it begins with: the spaces dropped at breaks and the line feeds belong to no line.
+    private static List<string> Wrap(FontCache cache, string text, float size, float spacing, float width, bool wrap, int maxLines, out bool more, List<int> starts)
     {
         var lines = new List<string>();
         more = false;
         var current = new StringBuilder();
+        int index = 0;
         foreach (string paragraph in text.Replace("\r", "").Split('\n'))
         {
             if (lines.Count >= maxLines)
@@ -407,8 +436,10 @@ public sealed class CanvasRenderer : IDisposable
             current.Clear();
             float w = 0f;
             int n = 0;
+            int paragraphStart = index, lineStart = index;
             foreach (Rune r in paragraph.EnumerateRunes())
             {
+                int at = index++;
                 float a = cache.Advance(r.Value, size);
                 float next = n == 0 ? a : w + spacing + a;
                 // Closing punctuation and small kana never start a line: they hang past the edge instead.
@@ -422,6 +453,7 @@ public sealed class CanvasRenderer : IDisposable
                     string line = current.ToString();
                     int space = line.LastIndexOf(' ');
                     current.Clear();
+                    starts.Add(lineStart);
                     if (space > 0 && r.Value != ' ' && IsLatin(line))
                     {
                         lines.Add(line[..space]);
@@ -445,6 +477,8 @@ public sealed class CanvasRenderer : IDisposable
                         w = n == 0 ? ca : w + spacing + ca;
                         n++;
                     }
+                    // A space that ends a line is dropped: the next line starts after it.
+                    lineStart = at - n + (r.Value == ' ' ? 1 : 0);
                     if (r.Value == ' ') continue;
                     next = n == 0 ? a : w + spacing + a;
                 }
@@ -452,9 +486,19 @@ public sealed class CanvasRenderer : IDisposable
                 w = next;
                 n++;
             }
+            starts.Add(lineStart);
             lines.Add(current.ToString());
+            // Past the paragraph (a line cut off without wrapping stops early) and its line feed.
+            index = paragraphStart + RuneCount(paragraph) + 1;
         }
         return lines;
+    }
+
+    private static int RuneCount(string s)
+    {
+        int n = 0;
+        foreach (Rune _ in s.EnumerateRunes()) n++;
+        return n;
     }
 
     private static bool IsLatin(string s) => s.All(ch => ch < 0x2E80);

@@ -25,6 +25,10 @@ public sealed class CutSceneGroup : Component
     // first frame the clock reaches their time, whatever order the frame runs the components in.
     private long _tickedFrame = -1;
 
+    // Summed in double, as the frame loop sums its own time: the runner's wait for this group's length and the
+    // clock then agree, so an act at the very end fires before the next group starts.
+    private double _clock;
+
     protected override void Start() => _computeLength();
 
     protected override void Update() => _tick();
@@ -34,6 +38,7 @@ public sealed class CutSceneGroup : Component
         _computeLength();
         is_active = true;
         _time = 0f;
+        _clock = 0;
         _tickedFrame = runtime.frameCount;
         foreach (MovieMakerAbstract act in acts()) act.arm(this);
     }
@@ -57,7 +62,8 @@ public sealed class CutSceneGroup : Component
         long frame = runtime.frameCount;
         if (_tickedFrame == frame) return;
         _tickedFrame = frame;
-        _time += runtime.deltaTime;
+        _clock += runtime.deltaTime;
+        _time = (float)_clock;
     }
 
     // The largest end time over the acts (fire time, plus duration for tweens); acts whose times cannot be used

@@ -27,4 +27,13 @@ public class Text : Graphic
     public bool wrap { get; set; } = true;
 
     public TextOverflow overflow { get; set; } = TextOverflow.Overflow;
+
+    /// <summary>
+    /// How many characters (see <see cref="TextUnits"/>) are drawn, from the start; negative: all of them. The
+    /// text is laid out whole either way, so a text being revealed keeps its line breaks as it appears.
+    /// </summary>
+    public int visibleCharacters { get; set; } = -1;
+
+    /// <summary>The part of <see cref="text"/> that is drawn.</summary>
+    public string visibleText => TextUnits.Prefix(text, visibleCharacters);
 }
