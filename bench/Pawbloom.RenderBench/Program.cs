@@ -21,7 +21,7 @@ bool list = false;
 bool dressed = false;
 bool menu = false;
 (int hat, int bandana) outfit = (104, 206);
-string sceneName = GrowScenes.FIRST_SCENE;
+string sceneName = GrowScenes.ROOM;
 for (int a = 0; a < args.Length; a++)
 {
     switch (args[a])

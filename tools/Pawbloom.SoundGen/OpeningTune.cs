@@ -78,6 +78,25 @@ public static class OpeningTune
         return tune;
     }
 
+    /// <summary>"opening_chime": the title's soft bell, a rising G–B–D–G with a little room around it.</summary>
+    public static double[] Chime()
+    {
+        double[] x = Dsp.Buffer(Effects.RATE, 3.2);
+        int[] notes = { 79, 83, 86, 91 };
+        for (int k = 0; k < notes.Length; k++)
+        {
+            double at = k * 0.11;
+            double hz = Dsp.MidiToHz(notes[k]);
+            int first = (int)(at * Effects.RATE);
+            for (int s = first; s < x.Length; s++) x[s] += Celesta((double)(s - first) / Effects.RATE, hz) * (k == notes.Length - 1 ? 0.5 : 0.36);
+        }
+        double[] wet = Dsp.LoopedRoom(x, Effects.RATE, wet: 0.3, decaySeconds: 1.2);
+        wet = Dsp.FadeTail(wet, Effects.RATE, 0.6);
+        Dsp.RemoveMean(wet);
+        Dsp.Normalise(wet, -6.0);
+        return wet;
+    }
+
     private static void Add(double[] x, double at, double length, Func<double, double> voice)
     {
         int n = x.Length;

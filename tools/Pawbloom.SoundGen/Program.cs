@@ -19,6 +19,7 @@ var effects = new (string name, Func<double[]> make)[]
     ("koukaonlabo_sweet", Effects.Sweet),
     ("gacha_hit", Effects.GachaHit),
     ("gacha_miss", Effects.GachaMiss),
+    ("opening_chime", OpeningTune.Chime),
 };
 
 foreach ((string name, Func<double[]> make) in effects)

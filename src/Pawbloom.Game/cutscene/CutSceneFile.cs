@@ -239,8 +239,9 @@ public static class CutSceneFile
                 return $"\"{timeKey}\" must be between 0 and {MovieMakerAbstract.MAX_TIME} seconds, not {seconds}";
         }
 
-        // An act on an actor needs one; music and effects need their clip.
-        if (typeof(MovieMakerActorAbstract).IsAssignableFrom(type) && !act.fields.ContainsKey("actor")) return "it names no \"actor\"";
+        // An act on an actor needs one (a wait only takes time); music and effects need their clip.
+        if (typeof(MovieMakerActorAbstract).IsAssignableFrom(type) && type != typeof(Other.WaitAct) && !act.fields.ContainsKey("actor"))
+            return "it names no \"actor\"";
         string? folder = act.type switch { "BgmAct" => "Audio/BGM/", "SeAct" => "Audio/SE/", _ => null };
         if (folder != null)
         {
