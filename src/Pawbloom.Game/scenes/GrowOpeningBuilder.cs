@@ -65,7 +65,7 @@ public static class GrowOpeningBuilder
         curtain.rectTransform.Stretch(-400f);
         curtain.raycastTarget = false;
 
-        RectTransform title = UIBuild.node(canvas.transform, "Title", UIBuild.Center, new Vector2(0f, 60f), new Vector2(560f, 300f));
+        RectTransform title = UIBuild.node(canvas.transform, "Title", UIBuild.Center, new Vector2(0f, 290f), new Vector2(560f, 300f));
         Text logo = UIBuild.label(title.transform, "TitleLogo", UIBuild.Center, new Vector2(0f, 40f), new Vector2(560f, 130f), "Pawbloom", 92f, bold: true);
         logo.alignment = TextAnchor.MiddleCenter;
         logo.color = Graphic.Rgb(236, 128, 108, 0);
