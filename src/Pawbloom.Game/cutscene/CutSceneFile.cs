@@ -34,9 +34,14 @@ public static class CutSceneFile
     /// <summary>Keys of an act that are not fields of the act component.</summary>
     private static readonly HashSet<string> _actKeys = new(StringComparer.Ordinal) { "type", "name" };
 
-    private static readonly Dictionary<string, Type> _actTypes = typeof(MovieMakerAbstract).Assembly.GetTypes()
-        .Where(t => !t.IsAbstract && typeof(MovieMakerAbstract).IsAssignableFrom(t))
-        .ToDictionary(t => t.Name, StringComparer.Ordinal);
+    // The acts by the names a file uses; a table rather than a search of the assembly, which would cost the first
+    // load more than the whole file does.
+    private static readonly Dictionary<string, Type> _actTypes = new Type[]
+    {
+        typeof(_Transform.MoveAct), typeof(_Transform.RotateAct), typeof(_Transform.ScaleAct), typeof(_UI.ColorAct),
+        typeof(_UI.FadeAct), typeof(Other.WaitAct), typeof(_Transform.TypefaceAct), typeof(_Animator.AnimatorAct),
+        typeof(_Transform.ActiveAct), typeof(_Transform.LookAtAct), typeof(Sound.BgmAct), typeof(Sound.SeAct),
+    }.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
     public sealed record Scene(string path, IReadOnlyList<Group> groups);
 
