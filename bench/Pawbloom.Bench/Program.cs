@@ -7,6 +7,7 @@
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- mic-level    frame-thread cost of reading the microphone's level
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- reminders    frame-thread cost of the closing reminders, and the flush
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- notice       longest room frame while a 1 MiB notice is read
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- opening      loading the opening's file; its frames against the room's [--cold]
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
 using BenchmarkDotNet.Running;
 using Pawbloom.Bench;
@@ -21,6 +22,7 @@ return args.FirstOrDefault() switch
     "mic-level" => MicLevelHarness.Run(),
     "reminders" => OperatingSystem.IsWindows() ? 2 : ReminderHarness.Run(),
     "notice" => NoticeHarness.Run(),
+    "opening" => OpeningHarness.Run(cold: args.Contains("--cold")),
     _ => RunBenchmarks(args),
 };
 

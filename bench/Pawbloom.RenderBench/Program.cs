@@ -21,7 +21,7 @@ bool list = false;
 bool dressed = false;
 bool menu = false;
 (int hat, int bandana) outfit = (104, 206);
-string sceneName = GrowScenes.FIRST_SCENE;
+string sceneName = GrowScenes.ROOM;
 for (int a = 0; a < args.Length; a++)
 {
     switch (args[a])
@@ -53,7 +53,7 @@ for (int a = 0; a < args.Length; a++)
         default:
             if (!int.TryParse(args[a], out frames) || frames < 1)
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park] [--dressed [HAT,BANDANA]] [--menu] [--shots DIR] [--list] | compare A.png B.png");
+                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--shots DIR] [--list] | compare A.png B.png");
                 return 2;
             }
             break;
@@ -93,8 +93,8 @@ GrowScenes.register(runtime);
 runtime.scenes.LoadScene(sceneName);
 clock.AdvanceSeconds(1 / 60.0);
 runtime.Step(1 / 60f);
-// With the message systems on screen: a dialog, the ticker and the heart meter.
-GrowShowcase.queueSamples();
+// With the message systems on screen: a dialog, the ticker and the heart meter (the room's; the opening has none).
+if (sceneName != GrowScenes.OPENING) GrowShowcase.queueSamples();
 
 string fonts = Path.Combine(runtime.resources.assetsRoot, "fonts");
 var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));

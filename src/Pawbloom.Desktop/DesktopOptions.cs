@@ -20,8 +20,8 @@ public sealed class DesktopOptions
 
     public bool help { get; private set; }
 
-    /// <summary>The scene to start in, by its logical name ("room", "park", "opening").</summary>
-    public string scene { get; private set; } = "room";
+    /// <summary>The scene to start in, by its logical name ("room", "park", "opening"); none: the game's first scene.</summary>
+    public string? scene { get; private set; }
 
     /// <summary>Queue the sample dialogs, tickers and heart meter once the room is up (what F2 does).</summary>
     public bool showcase { get; private set; }
@@ -45,7 +45,7 @@ public sealed class DesktopOptions
           --mic-wav FILE      use a WAV file instead of the microphone
           --frames N          run N frames, then exit
           --screenshot FILE   with --frames: save a PNG of the last frame
-          --scene NAME        start in room, park or opening (default: room)
+          --scene NAME        start in room, park or opening (default: opening, seen once, then room)
           --showcase          queue sample dialogs, tickers and the heart meter (as F2 does)
           --minimised         open the window minimised (used by the start at login)
           --notify --title T --body B

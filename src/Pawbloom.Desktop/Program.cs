@@ -68,7 +68,7 @@ GrowScenes.register(runtime);
 
 try
 {
-    return new DesktopHost(runtime, options, log) { stopRequested = () => signals.requested }.Run(GrowSceneChanger.resolve(options.scene));
+    return new DesktopHost(runtime, options, log) { stopRequested = () => signals.requested }.Run(options.scene == null ? GrowScenes.FIRST_SCENE : GrowSceneChanger.resolve(options.scene));
 }
 catch (Exception e)
 {

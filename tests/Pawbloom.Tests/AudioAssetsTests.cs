@@ -21,6 +21,8 @@ public sealed class AudioAssetsTests
         { "Audio/SE/koukaonlabo_sweet", 0.3, 3.0 },
         { "Audio/SE/gacha_hit", 0.5, 4.0 },
         { "Audio/SE/gacha_miss", 0.5, 4.0 },
+        { "Audio/BGM/opening_arrival", 15.0, 40.0 },
+        { "Audio/SE/opening_chime", 0.5, 4.0 },
     };
 
     [Theory]

@@ -147,6 +147,7 @@ public sealed class DesktopSmokeTests : IDisposable
     public void On_a_small_laptop_screen_the_window_opens_in_portrait_inside_the_screen()
     {
         string data = Path.Combine(_dir, "laptop");
+        TutorialSeen.WriteSave(data);
         string shot = Path.Combine(_dir, "laptop.png");
         (int code, string output) = Run("1366x768", "dotnet", DesktopDll(), "--frames", "10", "--screenshot", shot, "--data-dir", data, "--lang", "ja");
         Assert.True(code == 0, $"exit code {code}\n{output}");

@@ -149,7 +149,7 @@ internal sealed class TutorialRoom
 }
 
 /// <summary>
-/// A save in which the first-time dialogs have all been seen and the device is registered: for room tests about
+/// A save in which the opening and the first-time dialogs have all been seen and the device is registered: for room tests about
 /// something else, which would otherwise find the welcome's overlay over the room.
 /// </summary>
 internal static class TutorialSeen
@@ -160,6 +160,7 @@ internal static class TutorialSeen
         store.SetInt("grow_tuto_first_full", 1);
         store.SetInt("grow_tuto_first_decoration_menu", 1);
         store.SetInt("register_key", 1);
+        store.SetInt("grow_opening_first_boot", 1);
     }
 
     public static readonly KeyValuePair<string, StoreValue>[] Entries =
@@ -168,6 +169,7 @@ internal static class TutorialSeen
         new("grow_tuto_first_full", StoreValue.Of(1)),
         new("grow_tuto_first_decoration_menu", StoreValue.Of(1)),
         new("register_key", StoreValue.Of(1)),
+        new("grow_opening_first_boot", StoreValue.Of(1)),
     };
 
     /// <summary>The same save for the real program: a settings file in <paramref name="dataDir"/>, which is made if needed.</summary>

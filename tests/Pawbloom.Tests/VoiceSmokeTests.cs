@@ -32,6 +32,8 @@ public sealed class VoiceSmokeTests : IDisposable
             new("grow_last_fullness_modified", StoreValue.Of(fedAt)),
             new("grow_name", StoreValue.Of("ポチ")),
             new("grow_mic", StoreValue.Of(voice ? 1 : 0)),
+            // Past the opening, which would otherwise play first.
+            new("grow_opening_first_boot", StoreValue.Of(1)),
         }));
         return data;
     }

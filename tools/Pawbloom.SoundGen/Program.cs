@@ -19,6 +19,7 @@ var effects = new (string name, Func<double[]> make)[]
     ("koukaonlabo_sweet", Effects.Sweet),
     ("gacha_hit", Effects.GachaHit),
     ("gacha_miss", Effects.GachaMiss),
+    ("opening_chime", OpeningTune.Chime),
 };
 
 foreach ((string name, Func<double[]> make) in effects)
@@ -33,6 +34,11 @@ double[] room = RoomTune.Render();
 string roomFile = Path.Combine(bgm, "dova5422_room.wav");
 WavFile.Write(roomFile, room, RoomTune.RATE);
 Console.WriteLine($"{roomFile}: {room.Length / (double)RoomTune.RATE:0.000} s, peak {Dsp.Peak(room):0.000}, seam step {Math.Abs(room[0] - room[^1]):0.0000}");
+
+double[] opening = OpeningTune.Render();
+string openingFile = Path.Combine(bgm, "opening_arrival.wav");
+WavFile.Write(openingFile, opening, OpeningTune.RATE);
+Console.WriteLine($"{openingFile}: {opening.Length / (double)OpeningTune.RATE:0.000} s, peak {Dsp.Peak(opening):0.000}, seam step {Math.Abs(opening[0] - opening[^1]):0.0000}");
 return 0;
 
 static string FindAssets()

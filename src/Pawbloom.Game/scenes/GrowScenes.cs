@@ -9,8 +9,8 @@ public static class GrowScenes
     public const string PARK = "park_dev_mirdo";
     public const string OPENING = "opening_dev_vosa";
 
-    /// <summary>The scene a fresh start opens.</summary>
-    public const string FIRST_SCENE = ROOM;
+    /// <summary>The scene the game starts in: the opening, which goes on to the room at once once it has been seen.</summary>
+    public const string FIRST_SCENE = OPENING;
 
     public static void register(Runtime runtime)
     {
@@ -23,8 +23,8 @@ public static class GrowScenes
         runtime.scenes.Register(ROOM, buildRoom);
         // The park the walk leads to; the puppy's own walk there is built on it.
         runtime.scenes.Register(PARK, () => GrowParkBuilder.build(runtime));
-        // The opening's cut scene is not made yet: the opening hands over to the room at once.
-        runtime.scenes.Register(OPENING, () => GrowSceneChanger.load("room"));
+        // The opening's cut scene, once per install; it hands over to the room.
+        runtime.scenes.Register(OPENING, () => GrowOpeningBuilder.build(runtime));
     }
 
     private static void buildRoom()

@@ -5,7 +5,7 @@ using Pawbloom.Platform.UI;
 /// Esc and Enter as desktop players expect them. Esc closes the topmost open panel (the album goes back to the
 /// share panel) or presses a shown dialog's cancel button; Enter presses the button of a dialog that has only one.
 /// One thing per press, through the same button a click would press; with nothing open the keys do nothing, and
-/// Esc never quits.
+/// Esc never quits. In the opening, either key skips it.
 /// </summary>
 public sealed class GrowBackKey : Component
 {
@@ -26,6 +26,14 @@ public sealed class GrowBackKey : Component
     /// <summary>What one press does; true when it did something.</summary>
     public bool handle(bool escape, bool enter)
     {
+        // In the opening either key skips it.
+        var opening = GameObject.FindObjectOfType<PuppyOpeningManager>();
+        if (opening != null)
+        {
+            if (opening.isHandingOver) return false;
+            opening.skip();
+            return true;
+        }
         // The share canvas lies over the room's, where the dialogs are.
         var album = GameObject.FindObjectOfType<GrowPhotoAlbumView>(includeInactive: true);
         if (album is { isShown: true })
