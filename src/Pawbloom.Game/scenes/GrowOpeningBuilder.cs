@@ -49,6 +49,10 @@ public static class GrowOpeningBuilder
         puppy.transform.rotation = MathUtil.Euler(0f, 63f, 0f);
 
         Canvas canvas = UIBuild.canvas(STAGE_CANVAS, sortingOrder: 10);
+        // A soft card behind the lines keeps them readable over the wall, the window and the plant; the cut
+        // scene fades it in with the first line and out with the title.
+        Image caption = UIBuild.panel(canvas.transform, "Caption", UIBuild.Center, new Vector2(0f, 330f), new Vector2(600f, 150f), Graphic.Rgb(255, 250, 242, 0), radius: 40f);
+        caption.raycastTarget = false;
         // Lines sit high, over the light wall, clear of the skip button's corner.
         line(canvas.transform, "Line1", "ある はれた日のこと…");
         line(canvas.transform, "Line2", "あたらしい おうちに{br}こいぬが やってきました");
