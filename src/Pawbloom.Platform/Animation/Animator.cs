@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Pawbloom.Platform;
@@ -90,14 +89,10 @@ public sealed class Animator : Component
             {
                 if (m.Name != functionName || m.IsGenericMethodDefinition) continue;
                 ParameterInfo[] ps = m.GetParameters();
-                ParameterExpression target = Expression.Parameter(typeof(Component), "target");
-                ParameterExpression evt = Expression.Parameter(typeof(AnimationEvent), "evt");
-                Expression instance = Expression.Convert(target, m.DeclaringType!);
-                MethodCallExpression call;
-                if (ps.Length == 0) call = Expression.Call(instance, m);
-                else if (ps.Length == 1 && ps[0].ParameterType == typeof(AnimationEvent)) call = Expression.Call(instance, m, evt);
-                else continue;
-                return Expression.Lambda<Action<Component, AnimationEvent>>(call, target, evt).Compile();
+                // Only an exact AnimationEvent parameter receives the event.
+                if (ps.Length == 1 && ps[0].ParameterType != typeof(AnimationEvent)) continue;
+                Action<Component, AnimationEvent>? call = HandlerBinder.Bind<AnimationEvent>(m);
+                if (call != null) return call;
             }
         }
         return null;

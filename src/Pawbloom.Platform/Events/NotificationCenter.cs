@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Pawbloom.Platform;
@@ -116,16 +115,8 @@ public sealed class NotificationCenter : Component
             foreach (MethodInfo m in t.GetMethods(flags))
             {
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                ParameterInfo[] ps = m.GetParameters();
-                ParameterExpression target = Expression.Parameter(typeof(Component), "target");
-                ParameterExpression note = Expression.Parameter(typeof(Notification), "notification");
-                Expression instance = Expression.Convert(target, m.DeclaringType!);
-                MethodCallExpression call;
-                if (ps.Length == 0) call = Expression.Call(instance, m);
-                else if (ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(typeof(Notification)))
-                    call = Expression.Call(instance, m, Expression.Convert(note, ps[0].ParameterType));
-                else continue;
-                return Expression.Lambda<Action<Component, Notification>>(call, target, note).Compile();
+                Action<Component, Notification>? call = HandlerBinder.Bind<Notification>(m);
+                if (call != null) return call;
             }
         }
         return null;
