@@ -58,7 +58,8 @@ public static class GrowOpeningBuilder
         line(canvas.transform, "Line2", "あたらしい おうちに{br}こいぬが やってきました");
         line(canvas.transform, "Line3", "これから よろしくね！");
 
-        Text heart = UIBuild.label(canvas.transform, "Heart", UIBuild.Center, new Vector2(70f, -10f), new Vector2(120f, 120f), "♥", 96f, bold: true);
+        // Beside the head as the camera has come close (see "CameraToPuppy" in the cut scene).
+        Text heart = UIBuild.label(canvas.transform, "Heart", UIBuild.Center, new Vector2(110f, -50f), new Vector2(120f, 120f), "♥", 96f, bold: true);
         heart.alignment = TextAnchor.MiddleCenter;
         heart.color = Graphic.Rgb(240, 104, 138);
         heart.transform.localScale = new Vector3(0.01f);
