@@ -5,6 +5,29 @@ public static class Dsp
 {
     public const double TAU = Math.PI * 2.0;
 
+    /// <summary>Writes a note's samples from <paramref name="at"/> seconds on into a loop, wrapping past its end.</summary>
+    public static void AddLooped(double[] x, int rate, double at, double length, Func<double, double> voice)
+    {
+        int n = x.Length;
+        int first = (int)Math.Floor(at * rate);
+        int count = (int)(length * rate);
+        for (int i = 0; i < count; i++)
+        {
+            int s = first + i;
+            double t = (double)s / rate - at;
+            if (t < 0) continue;
+            x[((s % n) + n) % n] += voice(t);
+        }
+    }
+
+    /// <summary>The note of <paramref name="pitchClass"/> (0 = C) between two MIDI notes, inclusive.</summary>
+    public static int Place(int pitchClass, int low, int high)
+    {
+        for (int m = low; m <= high; m++)
+            if (m % 12 == pitchClass) return m;
+        throw new ArgumentOutOfRangeException(nameof(pitchClass));
+    }
+
     public static double[] Buffer(int rate, double seconds) => new double[(int)Math.Round(rate * seconds)];
 
     public static double MidiToHz(double midi) => 440.0 * Math.Pow(2.0, (midi - 69.0) / 12.0);

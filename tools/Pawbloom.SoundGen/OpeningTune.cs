@@ -45,7 +45,7 @@ public static class OpeningTune
         {
             double at = b * bar + beat * BEAT + jitter.White() * 0.005;
             double velocity = (beat == 0 ? 1.0 : 0.82) * (0.95 + 0.05 * jitter.Next());
-            Add(x, at, Math.Max(2.5, beats * BEAT + 1.5), t => Celesta(t, Dsp.MidiToHz(note)) * 0.46 * velocity);
+            Dsp.AddLooped(x, RATE, at, Math.Max(2.5, beats * BEAT + 1.5), t => Celesta(t, Dsp.MidiToHz(note)) * 0.46 * velocity);
         }
 
         for (int b = 0; b < Chords.Length; b++)
@@ -56,19 +56,19 @@ public static class OpeningTune
             // Broken chord under the tune, one tone on each of beats 2 to 4.
             for (int k = 1; k <= 3; k++)
             {
-                int note = Place(chord[k % chord.Length], 64, 75);
-                Add(x, start + k * BEAT + jitter.White() * 0.005, 2.5, t => Celesta(t, Dsp.MidiToHz(note)) * 0.14);
+                int note = Dsp.Place(chord[k % chord.Length], 64, 75);
+                Dsp.AddLooped(x, RATE, start + k * BEAT + jitter.White() * 0.005, 2.5, t => Celesta(t, Dsp.MidiToHz(note)) * 0.14);
             }
 
-            int root = Place(chord[0], 40, 51);
-            Add(x, start, 3.0, t => Bass(t, Dsp.MidiToHz(root)) * 0.3);
-            Add(x, start + 2 * BEAT, 2.0, t => Bass(t, Dsp.MidiToHz(root + 7)) * 0.18);
+            int root = Dsp.Place(chord[0], 40, 51);
+            Dsp.AddLooped(x, RATE, start, 3.0, t => Bass(t, Dsp.MidiToHz(root)) * 0.3);
+            Dsp.AddLooped(x, RATE, start + 2 * BEAT, 2.0, t => Bass(t, Dsp.MidiToHz(root + 7)) * 0.18);
 
             foreach (int pc in chord)
             {
-                int note = Place(pc, 55, 66);
+                int note = Dsp.Place(pc, 55, 66);
                 double hz = Dsp.MidiToHz(note);
-                Add(x, start - 0.25, bar + 1.4, t => Pad(t, hz, bar) * 0.08);
+                Dsp.AddLooped(x, RATE, start - 0.25, bar + 1.4, t => Pad(t, hz, bar) * 0.08);
             }
         }
 
@@ -95,27 +95,6 @@ public static class OpeningTune
         Dsp.RemoveMean(wet);
         Dsp.Normalise(wet, -6.0);
         return wet;
-    }
-
-    private static void Add(double[] x, double at, double length, Func<double, double> voice)
-    {
-        int n = x.Length;
-        int first = (int)Math.Floor(at * RATE);
-        int count = (int)(length * RATE);
-        for (int i = 0; i < count; i++)
-        {
-            int s = first + i;
-            double t = (double)s / RATE - at;
-            if (t < 0) continue;
-            x[((s % n) + n) % n] += voice(t);
-        }
-    }
-
-    private static int Place(int pitchClass, int low, int high)
-    {
-        for (int m = low; m <= high; m++)
-            if (m % 12 == pitchClass) return m;
-        throw new ArgumentOutOfRangeException(nameof(pitchClass));
     }
 
     /// <summary>A soft bell: a round fundamental with an octave that fades first, and a quiet shimmer on the strike.</summary>

@@ -55,7 +55,7 @@ public static class RoomTune
         {
             double at = b * bar + beat * BEAT + jitter.White() * 0.006; // a hand-wound box is never exact
             double velocity = (beat == 0 ? 1.0 : 0.8) * (0.94 + 0.06 * jitter.Next());
-            Add(x, at, 4.5, t => MusicBox(t, Dsp.MidiToHz(note)) * 0.5 * velocity);
+            Dsp.AddLooped(x, RATE, at, 4.5, t => MusicBox(t, Dsp.MidiToHz(note)) * 0.5 * velocity);
         }
 
         for (int b = 0; b < Chords.Length; b++)
@@ -66,19 +66,19 @@ public static class RoomTune
             // Accompaniment: the chord's upper tones on beats 2 and 3, an octave under the tune.
             for (int k = 1; k <= 2; k++)
             {
-                int note = Place(chord[k], 67, 78);
-                Add(x, start + k * BEAT + jitter.White() * 0.006, 3.0, t => MusicBox(t, Dsp.MidiToHz(note)) * 0.17);
+                int note = Dsp.Place(chord[k], 67, 78);
+                Dsp.AddLooped(x, RATE, start + k * BEAT + jitter.White() * 0.006, 3.0, t => MusicBox(t, Dsp.MidiToHz(note)) * 0.17);
             }
 
-            int root = Place(chord[0], 41, 52);
-            Add(x, start, 3.5, t => Bass(t, Dsp.MidiToHz(root)) * 0.32);
+            int root = Dsp.Place(chord[0], 41, 52);
+            Dsp.AddLooped(x, RATE, start, 3.5, t => Bass(t, Dsp.MidiToHz(root)) * 0.32);
 
             // Pad: each bar's chord swells in and overlaps the next bar's as it releases.
             foreach (int pc in chord)
             {
-                int note = Place(pc, 55, 66);
+                int note = Dsp.Place(pc, 55, 66);
                 double hz = Dsp.MidiToHz(note);
-                Add(x, start - 0.2, bar + 1.2, t => Pad(t, hz, bar) * 0.085);
+                Dsp.AddLooped(x, RATE, start - 0.2, bar + 1.2, t => Pad(t, hz, bar) * 0.085);
             }
         }
 
@@ -86,28 +86,6 @@ public static class RoomTune
         Dsp.RemoveMean(room);
         Dsp.Normalise(room, -4.0);
         return room;
-    }
-
-    /// <summary>Writes a note's samples from <paramref name="at"/> seconds on, wrapping past the loop's end.</summary>
-    private static void Add(double[] x, double at, double length, Func<double, double> voice)
-    {
-        int n = x.Length;
-        int first = (int)Math.Floor(at * RATE);
-        int count = (int)(length * RATE);
-        for (int i = 0; i < count; i++)
-        {
-            int s = first + i;
-            double t = (double)s / RATE - at;
-            if (t < 0) continue;
-            x[((s % n) + n) % n] += voice(t);
-        }
-    }
-
-    private static int Place(int pitchClass, int low, int high)
-    {
-        for (int m = low; m <= high; m++)
-            if (m % 12 == pitchClass) return m;
-        throw new ArgumentOutOfRangeException(nameof(pitchClass));
     }
 
     /// <summary>A struck steel tine: a pure fundamental that rings, bright upper partials that die fast.</summary>
