@@ -55,12 +55,7 @@ internal sealed class TutorialRoom
     }
 
     /// <summary>The analytics events sent so far (the event hits' categories), in order.</summary>
-    public List<string> events =>
-        ((RecordingHttpPort)runtime.http).requests
-            .Select(r => r.form?.FirstOrDefault(p => p.Key == "ec").Value)
-            .Where(v => v != null)
-            .Select(v => v!)
-            .ToList();
+    public List<string> events => AnalyticsHits.Categories(runtime);
 
     public List<string> tutorialEvents => events.Where(e => e.StartsWith("Tutorial", StringComparison.Ordinal)).ToList();
 
