@@ -40,4 +40,16 @@ internal static class BenchWorld
 
     public static double Median(List<double> sorted) =>
         sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+
+    /// <summary>
+    /// A store of a player who has seen the opening and the first-time dialogs: the room as it is on every day but
+    /// the first, with no welcome dialog held open over it.
+    /// </summary>
+    public static MemorySettingsStore ReturningPlayer()
+    {
+        var store = new MemorySettingsStore();
+        foreach (string seen in new[] { GrowSaveKey.OPENING_FIRST_BOOT, GrowSaveKey.TUTO_FIRST_DESC, GrowSaveKey.TUTO_FIRST_FULL, GrowSaveKey.TUTO_FIRST_DECORATION_MENU })
+            store.SetInt(seen, 1);
+        return store;
+    }
 }

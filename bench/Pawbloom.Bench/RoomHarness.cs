@@ -14,7 +14,7 @@ internal static class RoomHarness
         var results = new List<double>();
         for (int run = 0; run < 3; run++)
         {
-            var host = new HeadlessHost(store: new MemorySettingsStore(), zone: BenchWorld.Zone, seed: 7 + run);
+            var host = new HeadlessHost(store: BenchWorld.ReturningPlayer(), zone: BenchWorld.Zone, seed: 7 + run);
             GrowScenes.register(host.runtime);
             host.runtime.scenes.LoadScene(GrowScenes.ROOM);
             host.Step();
