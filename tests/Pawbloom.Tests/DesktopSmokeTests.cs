@@ -72,6 +72,27 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [Fact]
+    public void The_very_first_frame_already_shows_the_filled_status_card()
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, "settings.json"), Pawbloom.Platform.SettingsFile.Serialize(new KeyValuePair<string, Pawbloom.Platform.StoreValue>[]
+        {
+            new("grow_last_fullness_value", Pawbloom.Platform.StoreValue.Of(80f)),
+            new("grow_name", Pawbloom.Platform.StoreValue.Of("ポチ")),
+        }.Concat(TutorialSeen.Entries).ToArray()));
+        string shot = Path.Combine(_dir, "first.png");
+        (int code, string output) = RunGame("--frames", "1", "--screenshot", shot, "--data-dir", data, "--lang", "ja");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+
+        // The first frame used to be drawn before any step and before the model's first news: an empty card.
+        TestPng png = TestPng.Load(shot);
+        // The row of values inside the card (days, weight, fullness), nothing around it.
+        int valueInk = png.CountDark(40, 128, 520, 168, 110);
+        Assert.True(valueInk > 300, $"no value texts drawn in the status card ({valueInk} dark pixels)");
+    }
+
+    [Fact]
     public void A_queued_dialog_is_drawn_over_the_room()
     {
         string data = Path.Combine(_dir, "dialog");

@@ -69,6 +69,8 @@ public sealed class PuppyRoomUIManager : Component
         center.AddObserver(this, GrowEventName.onChangeDegree);
         center.AddObserver(this, GrowEventName.onBoot);
         _renderDegree();
+        // The model has its values from its own creation: the card is filled in the first frame, not a tenth of a second later.
+        _renderLabels();
     }
 
     protected override void Update()
