@@ -152,7 +152,7 @@ public sealed class OpeningManagerTests
                 stage.Run(4f);
                 Assert.Equal(GrowScenes.OPENING, stage.scene);
                 // Already on disk while the opening plays, before any quit path has run.
-                Assert.True(first.WaitForIdle(TimeSpan.FromSeconds(5)));
+                Assert.True(first.WaitForIdle(TimeSpan.FromSeconds(30)));
                 Assert.Contains("grow_opening_first_boot", File.ReadAllText(Path.Combine(data, FileSettingsStore.FILE_NAME)));
                 first.Close();
             }

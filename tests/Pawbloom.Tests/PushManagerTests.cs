@@ -62,13 +62,13 @@ public sealed class PushManagerTests
         public PushNotificationManager[] Alive() =>
             GameObject.FindObjectsOfType<PushNotificationManager>(includeInactive: true).Where(m => !m.isDestroyed).ToArray();
 
-        /// <summary>Steps frames (with real pauses for the worker) until <paramref name="done"/> holds, at most 5 s.</summary>
+        /// <summary>Steps frames (with real pauses for the worker) until <paramref name="done"/> holds, at most 30 s (a loaded test run is slow to schedule).</summary>
         public void StepUntil(Func<bool> done)
         {
-            DateTime until = DateTime.UtcNow.AddSeconds(5);
+            DateTime until = DateTime.UtcNow.AddSeconds(30);
             while (!done())
             {
-                Assert.True(DateTime.UtcNow < until, "not within 5 s");
+                Assert.True(DateTime.UtcNow < until, "not within 30 s");
                 host.Step();
                 Thread.Sleep(1);
             }

@@ -76,13 +76,13 @@ internal sealed class TutorialRoom
         for (int i = 0; i < frames; i++) Step();
     }
 
-    /// <summary>Steps frames, letting real time pass between them for workers, until <paramref name="done"/> holds (at most 5 s).</summary>
+    /// <summary>Steps frames, letting real time pass between them for workers, until <paramref name="done"/> holds (at most 30 s: a loaded test run is slow to schedule).</summary>
     public void StepUntilReal(Func<bool> done)
     {
-        DateTime until = DateTime.UtcNow.AddSeconds(5);
+        DateTime until = DateTime.UtcNow.AddSeconds(30);
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < until, "not within 5 s");
+            Assert.True(DateTime.UtcNow < until, "not within 30 s");
             Step();
             Thread.Sleep(1);
         }

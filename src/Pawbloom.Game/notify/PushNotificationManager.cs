@@ -49,8 +49,9 @@ public sealed class PushNotificationManager : Component
             return;
         }
         ILocalNotifications service = runtime.notifications;
-        // The service may take its time to answer (a bus, a daemon): never on the frame thread.
-        _registration = Task.Run(service.FindService);
+        // The service may take its time to answer (a bus, a daemon): never on the frame thread, and on a thread of
+        // its own, so a busy thread pool cannot keep the question waiting.
+        _registration = Task.Factory.StartNew(service.FindService, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
 
     protected override void Update()
