@@ -60,8 +60,10 @@ public sealed class ProcessRunner
         using (p)
         {
             p.StandardInput.Close();
-            Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-            Task<string> stderr = p.StandardError.ReadToEndAsync();
+            // Read on threads of their own: on a busy thread pool an asynchronous read may not be served in time,
+            // and the reason a scheduler gave for failing would be lost from the log.
+            Task<string> stdout = ReadAll(p.StandardOutput);
+            Task<string> stderr = ReadAll(p.StandardError);
             if (!p.WaitForExit(timeLimit))
             {
                 try
@@ -75,11 +77,14 @@ public sealed class ProcessRunner
                 p.WaitForExit(1000);
                 return new ProcessOutcome(ProcessEnd.TimedOut, -1, "");
             }
-            string err = stderr.Wait(1000) ? stderr.Result.Trim() : "";
-            _ = stdout.Wait(1000);
+            string err = stderr.Wait(2000) ? stderr.Result.Trim() : "";
+            _ = stdout.Wait(2000);
             return new ProcessOutcome(ProcessEnd.Exited, p.ExitCode, FirstLine(err));
         }
     }
+
+    private static Task<string> ReadAll(StreamReader reader) =>
+        Task.Factory.StartNew(reader.ReadToEnd, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static string FirstLine(string text)
     {
