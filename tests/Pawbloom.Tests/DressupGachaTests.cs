@@ -125,6 +125,32 @@ public sealed class DressupGachaTests
         Assert.True(r.wardrobe.hasItem(2));
     }
 
+    // Enter and Esc take the way out of a result, never the share beside it; the dialog waiting behind comes next.
+    // (Enter on a one-button miss is any one-button dialog's.)
+    [Theory]
+    [InlineData(KeyCode.Return, 70)]
+    [InlineData(KeyCode.Escape, 70)]
+    [InlineData(KeyCode.Escape, 10)]
+    public void Enter_and_Esc_close_the_result_with_its_OK(KeyCode key, int roll)
+    {
+        using var r = new DressupRoom(DressupRoom.FourItems);
+        r.wardrobe.setHasItem(1, true);
+        // 70 lands on ハットB, not owned: a hit with its share button. 10 lands on the owned ハットA twice: a miss.
+        r.random.Push(roll, roll);
+        r.gacha.doGacha(null);
+        GrowDialogManager.simpleMessage("waiting");
+        r.Run(0.5f);
+        GrowDialogManager.Dialog result = r.dialogs.current!;
+        Assert.Equal(roll == 70 ? new[] { "OK", "結果をシェア" } : new[] { "OK" }, r.DialogButtons());
+
+        r.Key(key);
+
+        // Only OK closes the result: the share button would have left it on screen.
+        Assert.NotSame(result, r.dialogs.current);
+        Assert.Equal("waiting", r.dialogs.current?.message);
+        Assert.Equal(roll == 70, r.wardrobe.hasItem(2));
+    }
+
     [Fact]
     public void A_miss_offers_only_OK_closes_on_it_and_stores_nothing()
     {

@@ -85,6 +85,7 @@ internal sealed class DressupRoom : IDisposable
             DecorationMenuBuilder.build(canvas.transform);
             new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
             new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();
+            new GameObject("GrowBackKey").AddComponent<GrowBackKey>();
         });
         runtime.scenes.LoadScene("dressup");
         Step();
@@ -135,6 +136,14 @@ internal sealed class DressupRoom : IDisposable
         GameObject button = dialogs.buttons!.children.Select(c => c.gameObject)
             .Single(g => g.activeSelf && g != dialogs.baseButton && g.transform.Find("Text")!.gameObject.GetComponent<Text>()!.text == label);
         button.GetComponent<Button>()!.onClick.Invoke();
+    }
+
+    /// <summary>One press of a key, as the desktop host delivers it, and a second for what it starts to play out.</summary>
+    public void Key(KeyCode key)
+    {
+        runtime.input.SetKeyDown(key);
+        Step();
+        Run(1f);
     }
 
     public void Dispose()

@@ -172,6 +172,7 @@ public sealed class FoundationSaveTests
         ("TUTO_FIRST_ADAPP", "grow_tutorial_first_adapp", false),
         ("TUTO_FIRST_SETTING_MENU", "grow_tuto_first_setting_menu", false),
         ("TUTO_FIRST_DECORATION_MENU", "grow_tuto_first_decoration_menu", false),
+        ("TUTO_PRESENT_OWED", "grow_tuto_present_owed", false),
         ("_DEGREE_ID_", "grow_degree_id_", true),
         ("_MOVIE_LAST_DATE", "movie_last_date", true),
         ("_GACHA_POINT", "gacha_point", true),
@@ -183,7 +184,7 @@ public sealed class FoundationSaveTests
     [Fact]
     public void The_key_table_holds_exactly_the_games_keys_in_order()
     {
-        Assert.Equal(36, KeyTable.Length);
+        Assert.Equal(37, KeyTable.Length);
         Assert.Equal(KeyTable.Select(k => (k.name, k.key)).ToArray(), GrowSaveKey.table.ToArray());
         foreach ((string name, string _, bool survives) in KeyTable)
             Assert.True(GrowSaveKey.SurvivesReset(name) == survives, $"{name} should {(survives ? "survive" : "be deleted by")} a restart");

@@ -87,11 +87,18 @@ public sealed class NoticeRoomTests
         Hint,
     }
 
-    // With nothing raised yet the puppy weighs 1000 g, so the growth is 1000 − the weight saved at the pause.
+    // With nothing raised yet the puppy weighs 1000 g, so the growth is 1000 − the weight saved at the pause. The
+    // growth is written as the status card writes weights, with two decimals; under a hundredth of a gram (the
+    // float's own crumbs after a short close) nothing is said.
     [Theory]
-    [InlineData(990f, 50f, "あなたが見ていなかった間に10g成長しました！", Then.Hunger)]
-    [InlineData(993.3f, 50.5f, "あなたが見ていなかった間に6.700012g成長しました！", Then.Hint)]
-    [InlineData(999.5f, 20f, "あなたが見ていなかった間に0.5g成長しました！", Then.Hunger)]
+    [InlineData(990f, 50f, "あなたが見ていなかった間に10.00g成長しました！", Then.Hunger)]
+    [InlineData(993.3f, 50.5f, "あなたが見ていなかった間に6.70g成長しました！", Then.Hint)]
+    [InlineData(999.5f, 20f, "あなたが見ていなかった間に0.50g成長しました！", Then.Hunger)]
+    [InlineData(998.766f, 80f, "あなたが見ていなかった間に1.23g成長しました！", Then.Hint)]
+    [InlineData(999.99f, 80f, "あなたが見ていなかった間に0.01g成長しました！", Then.Hint)]
+    [InlineData(1.5f, 80f, "あなたが見ていなかった間に998.50g成長しました！", Then.Hint)]
+    [InlineData(999.99963f, 80f, null, Then.Hint)]
+    [InlineData(999.995f, 30f, null, Then.Hunger)]
     [InlineData(0f, 50f, null, Then.Hunger)]
     [InlineData(0f, 80f, null, Then.Hint)]
     [InlineData(1000f, 80f, null, Then.Hint)]

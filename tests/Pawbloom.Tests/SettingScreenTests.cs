@@ -393,6 +393,56 @@ public sealed class SettingScreenTests
         Assert.False(GameObject.FindObjectOfType<PuppySettingUIManager>(includeInactive: true)!.settingView!.activeSelf);
     }
 
+    // WCAG's relative luminance and contrast ratio of two opaque colours (components 0..1).
+    private static double Luminance(Vector4 c)
+    {
+        static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.X) + 0.7152 * Lin(c.Y) + 0.0722 * Lin(c.Z);
+    }
+
+    private static double Contrast(Vector4 a, Vector4 b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static float Saturation(Vector4 c) => Math.Max(c.X, Math.Max(c.Y, c.Z)) - Math.Min(c.X, Math.Min(c.Y, c.Z));
+
+    [Fact]
+    public void The_reset_question_puts_CANCEL_first_and_plain_and_the_reset_in_a_quiet_face()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("grow_name", "ポチ");
+        using var room = new SettingRoom(store: store);
+        room.Open();
+        GrowModel model = GameObject.FindObjectOfType<GrowModel>()!;
+        room.Press(room.Part("ResetButton"));
+        room.host.Run(0.5);
+
+        GrowDialogManager dm = GrowDialogManager.Instance;
+        List<GameObject> shown = dm.buttons!.children.Select(c => c.gameObject).Where(g => g != dm.baseButton && g.activeSelf).ToList();
+        Text Caption(GameObject g) => g.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal(new[] { "CANCEL", "OK" }, shown.Select(g => Caption(g).text));
+        Assert.True(shown[0].GetComponent<RectTransform>()!.canvasRect.max.X <= shown[1].GetComponent<RectTransform>()!.canvasRect.min.X);
+
+        // The way out in the dialogs' own warm face, not the warning tint; the reset white-ish with dark ink.
+        Vector4 cancel = shown[0].GetComponent<Image>()!.color;
+        Vector4 reset = shown[1].GetComponent<Image>()!.color;
+        Assert.NotEqual(Graphic.Rgb(234, 122, 122), cancel);
+        Assert.True(Saturation(cancel) > 0.3f, $"CANCEL should stand out, its face is {cancel}");
+        Assert.True(Saturation(reset) < 0.1f && Luminance(reset) > 0.8, $"OK should be quiet, its face is {reset}");
+        Assert.True(Contrast(Caption(shown[1]).color, reset) >= 4.5, "the quiet OK must still be readable");
+
+        // Which button means what is kept: Esc takes CANCEL, and nothing is reset.
+        room.host.runtime.input.SetKeyDown(KeyCode.Escape);
+        room.host.Step();
+        room.host.Run(1.0);
+        Assert.Equal("DM-CGS-32", room.oneShots[^1]);
+        Assert.Null(dm.current);
+        Assert.Same(model, GameObject.FindObjectOfType<GrowModel>());
+        Assert.Equal("ポチ", store.GetString("grow_name", ""));
+    }
+
     private static Dictionary<string, string> Snapshot(MemorySettingsStore store) =>
         store.Keys.ToDictionary(k => k, k => store.GetString(k, "") + "|" + store.GetInt(k, 0) + "|" + store.GetFloat(k, 0f));
 

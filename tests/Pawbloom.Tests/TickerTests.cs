@@ -200,6 +200,99 @@ public sealed class TickerTests
         Assert.Null(tm.current);
     }
 
+    /// <summary>Opens one of the room's covers; the action closes it again as the player would.</summary>
+    private static Action Open(string panel)
+    {
+        T Find<T>() where T : Component => GameObject.FindObjectOfType<T>(includeInactive: true)!;
+        switch (panel)
+        {
+            case "titles":
+                Find<GrowDegreeListView>().show();
+                return Find<GrowDegreeListView>().hide;
+            case "settings":
+                Find<PuppySettingUIManager>().show();
+                return Find<PuppySettingUIManager>().hide;
+            case "dress-up":
+                Find<Decoration.DecorationUIManager>().show();
+                return Find<Decoration.DecorationUIManager>().hide;
+            case "share":
+                Find<GrowShareView>().show("hello", "https://example.com/", null);
+                return Find<GrowShareView>().hide;
+            case "album":
+                Find<GrowShareView>().show("hello", "https://example.com/", null);
+                Find<GrowPhotoAlbumView>().show();
+                return () =>
+                {
+                    Find<GrowPhotoAlbumView>().hide();
+                    Find<GrowShareView>().hide();
+                };
+            case "dialog":
+                GrowDialogManager.simpleMessage("ダイアログ");
+                return () => GrowDialogManager.Instance.pressButton(0);
+            default:
+                throw new ArgumentException(panel);
+        }
+    }
+
+    /// <summary>Whether anything of the room's lies over it: a panel still shown (or sliding out) or a dialog.</summary>
+    private static bool Covered()
+    {
+        T Find<T>() where T : Component => GameObject.FindObjectOfType<T>(includeInactive: true)!;
+        return Find<GrowDegreeListView>().isShown || Find<PuppySettingUIManager>().isShown || Find<Decoration.DecorationUIManager>().isShown
+            || Find<GrowShareView>().isShown || Find<GrowPhotoAlbumView>().isShown || GrowDialogManager.Instance.current != null;
+    }
+
+    /// <summary>Whether the banner is drawn under <paramref name="panel"/>'s view: earlier among the canvas's children, or on a canvas below.</summary>
+    private static bool DrawnUnder(GrowTickerManager tm, string panel)
+    {
+        GameObject? over = panel switch
+        {
+            "titles" => GameObject.FindObjectOfType<GrowDegreeListView>(includeInactive: true)!.gameObject,
+            "settings" => GameObject.FindObjectOfType<PuppySettingUIManager>(includeInactive: true)!.settingView,
+            "dress-up" => GameObject.FindObjectOfType<Decoration.DecorationUIManager>(includeInactive: true)!.decorationView,
+            "dialog" => GrowDialogManager.Instance.dialogView,
+            _ => null,
+        };
+        Transform banner = tm.tickerButton!.transform;
+        if (over == null) return GameObject.Find("ShareCanvas")!.GetComponent<Canvas>()!.sortingOrder > banner.parent!.gameObject.GetComponent<Canvas>()!.sortingOrder;
+        return over.transform.parent == banner.parent && over.transform.GetSiblingIndex() > banner.GetSiblingIndex();
+    }
+
+    // A panel opened 2 s into a ticker: the ticker stays under it with its last 1.5 s kept, one queued meanwhile
+    // waits, and neither the idle signal nor a hint comes; once the panel is gone both play out as usual.
+    [Theory]
+    [InlineData("titles")]
+    [InlineData("settings")]
+    [InlineData("dress-up")]
+    [InlineData("share")]
+    [InlineData("album")]
+    [InlineData("dialog")]
+    public void Tickers_wait_while_a_panel_or_dialog_is_open_and_go_on_where_they_were_when_it_closes(string panel)
+    {
+        using var room = new ScreenPiecesRoom();
+        GrowTickerManager tm = GrowTickerManager.Instance;
+        NothingTickerProbe probe = new GameObject("Probe").AddComponent<NothingTickerProbe>();
+        GrowTickerManager.simpleMessage("まえ");
+        room.host.Run(2.0);
+        Action close = Open(panel);
+        room.host.Step();
+        Assert.True(Covered());
+        GrowTickerManager.simpleMessage("あと");
+
+        room.host.Run(30);
+        Assert.Equal("まえ", OnScreen(tm));
+        Assert.Equal(new[] { "あと" }, tm.tasks.Select(t => t.message));
+        Assert.True(DrawnUnder(tm, panel), $"the banner is drawn over the {panel}");
+        Assert.Empty(probe.times);
+
+        close();
+        float clear = room.RunUntil(() => !Covered(), 2f);
+        List<(string message, float at)> seen = Watch(room, tm, 8);
+        Assert.Equal(new[] { "まえ", "あと" }, seen.Select(s => s.message));
+        // 1.5 s held, 0.5 s out and the 1 s gap.
+        Assert.InRange(seen[1].at - clear, 3f - 2 * FRAME, 3f + 3 * FRAME);
+    }
+
     [Fact]
     public void Tickers_queued_while_the_scene_is_built_wait_for_the_set_up()
     {

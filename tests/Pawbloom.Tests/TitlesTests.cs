@@ -457,6 +457,40 @@ public sealed class TitlesTests
         Assert.False(v.isShown);
     }
 
+    // A returning player's first look on day 200 is the titles screen: the ten titles earned at the start wait under
+    // it instead of sliding over the list one after the other, and are all announced once it is closed.
+    [Fact]
+    public void A_day_200_start_s_ten_titles_wait_while_the_titles_screen_is_open()
+    {
+        using TitleRoom r = TitleRoom.Game(fullness: 100f, prepare: s => s.SetString(GrowSaveKey.START_TIME, GrowthWorld.Ago(199.5 * 86400)));
+        r.Run(0.3f);
+        Assert.Equal(200, r.model.param.days);
+        List<string?> won = r.probe.messages.Where(m => m != null && m.StartsWith("称号「", StringComparison.Ordinal)).ToList();
+        Assert.Equal(10, won.Count);
+
+        r.Click(r.runtime.FindObject("Canvas/StatusView/DegreeButton")!);
+        Assert.True(r.titles.isShown);
+        GrowTickerManager tm = GrowTickerManager.Instance;
+        GameObject banner = tm.tickerButton!;
+        GrowTickerManager.Ticker? under = tm.current;
+        for (float end = r.now + 60f; r.now < end;)
+        {
+            r.Step();
+            Assert.True(tm.current == null || tm.current == under, $"\"{tm.current?.message}\" came in over the titles screen");
+            if (banner.activeInHierarchy)
+                Assert.True(banner.transform.GetSiblingIndex() < r.titles.transform.GetSiblingIndex(), "the banner is drawn over the titles list");
+        }
+
+        r.Click(r.titles.gameObject.transform.Find("Container/Card/CloseButton")!.gameObject);
+        var shown = new List<string?>();
+        for (float end = r.now + 80f; r.now < end;)
+        {
+            r.Step();
+            if (tm.current != null && (shown.Count == 0 || shown[^1] != tm.current.message)) shown.Add(tm.current.message);
+        }
+        Assert.Empty(won.Except(shown));
+    }
+
     // ---- a catalogue that cannot be read ----
 
     public static TheoryData<string?> BrokenFiles => new()

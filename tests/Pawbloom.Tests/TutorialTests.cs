@@ -135,6 +135,46 @@ public sealed class TutorialTests
         Assert.Equal(new[] { Full, Reminders, Present, result }, t.seen.Select(s => s.message));
     }
 
+    // The game closed at any point between the full dialog and the present's OK: the next start offers the present
+    // (and only it), and once drawn it is never offered again.
+    [Theory]
+    [InlineData(Full)]
+    [InlineData(Reminders)]
+    [InlineData(Present)]
+    public void A_present_not_yet_drawn_when_the_game_closes_is_offered_at_the_next_start(string closedOn)
+    {
+        var t = new TutorialRoom(Welcomed);
+        t.Run(0.5f);
+        t.model.attachFullness(100f);
+        t.puppy.finishEat();
+        foreach (string step in new[] { Full, Reminders, Present })
+        {
+            if (step == closedOn) break;
+            t.Answer(step);
+        }
+        Assert.Equal(closedOn, t.WaitForDialog());
+
+        t.Load();
+        int before = t.seen.Count;
+        t.Answer(Present);
+        string result = t.WaitForDialog();
+        var wardrobe = GameObject.FindObjectOfType<DecorationModel>()!;
+        DecorationItemMaster won = Assert.Single(DecorationItemMasterService.Instance.getDecorationItemMasterList(), m => wardrobe.hasItem(m.master_id));
+        Assert.Equal(won.title + "をGETしました！", result);
+        Assert.Equal(new[] { Present, result }, t.seen.Skip(before).Select(s => s.message));
+        t.Press("OK");
+        t.Run(2f);
+        Assert.Equal("TutorialGachaComplete", t.tutorialEvents[^1]);
+
+        // Drawn: later starts and full meals offer nothing more, and the one item stays the only one.
+        t.Load();
+        t.Run(3f);
+        t.Feed();
+        t.Run(3f);
+        Assert.Equal(new[] { Present, result }, t.seen.Skip(before).Select(s => s.message));
+        Assert.Single(DecorationItemMasterService.Instance.getDecorationItemMasterList(), m => wardrobe.hasItem(m.master_id));
+    }
+
     [Fact]
     public void With_every_item_owned_the_present_still_ends_in_the_result_dialog()
     {

@@ -46,7 +46,7 @@ public sealed class DecorationGachaManager : Component
         GrowDialogManager.Dialog dialog = GrowDialogManager.create().setSprite(SpriteFinder.getSprite(m.image_path));
         if (wardrobe.hasItem(m.master_id))
         {
-            dialog.setMessage(missMessage(m.title)).setSoundPath(MISS_SOUND);
+            dialog.setMessage(missMessage(m.title)).setSoundPath(MISS_SOUND).setCloseIndex(0);
         }
         else
         {
@@ -55,6 +55,7 @@ public sealed class DecorationGachaManager : Component
             dialog.setMessage(m.title + "をGETしました！")
                 .setSoundPath(HIT_SOUND)
                 .setButtons(new[] { "OK", SHARE_BUTTON })
+                .setCloseIndex(0)
                 .setOnClick(c =>
                 {
                     if (c.index == 1) _share(m);

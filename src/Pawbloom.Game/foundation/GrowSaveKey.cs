@@ -38,6 +38,8 @@ public static class GrowSaveKey
     public const string TUTO_FIRST_ADAPP = "grow_tutorial_first_adapp";
     public const string TUTO_FIRST_SETTING_MENU = "grow_tuto_first_setting_menu";
     public const string TUTO_FIRST_DECORATION_MENU = "grow_tuto_first_decoration_menu";
+    /// <summary>The first full meal's present has been promised and not yet drawn.</summary>
+    public const string TUTO_PRESENT_OWED = "grow_tuto_present_owed";
     public const string _DEGREE_ID_ = "grow_degree_id_";
     public const string _MOVIE_LAST_DATE = "movie_last_date";
     public const string _GACHA_POINT = "gacha_point";

@@ -49,6 +49,8 @@ public sealed class GrowBackKey : Component
             if (dialogs.isClosing) return false;
             if (escape && dialog.cancel_index >= 0) return dialogs.pressButton(dialog.cancel_index);
             if (enter && (dialog.buttons?.Length ?? 0) == 1) return dialogs.pressButton(0);
+            // A dialog with a button that only closes it (the gacha's result: OK beside its share button) takes both keys.
+            if (dialog.cancel_index < 0 && dialog.close_index >= 0) return dialogs.pressButton(dialog.close_index);
             return false;
         }
         if (!escape) return false;

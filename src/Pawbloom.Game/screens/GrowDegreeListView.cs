@@ -37,6 +37,10 @@ public sealed class GrowDegreeListView : Component
     {
         AudioService.Instance.PlaySe(OPEN_SOUND, 1f);
         gameObject.SetActive(true);
+        // Over the ticker, as every panel is; a dialog already up stays on top.
+        transform.SetAsLastSibling();
+        GameObject? dialog = GameObject.FindObjectOfType<GrowDialogManager>()?.dialogView;
+        if (dialog != null && dialog.activeSelf) dialog.transform.SetAsLastSibling();
         if (nodes.Count == 0) _build();
         _renderAll();
         if (scroll != null) scroll.verticalNormalizedPosition = 1f;

@@ -21,6 +21,10 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
 
     private const float MESSAGE_BREATHING = 20f;
     public static readonly Vector4 CANCEL_COLOR = Graphic.Rgb(234, 122, 122);
+    /// <summary>The face, edge and caption of a quiet button: white with the card's edge and dark ink, as a panel's second choice.</summary>
+    public static readonly Vector4 QUIET_FACE = Graphic.Rgb(255, 255, 255);
+    public static readonly Vector4 QUIET_EDGE = GrowTemplates.CARD_EDGE;
+    public static readonly Vector4 QUIET_INK = GrowTemplates.INK;
 
     public const string SE_CONFIRM = "DM-CGS-21";
     public const string SE_CANCEL = "DM-CGS-32";
@@ -34,6 +38,10 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         public string? sound_path;
         public string[] buttons = { "OK" };
         public int cancel_index = -1;
+        /// <summary>The button that Enter and Esc press where the dialog has no cancel button and more than one; -1: none.</summary>
+        public int close_index = -1;
+        /// <summary>A choice that cannot be undone, drawn in a quiet face so that the eye falls on the way out instead; -1: none.</summary>
+        public int quiet_index = -1;
         public bool auto_close = true;
         public Action<Callback>? onClick;
 
@@ -58,6 +66,18 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         public Dialog setCancelIndex(int i)
         {
             cancel_index = i;
+            return this;
+        }
+
+        public Dialog setCloseIndex(int i)
+        {
+            close_index = i;
+            return this;
+        }
+
+        public Dialog setQuietIndex(int i)
+        {
+            quiet_index = i;
             return this;
         }
 
@@ -213,7 +233,21 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
             Text? caption = copy.transform.Find("Text")?.gameObject.GetComponent<Text>();
             if (caption != null) caption.text = labels[i];
             bool isCancel = dialog.cancel_index >= 0 && dialog.cancel_index == i;
-            if (isCancel && copy.GetComponent<Image>() is { } face) face.color = CANCEL_COLOR;
+            Image? face = copy.GetComponent<Image>();
+            if (dialog.quiet_index >= 0 && dialog.quiet_index == i)
+            {
+                if (face != null)
+                {
+                    face.color = QUIET_FACE;
+                    face.outlineColor = QUIET_EDGE;
+                }
+                if (caption != null) caption.color = QUIET_INK;
+            }
+            // Beside a quiet choice the cancel is the way to take, so it keeps the plain face rather than the warning tint.
+            else if (isCancel && dialog.quiet_index < 0 && face != null)
+            {
+                face.color = CANCEL_COLOR;
+            }
             var callback = new Callback { index = i, title = labels[i], is_cancel = isCancel };
             copy.GetComponent<Button>()?.onClick.AddListener(() => _onClickButton(dialog, callback));
         }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Pawbloom.Platform;
 
 /// <summary>
@@ -31,6 +30,9 @@ public sealed class GrowNoticeManager : Component
 
     public const string STORE_BUTTON = "Store";
     public const string CANCEL_BUTTON = "Cancel";
+
+    /// <summary>The smallest growth worth a word: a hundredth of a gram, the last digit the status card shows.</summary>
+    public const float MIN_GROWTH = 0.01f;
 
     public const float HUNGRY_FULLNESS = 50f;
     public const float FULL_FULLNESS = 99f;
@@ -75,15 +77,20 @@ public sealed class GrowNoticeManager : Component
         // The runaway story has the floor.
         if (p.isDead) return;
 
-        float growth = p.size - p.last_size;
-        if (p.last_size > 0f && growth > 0f)
-            _addHead(GROWTH_BEFORE + growth.ToString("G7", CultureInfo.InvariantCulture) + GrowDefine.SIZE_UNIT + GROWTH_AFTER);
+        if (p.last_size > 0f && growthText(p.size - p.last_size) is string growth) _addHead(growth);
 
         if (p.fullness <= HUNGRY_FULLNESS) _addHead(_pick(HUNGRY_TEXTS));
         else _hint();
 
         _requestServerNotice();
     }
+
+    /// <summary>
+    /// The welcome-back line for a growth while the game was closed, in grams as the status card writes them; none
+    /// for less than the card's smallest step, which would read as growing "0.00g".
+    /// </summary>
+    public static string? growthText(float growth) =>
+        growth >= MIN_GROWTH ? GROWTH_BEFORE + PuppyRoomUIManager.sizeText(growth) + GROWTH_AFTER : null;
 
     private void onFinishEat()
     {

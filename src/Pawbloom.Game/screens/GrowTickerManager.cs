@@ -5,7 +5,9 @@ using Pawbloom.Platform.UI;
 /// <summary>
 /// The room's non-modal message strip: a banner slides in from the right, shows one short text for a few
 /// seconds, slides out and makes room for the next queued one. After 10 s with nothing to show it posts
-/// "onNothingTicker".
+/// "onNothingTicker". While a panel or a dialog lies over the room the strip holds: nothing new comes in, the
+/// ticker on screen stays under the panel with its time stopped, and the idle count waits; all of it goes on
+/// where it was once the room is clear again.
 /// </summary>
 public sealed class GrowTickerManager : SingletonComponent<GrowTickerManager>
 {
@@ -50,12 +52,17 @@ public sealed class GrowTickerManager : SingletonComponent<GrowTickerManager>
     private float _elapsed_time;
     private bool _ready;
     private bool _hiding;
-    private Routine? _holdRoutine;
+    /// <summary>Seconds the ticker on screen still slides in and stays, counted only while nothing covers it.</summary>
+    private float _holdLeft;
+    private GrowCoveringPanels? _covers;
 
     /// <summary>Seconds gathered toward the next "onNothingTicker".</summary>
     public float elapsedTime => _elapsed_time;
 
     public bool isReady => _ready;
+
+    /// <summary>True while a panel or a dialog lies over the room and the strip waits for it.</summary>
+    public bool isHeld => _covers?.anyShown == true;
 
     public static Ticker create() => new();
 
@@ -114,13 +121,29 @@ public sealed class GrowTickerManager : SingletonComponent<GrowTickerManager>
         root.localPosition = new Vector3(CANVAS_WIDTH, root.localPosition.Y, 0f);
         tickerButtonPos = root.localPosition;
         tickerButtonSize = tickerButtonRect?.size ?? Vector2.Zero;
+        // The scene is built by now: every panel that can cover the strip is there to be found.
+        _covers = GrowCoveringPanels.find();
         _ready = true;
         _check();
     }
 
     protected override void Update()
     {
-        if (current != null || tasks.Count > 0) return;
+        bool held = isHeld;
+        if (current != null)
+        {
+            if (_hiding || held) return;
+            _holdLeft -= Time.deltaTime;
+            if (_holdLeft <= 0f) _hide();
+            return;
+        }
+        if (tasks.Count > 0)
+        {
+            // What waited under a panel comes in as soon as the room is clear.
+            _check();
+            return;
+        }
+        if (held) return;
         _elapsed_time += Time.deltaTime;
         if (_elapsed_time >= IDLE_TIME)
         {
@@ -138,7 +161,7 @@ public sealed class GrowTickerManager : SingletonComponent<GrowTickerManager>
 
     private void _check()
     {
-        if (!_ready || current != null || tasks.Count == 0) return;
+        if (!_ready || current != null || tasks.Count == 0 || isHeld) return;
         Ticker next = tasks[0];
         tasks.RemoveAt(0);
         current = next;
@@ -170,15 +193,13 @@ public sealed class GrowTickerManager : SingletonComponent<GrowTickerManager>
         Transform t = tickerButton.transform;
         t.DOKill();
         t.DOLocalMoveX(CANVAS_WIDTH * 0.5f - tickerButtonSize.X * 0.5f, SLIDE_TIME);
-        _holdRoutine = QuobUtilityManager.Instance.wait(SLIDE_TIME + hold, _hide);
+        _holdLeft = SLIDE_TIME + hold;
     }
 
     private void _hide()
     {
         if (current == null || _hiding) return;
         _hiding = true;
-        if (_holdRoutine != null) QuobUtilityManager.Instance.StopCoroutine(_holdRoutine);
-        _holdRoutine = null;
 
         Transform t = tickerButton!.transform;
         t.DOKill();

@@ -5,7 +5,8 @@ using Pawbloom.Platform;
 /// The first minutes with the puppy, as a chain of one-time dialogs: a welcome and a prompt to feed it; once it
 /// has eaten its fill, praise with a warning about running away, the promise of hunger reminders (which sets
 /// them) and a free dress-up item; and a word on the dress-up menu the first time it opens. Each step is kept
-/// by a flag in the store, so it runs once per raising. Every boot after the welcome makes the push registration.
+/// by a flag in the store, so it runs once per raising; the present stays owed until it is drawn, so a game closed
+/// before its OK offers it again at the next start. Every boot after the welcome makes the push registration.
 /// </summary>
 public sealed class GrowTutorialManager : Component
 {
@@ -49,6 +50,11 @@ public sealed class GrowTutorialManager : Component
         if (SaveWrapper.getBool(GrowSaveKey.TUTO_FIRST_DESC))
         {
             _initPushNotification();
+            // A game closed between the first full meal and the present's OK still owes it: offered again once this
+            // room is up, behind whatever the boot has to say. Not to a puppy that ran away (raising starts over and
+            // its first full meal brings a present of its own), nor while nothing can be drawn.
+            if (SaveWrapper.getBool(GrowSaveKey.TUTO_PRESENT_OWED) && growModel?.param.isDead != true && Decoration.DecorationGachaManager.canDraw())
+                StartCoroutine(_present());
             return;
         }
         // A room that starts with the puppy gone tells its story first; raising then starts over and the reloaded
@@ -69,6 +75,7 @@ public sealed class GrowTutorialManager : Component
         if (growModel == null || !(growModel.param.fullness > FULL_FULLNESS)) return;
         _send(EVENT_FOOD_COMPLETE);
         SaveWrapper.setBool(GrowSaveKey.TUTO_FIRST_FULL, true);
+        SaveWrapper.setBool(GrowSaveKey.TUTO_PRESENT_OWED, true);
         _queue(FULL_MESSAGE, () => _queue(NOTIFICATION_MESSAGE, () =>
         {
             if (growModel != null) GrowPush.setGrowNotifications(growModel.param);
@@ -117,6 +124,8 @@ public sealed class GrowTutorialManager : Component
         try
         {
             gacha.doGacha(null);
+            // Drawn and owned: nothing is owed any more, whatever becomes of the result dialog.
+            SaveWrapper.setBool(GrowSaveKey.TUTO_PRESENT_OWED, false);
         }
         catch (InvalidOperationException e)
         {

@@ -298,10 +298,12 @@ public sealed class PuppySettingUIManager : Component
 
     private void _reset()
     {
+        // The way out first and plain; the choice that loses the puppy quiet, on the right.
         GrowDialogManager.Instance.addTail(GrowDialogManager.create()
             .setMessage(RESET_MESSAGE)
-            .setButtons(new[] { "OK", "CANCEL" })
-            .setCancelIndex(1)
+            .setButtons(new[] { "CANCEL", "OK" })
+            .setCancelIndex(0)
+            .setQuietIndex(1)
             .setOnClick(c =>
             {
                 if (c.is_cancel) return;
