@@ -361,18 +361,21 @@ public sealed class CanvasRenderer : IDisposable
     {
         var key = new LayoutKey(cache, cache.atlasVersion, visible.text, visible.cutShort, visible.maxLines, size, spacing, width, wrap, ellipsis);
         if (_layouts.TryGetValue(key, out Layout? layout)) return layout;
-        if (!_previousLayouts.TryGetValue(key, out layout))
-        {
-            var starts = new List<int>();
-            List<string> lines = LineBreaker.Wrap(cache.Displayable(visible.text), codepoint => cache.Advance(codepoint, size), spacing, width, wrap,
-                visible.maxLines, _phrases, out bool more, starts);
-            if (ellipsis && (more || visible.cutShort) && lines.Count > 0) lines[^1] = EndWithEllipsis(cache, lines[^1], size, spacing, width);
-            var widths = new float[lines.Count];
-            for (int i = 0; i < lines.Count; i++) widths[i] = Measure(cache, lines[i], size, spacing);
-            layout = new Layout(lines.ToArray(), widths, starts.ToArray());
-        }
+        if (!_previousLayouts.TryGetValue(key, out layout)) layout = Make(cache, visible, size, spacing, width, wrap, ellipsis);
         _layouts[key] = layout;
         return layout;
+    }
+
+    // Apart from the look-up above, so that a text laid out already costs no closure.
+    private Layout Make(FontCache cache, Visible visible, float size, float spacing, float width, bool wrap, bool ellipsis)
+    {
+        var starts = new List<int>();
+        List<string> lines = LineBreaker.Wrap(cache.Displayable(visible.text), codepoint => cache.Advance(codepoint, size), spacing, width, wrap,
+            visible.maxLines, _phrases, out bool more, starts);
+        if (ellipsis && (more || visible.cutShort) && lines.Count > 0) lines[^1] = EndWithEllipsis(cache, lines[^1], size, spacing, width);
+        var widths = new float[lines.Count];
+        for (int i = 0; i < lines.Count; i++) widths[i] = Measure(cache, lines[i], size, spacing);
+        return new Layout(lines.ToArray(), widths, starts.ToArray());
     }
 
     private readonly record struct LayoutKey(FontCache font, int atlas, string text, bool cutShort, int maxLines, float size, float spacing, float width, bool wrap, bool ellipsis);
