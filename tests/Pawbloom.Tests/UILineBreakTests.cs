@@ -34,6 +34,10 @@ public sealed class UILineBreakTests
     // Closing punctuation, the long-vowel mark and small kana hang at the end of the line instead of starting one.
     [InlineData("食べてくれましたね！", 3, "食べて/くれま/したね！")]
     [InlineData("ハートがいっぱい", 1, "ハー/ト/が/いっ/ぱ/い")]
+    // No more than two hang: a longer run moves down with the character before it, or, with nothing else on
+    // the line, is broken all the same (a name of long-vowel marks still wraps).
+    [InlineData("すごーーーーい！", 3, "す/ごーーーー/い！")]
+    [InlineData("ーーーーーー", 2, "ーーーー/ーー")]
     // Line feeds stay where they are, also where the next paragraph would still have fitted.
     [InlineData("こいぬをタップしたり、床をタップしてみてね！\n\nそうだ！", 12, "こいぬをタップしたり、/床をタップしてみてね！//そうだ！")]
     [InlineData("おなかもいっぱい\r\nになったね", 20, "おなかもいっぱい/になったね")]

@@ -5,11 +5,17 @@ namespace Pawbloom.Platform.UI;
 /// <summary>
 /// Breaks a text into lines no wider than a width. Japanese has no spaces: a line breaks at the last phrase
 /// boundary that fits (see <see cref="PhraseBreaks"/>), a Latin word at the last space, and a phrase or word
-/// longer than the whole line between characters. Closing punctuation and small kana never start a line: they
-/// hang past the edge instead. Line feeds always break.
+/// longer than the whole line between characters. Closing punctuation and small kana never start a line: up to
+/// <see cref="MAX_HANGING"/> of them hang past the edge instead. Line feeds always break.
 /// </summary>
 public static class LineBreaker
 {
+    /// <summary>
+    /// How many characters may hang past the edge (「ね！」」 hangs its 「！」」); a longer run of them is moved down
+    /// with what comes before it, so that even a name of long-vowel marks wraps.
+    /// </summary>
+    public const int MAX_HANGING = 2;
+
     private const string NO_LINE_START = "、。，．,.!?！？」』）)］]｝}〕〉》】ゝゞーぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ・：；:;…‥～";
 
     /// <summary>Whether a line may not begin with this character.</summary>
@@ -41,7 +47,7 @@ public static class LineBreaker
             int paragraphStart = index;
             Runes(paragraph, runes);
             if (wrap) BreakOpportunities(paragraph, runes, phrases, breakBefore);
-            int lineStart = 0, lastBreak = -1, n = 0;
+            int lineStart = 0, lastBreak = -1, n = 0, hanging = 0;
             float w = 0f;
             for (int i = 0; i < runes.Count; i++)
             {
@@ -49,7 +55,12 @@ public static class LineBreaker
                 if (wrap && i > lineStart && breakBefore[i]) lastBreak = i;
                 float a = advance(r.Value);
                 float next = n == 0 ? a : w + spacing + a;
-                if (n > 0 && next > width && !(wrap && NoLineStart(r.Value)))
+                bool closing = wrap && NoLineStart(r.Value);
+                if (n > 0 && next > width && closing && hanging < MAX_HANGING)
+                {
+                    hanging++;
+                }
+                else if (n > 0 && next > width)
                 {
                     if (!wrap)
                     {
@@ -60,6 +71,7 @@ public static class LineBreaker
                     int end = i, nextStart = i;
                     if (r.Value == ' ') nextStart = i + 1;
                     else if (lastBreak > lineStart) end = nextStart = lastBreak;
+                    else if (closing) end = nextStart = LastLineStart(runes, lineStart, i);
                     if (end > lineStart && nextStart == end && runes[end - 1].Value == ' ' && end - 1 > lineStart) end--;
                     starts.Add(paragraphStart + lineStart);
                     lines.Add(Join(runes, lineStart, end));
@@ -70,6 +82,7 @@ public static class LineBreaker
                     }
                     lineStart = nextStart;
                     lastBreak = -1;
+                    hanging = 0;
                     n = 0;
                     w = 0f;
                     for (int k = lineStart; k < i; k++)
@@ -90,6 +103,15 @@ public static class LineBreaker
             index = paragraphStart + runes.Count + 1;
         }
         return lines;
+    }
+
+    // Where a line between from and at may end by character so that the next one does not begin with closing
+    // punctuation: the last character that may begin one, or at itself when there is none.
+    private static int LastLineStart(List<Rune> runes, int from, int at)
+    {
+        for (int k = at - 1; k > from; k--)
+            if (!NoLineStart(runes[k].Value)) return k;
+        return at;
     }
 
     private static void Runes(string paragraph, List<Rune> runes)
