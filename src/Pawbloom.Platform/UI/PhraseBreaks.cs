@@ -37,9 +37,6 @@ public sealed class PhraseBreaks
     /// <summary>No phrase boundaries: lines break between any two characters.</summary>
     public static PhraseBreaks None() => new(null);
 
-    /// <summary>Phrase boundaries from a segmenter already made.</summary>
-    public static PhraseBreaks From(PhraseSegmenter segmenter) => new(segmenter);
-
     /// <summary>The model of the assets folder <paramref name="assetsRoot"/>.</summary>
     public static PhraseBreaks InAssets(string assetsRoot, ILog log) => new(Path.Combine(assetsRoot, MODEL_FILE), log);
 
