@@ -20,6 +20,8 @@ public sealed class CanvasRenderer : IDisposable
 {
     private readonly FontCache _regular;
     private readonly FontCache _bold;
+    // Where Japanese lines may break (the runtime's, cached per text): taken at each frame's start.
+    private PhraseBreaks _phrases = PhraseBreaks.None();
     // Pictures by file. Built-in ones stay for the whole run; a file from elsewhere (a photo, which is written
     // again under the same name) is checked once a frame for a newer version, and unloaded once it has not been
     // drawn for a while, so a long album costs only what is on screen.
@@ -86,6 +88,7 @@ public sealed class CanvasRenderer : IDisposable
         _frame++;
         _loadsThisFrame = 0;
         _assetsRoot = runtime.resources.assetsRoot;
+        _phrases = runtime.phrases;
         Dictionary<LayoutKey, Layout> stale = _previousLayouts;
         _previousLayouts = _layouts;
         stale.Clear();
@@ -358,17 +361,21 @@ public sealed class CanvasRenderer : IDisposable
     {
         var key = new LayoutKey(cache, cache.atlasVersion, visible.text, visible.cutShort, visible.maxLines, size, spacing, width, wrap, ellipsis);
         if (_layouts.TryGetValue(key, out Layout? layout)) return layout;
-        if (!_previousLayouts.TryGetValue(key, out layout))
-        {
-            var starts = new List<int>();
-            List<string> lines = Wrap(cache, cache.Displayable(visible.text), size, spacing, width, wrap, visible.maxLines, out bool more, starts);
-            if (ellipsis && (more || visible.cutShort) && lines.Count > 0) lines[^1] = EndWithEllipsis(cache, lines[^1], size, spacing, width);
-            var widths = new float[lines.Count];
-            for (int i = 0; i < lines.Count; i++) widths[i] = Measure(cache, lines[i], size, spacing);
-            layout = new Layout(lines.ToArray(), widths, starts.ToArray());
-        }
+        if (!_previousLayouts.TryGetValue(key, out layout)) layout = Make(cache, visible, size, spacing, width, wrap, ellipsis);
         _layouts[key] = layout;
         return layout;
+    }
+
+    // Apart from the look-up above, so that a text laid out already costs no closure.
+    private Layout Make(FontCache cache, Visible visible, float size, float spacing, float width, bool wrap, bool ellipsis)
+    {
+        var starts = new List<int>();
+        List<string> lines = LineBreaker.Wrap(cache.Displayable(visible.text), codepoint => cache.Advance(codepoint, size), spacing, width, wrap,
+            visible.maxLines, _phrases, out bool more, starts);
+        if (ellipsis && (more || visible.cutShort) && lines.Count > 0) lines[^1] = EndWithEllipsis(cache, lines[^1], size, spacing, width);
+        var widths = new float[lines.Count];
+        for (int i = 0; i < lines.Count; i++) widths[i] = Measure(cache, lines[i], size, spacing);
+        return new Layout(lines.ToArray(), widths, starts.ToArray());
     }
 
     private readonly record struct LayoutKey(FontCache font, int atlas, string text, bool cutShort, int maxLines, float size, float spacing, float width, bool wrap, bool ellipsis);
@@ -415,98 +422,6 @@ public sealed class CanvasRenderer : IDisposable
             kept = kept[..(char.IsLowSurrogate(kept[^1]) && kept.Length > 1 ? kept.Length - 2 : kept.Length - 1)];
         return kept + mark;
     }
-
-    // Japanese has no spaces: lines break between any two characters, and at spaces where there are some. Each
-    // character's width is added to the line's as it comes, and no more than maxLines are made; more tells
-    // whether anything was left out. starts gets, for each line, the rune of the text (carriage returns left out)
-    // that it begins with: the spaces dropped at breaks and the line feeds belong to no line.
-    private static List<string> Wrap(FontCache cache, string text, float size, float spacing, float width, bool wrap, int maxLines, out bool more, List<int> starts)
-    {
-        var lines = new List<string>();
-        more = false;
-        var current = new StringBuilder();
-        int index = 0;
-        foreach (string paragraph in text.Replace("\r", "").Split('\n'))
-        {
-            if (lines.Count >= maxLines)
-            {
-                more = true;
-                break;
-            }
-            current.Clear();
-            float w = 0f;
-            int n = 0;
-            int paragraphStart = index, lineStart = index;
-            foreach (Rune r in paragraph.EnumerateRunes())
-            {
-                int at = index++;
-                float a = cache.Advance(r.Value, size);
-                float next = n == 0 ? a : w + spacing + a;
-                // Closing punctuation and small kana never start a line: they hang past the edge instead.
-                if (n > 0 && next > width && !(wrap && NoLineStart(r.Value)))
-                {
-                    if (!wrap)
-                    {
-                        more = true;
-                        break;
-                    }
-                    string line = current.ToString();
-                    int space = line.LastIndexOf(' ');
-                    current.Clear();
-                    starts.Add(lineStart);
-                    // A Latin word is carried over whole, also on a line that began in Japanese.
-                    if (space > 0 && r.Value != ' ' && r.Value < 0x2E80 && IsLatin(line[(space + 1)..]))
-                    {
-                        lines.Add(line[..space]);
-                        current.Append(line, space + 1, line.Length - space - 1);
-                    }
-                    else
-                    {
-                        lines.Add(line);
-                    }
-                    if (lines.Count >= maxLines)
-                    {
-                        more = true;
-                        return lines;
-                    }
-                    string carried = current.ToString();
-                    n = 0;
-                    w = 0f;
-                    foreach (Rune c in carried.EnumerateRunes())
-                    {
-                        float ca = cache.Advance(c.Value, size);
-                        w = n == 0 ? ca : w + spacing + ca;
-                        n++;
-                    }
-                    // A space that ends a line is dropped: the next line starts after it.
-                    lineStart = at - n + (r.Value == ' ' ? 1 : 0);
-                    if (r.Value == ' ') continue;
-                    next = n == 0 ? a : w + spacing + a;
-                }
-                current.Append(r.ToString());
-                w = next;
-                n++;
-            }
-            starts.Add(lineStart);
-            lines.Add(current.ToString());
-            // Past the paragraph (a line cut off without wrapping stops early) and its line feed.
-            index = paragraphStart + RuneCount(paragraph) + 1;
-        }
-        return lines;
-    }
-
-    private static int RuneCount(string s)
-    {
-        int n = 0;
-        foreach (Rune _ in s.EnumerateRunes()) n++;
-        return n;
-    }
-
-    private static bool IsLatin(string s) => s.All(ch => ch < 0x2E80);
-
-    private const string NO_LINE_START = "、。，．,.!?！？」』）)］]｝}〕〉》】ゝゞーぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ・：；:;…‥～";
-
-    private static bool NoLineStart(int codepoint) => codepoint < 0x10000 && NO_LINE_START.Contains((char)codepoint);
 
     public void Dispose()
     {

@@ -6,7 +6,8 @@ namespace Pawbloom.Tests;
 
 /// <summary>
 /// The real room in a headless runtime, with a scratch assets folder that holds the interface sounds (and
-/// one extra effect), so played sounds show up in the recording output. Presses go through the pointer.
+/// one extra effect), so played sounds show up in the recording output, and the phrase model, so texts break
+/// where the game breaks them. Presses go through the pointer.
 /// </summary>
 internal sealed class ScreenPiecesRoom : IDisposable
 {
@@ -23,6 +24,8 @@ internal sealed class ScreenPiecesRoom : IDisposable
         Directory.CreateDirectory(se);
         foreach (string name in new[] { GrowDialogManager.SE_CONFIRM, GrowDialogManager.SE_CANCEL, EXTRA_SE })
             File.WriteAllBytes(Path.Combine(se, name + ".wav"), new byte[] { 0 });
+        Directory.CreateDirectory(Path.Combine(_assets, "budoux"));
+        File.Copy(Path.Combine(ResourceStore.DefaultAssetsRoot(), PhraseBreaks.MODEL_FILE), Path.Combine(_assets, PhraseBreaks.MODEL_FILE));
         host = FrameKit.Host(resources: new ResourceStore(_assets));
         if (!loadRoom) return;
         TutorialSeen.Mark(host.runtime.store);

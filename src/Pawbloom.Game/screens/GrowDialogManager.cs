@@ -214,7 +214,7 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         // text-only dialog stays compact and a long one never runs under its buttons.
         if (_frameRect != null && _imageLayout != null)
         {
-            float lines = estimateLines(messageLabel.text, GrowTemplates.DIALOG_FONT_SIZE, GrowTemplates.DIALOG_TEXT_WIDTH);
+            float lines = estimateLines(messageLabel.text, GrowTemplates.DIALOG_FONT_SIZE, GrowTemplates.DIALOG_TEXT_WIDTH, runtime.phrases);
             float textHeight = GrowTemplates.DIALOG_FONT_SIZE * (1f + GrowTemplates.DIALOG_LINE_SPACING * (lines - 1f));
             // Half a line more than the text needs, so the last line never sits on the buttons.
             float extra = Math.Clamp(textHeight + MESSAGE_BREATHING - GrowTemplates.DIALOG_MESSAGE_ROOM, 0f, MAX_EXTRA_HEIGHT);
@@ -257,24 +257,15 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
     }
 
     /// <summary>
-    /// How many lines the host's wrapping will give <paramref name="text"/>: in the game's font a wide (CJK, kana,
-    /// full-width) character advances about 0.72 of the font size and a narrow one about 0.4; a little more is
-    /// counted so that an estimate errs towards a line too many.
+    /// How many lines the host's wrapping will give <paramref name="text"/>, broken where the host breaks it
+    /// (<paramref name="phrases"/>): in the game's font a wide (CJK, kana, full-width) character advances about
+    /// 0.72 of the font size and a narrow one about 0.4; a little more is counted so that an estimate errs towards
+    /// a line too many.
     /// </summary>
-    public static int estimateLines(string text, float fontSize, float width)
+    public static int estimateLines(string text, float fontSize, float width, PhraseBreaks phrases)
     {
-        int lines = 0;
-        foreach (string paragraph in text.Split('\n'))
-        {
-            float run = 0f;
-            foreach (char c in paragraph)
-            {
-                if (char.IsLowSurrogate(c)) continue;
-                run += c >= '\u2E80' ? fontSize * 0.74f : fontSize * 0.45f;
-            }
-            lines += Math.Max(1, (int)MathF.Ceiling(run / width));
-        }
-        return lines;
+        var starts = new List<int>();
+        return LineBreaker.Wrap(text, c => c >= 0x2E80 ? fontSize * 0.74f : fontSize * 0.45f, 0f, width, true, int.MaxValue, phrases, out _, starts).Count;
     }
 
     private void _onClickButton(Dialog dialog, Callback callback)

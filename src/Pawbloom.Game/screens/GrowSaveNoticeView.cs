@@ -106,7 +106,7 @@ public sealed class GrowSaveNoticeView : Component
             if (start)
             {
                 startText.text = _startMessage;
-                float h = blockHeight(_startMessage, START_FONT_SIZE, WIDTH - 2f * PADDING_X);
+                float h = blockHeight(_startMessage, START_FONT_SIZE, WIDTH - 2f * PADDING_X, runtime.phrases);
                 startText.rectTransform.sizeDelta = new Vector2(WIDTH - 2f * PADDING_X, h);
                 startNotice.Place(new Vector2(0f, -y), new Vector2(WIDTH, START_PADDING_TOP + h + START_PADDING_BOTTOM));
                 y += startNotice.sizeDelta.Y + GAP;
@@ -118,7 +118,7 @@ public sealed class GrowSaveNoticeView : Component
             if (write)
             {
                 writeText.text = WRITE_FAILING;
-                float h = blockHeight(WRITE_FAILING, WRITE_FONT_SIZE, WIDTH - 2f * PADDING_X);
+                float h = blockHeight(WRITE_FAILING, WRITE_FONT_SIZE, WIDTH - 2f * PADDING_X, runtime.phrases);
                 writeText.rectTransform.sizeDelta = new Vector2(WIDTH - 2f * PADDING_X, h);
                 writeNotice.Place(new Vector2(0f, -y), new Vector2(WIDTH, h + 2f * WRITE_PADDING_Y));
             }
@@ -210,31 +210,18 @@ public sealed class GrowSaveNoticeView : Component
     /// The game's font advances a full-width character by 0.72 of the font size and other characters by 0.17 to
     /// 0.62 (0.40 on average); the estimate takes a little more, so the box may keep a spare line but is not short.
     /// </summary>
-    public static float blockHeight(string text, float fontSize, float width)
+    public static float blockHeight(string text, float fontSize, float width, PhraseBreaks phrases)
     {
-        int lines = estimateLines(text, fontSize, width);
+        int lines = estimateLines(text, fontSize, width, phrases);
         return fontSize * LINE_SPACING * (lines - 1) + fontSize;
     }
 
-    public static int estimateLines(string text, float fontSize, float width)
+    /// <summary>The lines of <paramref name="text"/>, broken where the host breaks it (<paramref name="phrases"/>).</summary>
+    public static int estimateLines(string text, float fontSize, float width, PhraseBreaks phrases)
     {
-        int lines = 0;
-        foreach (string paragraph in text.Split('\n'))
-        {
-            float w = 0f;
-            int n = 1;
-            foreach (Rune r in paragraph.EnumerateRunes())
-            {
-                float advance = fontSize * ((r.Value >= 0x2E80 || r.Value is >= 0xFF00 and <= 0xFFEF ? 0.74f : 0.53f) + 0.02f);
-                if (w + advance > width && w > 0f)
-                {
-                    n++;
-                    w = 0f;
-                }
-                w += advance;
-            }
-            lines += n;
-        }
-        return Math.Max(1, lines);
+        var starts = new List<int>();
+        List<string> lines = LineBreaker.Wrap(text, c => fontSize * ((c >= 0x2E80 || c is >= 0xFF00 and <= 0xFFEF ? 0.74f : 0.53f) + 0.02f),
+            0f, width, true, int.MaxValue, phrases, out _, starts);
+        return Math.Max(1, lines.Count);
     }
 }

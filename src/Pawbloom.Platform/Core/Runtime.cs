@@ -44,6 +44,7 @@ public sealed class Runtime
         autostart = services.autostart ?? new AutostartEntry(Path.Combine(dataFolder, "config"));
         http = services.http ?? new RecordingHttpPort(services.log);
         ads = services.ads ?? new ScriptedMobileAds();
+        phrases = UI.PhraseBreaks.InAssets(resources.assetsRoot, log);
         components = new ComponentRegistry(this);
         destroyQueue = new DestroyQueue(components);
         scenes = new SceneManager(this);
@@ -134,6 +135,9 @@ public sealed class Runtime
     public IClipboard clipboard { get; }
 
     public IPicturesFolder picturesFolder { get; }
+
+    /// <summary>Where Japanese lines may break, for the host's text layout and the game's estimates of it alike.</summary>
+    public UI.PhraseBreaks phrases { get; }
 
     /// <summary>The full path of the folder the game keeps its files in; it may not exist yet.</summary>
     public string dataFolder { get; }
