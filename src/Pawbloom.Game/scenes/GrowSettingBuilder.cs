@@ -295,30 +295,26 @@ public static class GrowSettingBuilder
         high.color = SOFT_INK;
         slider(row.transform, "MicSenseSlider", new Vector2(360f, 56f));
 
-        // What the microphone hears now, against the line a voice must cross to call the puppy. Top to bottom: the
-        // caption, the bar with the line standing across it, and the hint below the line's foot, never under it.
-        const float barWidth = 480f, barHeight = 22f, barMiddle = 52f, lineHeight = 30f, lineEdge = 2f, hintGap = 6f, hintHeight = 26f;
-        float hintTop = barMiddle + lineHeight / 2f + lineEdge + hintGap;
-        float levelHeight = hintTop + hintHeight + 8f;
+        // What the microphone hears now, against the line a voice must cross to call the puppy: the bar in the
+        // middle, the line standing across it, the hint below the line's foot (never under it).
+        const float levelHeight = 108f, lineHeight = 30f;
         RectTransform level = UIBuild.node(group.transform, "LevelView", UIBuild.TopCenter, new Vector2(0f, -98f), new Vector2(ROW_WIDTH, levelHeight));
         Image back = UIBuild.panel(level.transform, "LevelBack", UIBuild.TopCenter, Vector2.Zero, new Vector2(ROW_WIDTH, levelHeight), Graphic.Rgb(250, 240, 230), radius: 20f);
         back.raycastTarget = false;
         Text now = UIBuild.label(level.transform, "LevelCaption", UIBuild.TopLeft, new Vector2(20f, -8f), new Vector2(300f, 26f), "いまのこえ", 19f, bold: true);
         now.color = SOFT_INK;
-        var barAt = new Vector2(0f, -(barMiddle - barHeight / 2f));
-        UIBuild.panel(level.transform, "LevelTrack", UIBuild.TopCenter, barAt, new Vector2(barWidth, barHeight), TRACK, 11f).raycastTarget = false;
-        Image bar = UIBuild.panel(level.transform, "LevelBar", UIBuild.TopCenter, barAt, new Vector2(barWidth, barHeight), PuppySettingUIManager.LEVEL_QUIET, 11f);
-        bar.raycastTarget = false;
+        const float barWidth = 480f;
+        shape(level.transform, "LevelTrack", new Vector2(0f, 0f), new Vector2(barWidth, 22f), TRACK, 11f);
+        Image bar = shape(level.transform, "LevelBar", new Vector2(0f, 0f), new Vector2(barWidth, 22f), PuppySettingUIManager.LEVEL_QUIET, 11f);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
         float lineX = -barWidth / 2f + barWidth * MicInput.LOUD_LEVEL / PuppySettingUIManager.LEVEL_BAR_MAX;
-        Image line = UIBuild.panel(level.transform, "LevelThreshold", UIBuild.TopCenter, new Vector2(lineX, -(barMiddle - lineHeight / 2f)), new Vector2(6f, lineHeight), Graphic.Rgb(214, 70, 70), 3f);
-        line.raycastTarget = false;
+        Image line = shape(level.transform, "LevelThreshold", new Vector2(lineX, 0f), new Vector2(6f, lineHeight), Graphic.Rgb(214, 70, 70), 3f);
         // Edged in white so it reads over the fill as well as over the track.
-        line.outlineWidth = lineEdge;
+        line.outlineWidth = 2f;
         line.outlineColor = Vector4.One;
-        Text hint = UIBuild.label(level.transform, "LevelHint", UIBuild.TopLeft, new Vector2(20f, -hintTop), new Vector2(480f, hintHeight), "赤い線をこえると、こいぬがきづきます", 18f);
+        Text hint = UIBuild.label(level.transform, "LevelHint", UIBuild.TopLeft, new Vector2(20f, -(levelHeight + lineHeight) / 2f - 8f), new Vector2(480f, 26f), "赤い線をこえると、こいぬがきづきます", 18f);
         hint.color = SOFT_INK;
 
         Text noMic = UIBuild.label(group.transform, "NoMicLabel", UIBuild.TopCenter, new Vector2(0f, -130f), new Vector2(ROW_WIDTH, 40f), PuppySettingUIManager.NO_MIC_DEVICE, 24f, bold: true);
