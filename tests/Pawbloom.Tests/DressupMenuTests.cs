@@ -268,4 +268,46 @@ public sealed class DressupMenuTests
         r.Run(0.7f);
         Assert.False(m.decorationView!.activeSelf);
     }
+    // ---- swipes ----
+
+    /// <summary>Presses at <paramref name="from"/> of the window's width, drags there in steps at mid height and lets go.</summary>
+    private static void Swipe(DressupRoom r, float from, float to)
+    {
+        Vector2 At(float x) => new(x * r.runtime.screenWidth, r.runtime.screenHeight / 2f);
+        r.runtime.input.SetPointer(true, At(from));
+        r.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            r.runtime.input.SetPointer(true, At(from + (to - from) * i / 10f));
+            r.Step();
+        }
+        r.runtime.input.SetPointer(false, At(to));
+        r.Step();
+    }
+
+    [Theory]
+    // Full screen on a wide monitor: the picture is letterboxed to a third of the width, with bars at the sides.
+    [InlineData(1920, 1080, 0.6f, 0.4f, 0)]
+    [InlineData(1920, 1080, 0.66f, 0.32f, 1)]
+    [InlineData(1920, 1080, 0.32f, 0.66f, 2)]
+    // The portrait window, no bars.
+    [InlineData(540, 960, 0.6f, 0.4f, 0)]
+    [InlineData(540, 960, 0.66f, 0.32f, 1)]
+    public void A_swipe_pages_once_it_crosses_a_third_of_the_window_whatever_the_bars(int width, int height, float from, float to, int expected)
+    {
+        using var r = new DressupRoom(ThreeHats);
+        r.runtime.screenWidth = width;
+        r.runtime.screenHeight = height;
+        var eye = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        Camera camera = eye.AddComponent<Camera>();
+        eye.AddComponent<Quob.AspectFitCamera>();
+        DecorationUIManager m = r.menu;
+        m.show();
+        r.Run(0.5f);
+        Assert.Equal(width > height ? 0.316f : 1f, camera.rect.width, 3);
+
+        Swipe(r, from, to);
+        r.Run(0.7f);
+        Assert.Equal(expected, m.index);
+    }
 }

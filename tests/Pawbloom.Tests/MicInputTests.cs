@@ -163,6 +163,23 @@ public sealed class MicInputTests
     }
 
     [Fact]
+    public void a_listed_device_that_will_not_open_counts_as_none_until_it_opens()
+    {
+        var s = new Scene(new ScriptedMicrophone { hasDevice = true, failOnStart = true });
+        s.host.Run(1.0);
+        Assert.False(s.input.hasMicDevice());
+        Assert.Equal(0f, s.input.loudness);
+
+        s.mic.failOnStart = false;
+        s.input.setActive(false);
+        s.input.setActive(true);
+        Assert.True(s.input.hasMicDevice());
+        s.Running();
+        s.Frame(0.5f);
+        Assert.True(s.input.hasMicInput());
+    }
+
+    [Fact]
     public void a_device_that_disappears_while_loud_falls_silent_with_one_log_line()
     {
         var s = new Scene();

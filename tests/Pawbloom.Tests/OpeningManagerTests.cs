@@ -140,6 +140,28 @@ public sealed class OpeningManagerTests
         Assert.Equal(1, stage.roomLoads);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Going_to_the_background_or_closing_during_the_opening_keeps_the_weight_and_sets_the_reminders_as_the_room_does(bool close)
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("grow_start_time", DateUtil.toBinaryStr(HeadlessHost.DefaultStartUtc.AddDays(-BackgroundKit.DAYS_RAISED)));
+        BackgroundKit.StoreThePuppy(store);
+        using OpeningStage stage = OpeningStage.Shipped(store).Start();
+        BackgroundKit.LeaveAStaleReminder(stage.runtime);
+        stage.Run(2f - OpeningStage.FRAME);
+        Assert.Equal(GrowScenes.OPENING, stage.scene);
+
+        BackgroundKit.GoAway(stage.runtime, close);
+
+        float weight = store.GetFloat("grow_last_size_value");
+        Assert.True(weight > 1000f, $"the weight kept is {weight}");
+        string[] reminders = BackgroundKit.Reminders(stage.host);
+        Assert.Equal(BackgroundKit.MINUTES, reminders.Select(r => (int)double.Parse(r.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(BackgroundKit.RoomReminders(2f, close), reminders);
+    }
+
     [Fact]
     public void Closing_the_game_during_the_opening_does_not_play_it_again()
     {

@@ -109,4 +109,23 @@ public sealed class ParkWalkTests
         Assert.Equal(64f, host.store.GetFloat("grow_last_fullness_value"), 0);
         Assert.Equal("モモ", host.store.GetString("grow_name"));
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Going_to_the_background_or_closing_in_the_park_keeps_the_weight_and_sets_the_reminders_as_the_room_does(bool close)
+    {
+        var k = new ParkKit(daysRaised: BackgroundKit.DAYS_RAISED, beforeLoad: BackgroundKit.StoreThePuppy);
+        BackgroundKit.LeaveAStaleReminder(k.runtime);
+        k.Run(2f);
+        float weight = GameObject.FindObjectOfType<GrowModel>()!.param.size;
+        Assert.True(weight > 1000f);
+
+        BackgroundKit.GoAway(k.runtime, close);
+
+        Assert.Equal(weight, k.host.store.GetFloat("grow_last_size_value"));
+        string[] reminders = BackgroundKit.Reminders(k.host);
+        Assert.Equal(BackgroundKit.MINUTES, reminders.Select(r => (int)double.Parse(r.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.StartsWith("あなたのこいぬがあなたのことを呼んでいます|ねえねえ！あそぼ！|", reminders[0]);
+        Assert.Equal(BackgroundKit.RoomReminders(2f, close), reminders);
+    }
 }

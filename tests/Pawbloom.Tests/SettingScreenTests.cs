@@ -13,14 +13,14 @@ internal sealed class SettingRoom : IDisposable
     private readonly string _assets;
 
     public SettingRoom(Dictionary<string, string>? config = null, bool micDevice = true, MemorySettingsStore? store = null,
-        IInstallation? installation = null, AutostartEntry? autostart = null)
+        IInstallation? installation = null, AutostartEntry? autostart = null, bool micRefuses = false)
     {
         _assets = Path.Combine(Path.GetTempPath(), "pawbloom-setting-tests", Guid.NewGuid().ToString("N"));
         string se = Path.Combine(_assets, "Audio", "SE");
         Directory.CreateDirectory(se);
         foreach (string name in new[] { "DM-CGS-21", "DM-CGS-32" })
             File.WriteAllBytes(Path.Combine(se, name + ".wav"), new byte[] { 0 });
-        mic = new ScriptedMicrophone { hasDevice = micDevice };
+        mic = new ScriptedMicrophone { hasDevice = micDevice, failOnStart = micRefuses };
         host = new HeadlessHost(store: store, config: new AppConfig(config ?? new Dictionary<string, string>(), _ => null),
             resources: new ResourceStore(_assets), microphone: mic, installation: installation, autostart: autostart);
         host.runtime.rethrowExceptions = true;
@@ -338,6 +338,88 @@ public sealed class SettingScreenTests
         room.Press(room.Part("CloseButton"));
         room.host.Run(1.0);
         Assert.False(room.view.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_microphone_that_is_listed_but_will_not_open_is_no_microphone(bool switchedOnInThePanel)
+    {
+        var store = new MemorySettingsStore();
+        if (!switchedOnInThePanel) store.SetInt("grow_mic", 1);
+        using var room = new SettingRoom(micRefuses: true, store: store);
+        room.Open();
+        if (switchedOnInThePanel) room.Press(room.Part("MicOnButton"));
+        room.host.Step();
+        Text line = room.screen.noMicLabel!;
+        Assert.True(line.gameObject.activeInHierarchy);
+        Assert.Equal("マイクが見つかりません", line.text);
+        Assert.False(room.screen.levelView!.activeInHierarchy);
+
+        // Once it opens, switching voice off and on again brings the level back.
+        room.mic.failOnStart = false;
+        room.Press(room.Part("MicOffButton"));
+        room.Press(room.Part("MicOnButton"));
+        room.host.Step();
+        Assert.True(room.screen.levelView.activeInHierarchy);
+        Assert.False(line.gameObject.activeInHierarchy);
+    }
+
+    private static (Vector2 min, Vector2 max) RectOf(GameObject part) => part.GetComponent<RectTransform>()!.canvasRect;
+
+    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+
+    [Fact]
+    public void The_threshold_line_stands_clear_of_the_caption_above_and_the_hint_below_inside_its_card()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("grow_mic", 1);
+        using var room = new SettingRoom(store: store);
+        room.Open();
+        RectTransform threshold = room.screen.levelThreshold!;
+        Assert.True(threshold.gameObject.activeInHierarchy);
+        // With its white edge, which is drawn round it.
+        float edge = threshold.gameObject.GetComponent<Image>()!.outlineWidth;
+        (Vector2 min, Vector2 max) line = threshold.canvasRect;
+        line = (line.min - new Vector2(edge), line.max + new Vector2(edge));
+
+        foreach (string text in new[] { "LevelHint", "LevelCaption" })
+            Assert.False(Overlap(line, RectOf(room.Part(text))), $"the threshold line {line} overlaps {text} {RectOf(room.Part(text))}");
+        (Vector2 min, Vector2 max) card = RectOf(room.Part("LevelBack"));
+        (Vector2 min, Vector2 max) hint = RectOf(room.Part("LevelHint"));
+        Assert.InRange(hint.min.Y, card.min.Y, card.max.Y);
+        Assert.InRange(hint.max.Y, card.min.Y, card.max.Y);
+        // The level's card ends above the next row.
+        Assert.False(Overlap(card, RectOf(room.Part("FrameRateRow"))));
+    }
+
+    [Theory]
+    [InlineData("Slider")]
+    [InlineData("FrameRate60Button")]
+    [InlineData("MicOffButton", "MicOnButton")]
+    public void A_sensitivity_tried_then_another_setting_changed_is_the_one_stored_at_closing(params string[] others)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("grow_mic", 1);
+        store.SetFloat("grow_mic_sense", 0.6f);
+        using var room = new SettingRoom(store: store);
+        room.Open();
+        Slider sense = room.screen.senseSlider!;
+        room.Drag(sense, 0.9f);
+        foreach (string other in others)
+        {
+            if (other == "Slider") room.Drag(room.screen.volumeSlider!, 0.3f);
+            else room.Press(room.Part(other));
+        }
+        Assert.Equal(0.9f, sense.value, 2);
+        Assert.Equal(0.6f, store.GetFloat("grow_mic_sense", -1f), 3);
+
+        room.Press(room.Part("CloseButton"));
+        Assert.Equal(0.9f, store.GetFloat("grow_mic_sense", -1f), 2);
+        room.host.Run(1.0);
+        room.Open();
+        Assert.Equal(0.9f, room.screen.senseSlider!.value, 2);
     }
 
     // ---- the reset ----

@@ -17,7 +17,7 @@ public sealed class DecorationUIManager : Component
     public const float HIDDEN_Y = 1000f;
     public const float SLIDE_X = 1000f;
     public const float SLIDE_TIME = 0.3f;
-    /// <summary>Squared drag length, in viewport units, that turns a page: about a third of the screen.</summary>
+    /// <summary>Squared drag length, in window units (0 to 1 across each axis), that turns a page: about a third of the window.</summary>
     public const float SWIPE_THRESHOLD = 0.1f;
 
     public const string REMOVE_LABEL = "外す";
@@ -288,7 +288,7 @@ public sealed class DecorationUIManager : Component
         if (input.GetMouseButtonDown(0))
         {
             _has_taped = true;
-            _tapPositionForSwipe = _viewport(input.mousePosition);
+            _tapPositionForSwipe = _inWindow(input.mousePosition);
         }
         if (!_has_taped) return;
         if (!input.GetMouseButton(0))
@@ -296,17 +296,15 @@ public sealed class DecorationUIManager : Component
             _has_taped = false;
             return;
         }
-        Vector3 d = _viewport(input.mousePosition) - _tapPositionForSwipe;
+        Vector3 d = _inWindow(input.mousePosition) - _tapPositionForSwipe;
         if (d.LengthSquared() < SWIPE_THRESHOLD) return;
         _has_taped = false;
         if (d.X < 0f) _next();
         else _prev();
     }
 
-    private Vector3 _viewport(Vector2 screen)
-    {
-        Camera? cam = Camera.main;
-        if (cam != null) return cam.ScreenToViewportPoint(new Vector3(screen, 0f));
-        return new Vector3(screen.X / Math.Max(1, runtime.screenWidth), screen.Y / Math.Max(1, runtime.screenHeight), 0f);
-    }
+    // Across the whole window, not the camera's letterboxed picture: in a wide window the bars must not make a
+    // short drag count as a long one.
+    private Vector3 _inWindow(Vector2 screen) =>
+        new(screen.X / Math.Max(1, runtime.screenWidth), screen.Y / Math.Max(1, runtime.screenHeight), 0f);
 }

@@ -4,8 +4,8 @@ using QuobAD;
 /// <summary>
 /// The root of the room: frame pacing, the start-up of music, analytics and ads, the runaway story when the
 /// puppy was left unfed, "onBoot", the interstitial after a minute without a tap, and what happens when the
-/// app goes to the background and comes back (the weight is remembered and the hunger reminders are set; after
-/// two minutes away the loading curtain covers the room while an interstitial is shown).
+/// app comes back from the background (after two minutes away the loading curtain covers the room while an
+/// interstitial is shown).
 /// </summary>
 public sealed class GrowAppManager : Component
 {
@@ -72,10 +72,9 @@ public sealed class GrowAppManager : Component
 
     protected override void OnApplicationPause(bool paused)
     {
+        // The weight and the reminders are kept by the scene's GrowBackgroundSaver, as in every scene with the puppy.
         if (paused)
         {
-            growModel?.saveLastSize();
-            if (growModel != null) GrowPush.setGrowNotifications(growModel.param);
             _pauseDate = DateUtil.getNow();
             hasBooted = true;
             return;

@@ -42,6 +42,9 @@ public sealed class MicInput : Component
     private Routine? _checking;
     private bool _started;
 
+    // The last attempt to open the device failed: a listed device that will not open is no microphone to the player.
+    private bool _openFailed;
+
     private IMicrophone microphone => runtime.microphone;
 
     protected override void Start()
@@ -87,8 +90,12 @@ public sealed class MicInput : Component
     {
         // Before the scene has started the start step records; the settings may switch it on earlier.
         if (!_started || _checking != null || has_recorded) return;
-        if (!microphone.isRecording && !microphone.Start(RECORD_LENGTH, RECORD_FREQUENCY) && logFailure)
-            Debug.Log($"Voice input: no microphone could be opened ({microphone.lastError}); the puppy cannot hear the voice.");
+        if (!microphone.isRecording)
+        {
+            _openFailed = !microphone.Start(RECORD_LENGTH, RECORD_FREQUENCY);
+            if (_openFailed && logFailure)
+                Debug.Log($"Voice input: no microphone could be opened ({microphone.lastError}); the puppy cannot hear the voice.");
+        }
         _checking = StartCoroutine(checkMic(() =>
         {
             _checking = null;
@@ -113,7 +120,8 @@ public sealed class MicInput : Component
 
     public void stopRecord() => microphone.Stop();
 
-    public bool hasMicDevice() => microphone.hasDevice;
+    /// <summary>Whether there is a microphone to hear with: one is listed, and the last attempt to open it did not fail.</summary>
+    public bool hasMicDevice() => !_openFailed && microphone.hasDevice;
 
     public float GetLoudness() => loudness;
 

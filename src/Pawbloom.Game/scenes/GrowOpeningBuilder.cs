@@ -37,6 +37,8 @@ public static class GrowOpeningBuilder
     private static List<GameObject> buildStage(Runtime runtime, PuppyOpeningManager manager)
     {
         var before = new HashSet<GameObject>(runtime.scenes.activeScene.rootObjects);
+        // Raising has begun as the puppy arrives: a game closed or minimised now keeps it as the room would.
+        GrowRoomBuilder.buildGrowModel();
         Camera cam = GrowRoomBuilder.build(runtime);
         cam.gameObject.AddComponent<Quob.AspectFitCamera>();
         // Morning: a little brighter and cooler than the room's afternoon.

@@ -22,7 +22,7 @@ public static class GrowParkBuilder
     public static void build(Runtime runtime)
     {
         ParkBall.register(runtime);
-        new GameObject("GrowModel").AddComponent<GrowModel>();
+        GrowModel model = GrowRoomBuilder.buildGrowModel();
         runtime.renderSettings.ambientLight = new Vector4(0.5f, 0.52f, 0.56f, 1f);
         runtime.renderSettings.shadowFloorY = 0f;
 
@@ -71,7 +71,6 @@ public static class GrowParkBuilder
         cameraObject.transform.LookAt(new Vector3(0f, 0.4f, 2.5f));
         cameraObject.AddComponent<Quob.AspectFitCamera>();
 
-        GrowModel model = GameObject.FindObjectOfType<GrowModel>()!;
         GameObject puppy = GrowRoomBuilder.buildPuppy(model.param.scale);
         puppy.transform.position = PUPPY_START;
         puppy.transform.rotation = MathUtil.Euler(0f, 20f, 0f);

@@ -155,6 +155,15 @@ public static class GrowRoomBuilder
         prop("Picture", PrimitiveShape.Cube, new Vector3(ROOM_HALF_WIDTH - 0.035f, 1.5f, 1.6f), new Vector3(0.01f, 0.4f, 0.6f), Graphic.Rgb(250, 206, 150)).unlit = true;
     }
 
+    /// <summary>The growth model, with what keeps the weight and the reminders when the game goes to the background.</summary>
+    public static GrowModel buildGrowModel()
+    {
+        var go = new GameObject("GrowModel");
+        GrowModel model = go.AddComponent<GrowModel>();
+        go.AddComponent<GrowBackgroundSaver>();
+        return model;
+    }
+
     /// <summary>The puppy: its model, animation, effects and pointer box (<see cref="PuppyModelBuilder"/>).</summary>
     public static GameObject buildPuppy(float scale)
     {

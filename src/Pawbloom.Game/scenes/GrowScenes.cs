@@ -29,12 +29,11 @@ public static class GrowScenes
 
     private static void buildRoom()
     {
-        new GameObject("GrowModel").AddComponent<GrowModel>();
+        GrowModel model = GrowRoomBuilder.buildGrowModel();
 
         Camera cam = GrowRoomBuilder.build(Runtime.Require());
         // The 3D view letterboxes to 9:16 like the canvas.
         cam.gameObject.AddComponent<Quob.AspectFitCamera>();
-        GrowModel model = GameObject.FindObjectOfType<GrowModel>()!;
         new GameObject("GestureManager").AddComponent<GestureManager>();
         GameObject puppy = GrowRoomBuilder.buildPuppy(model.param.scale);
         PuppyCamera follow = cam.gameObject.AddComponent<PuppyCamera>();

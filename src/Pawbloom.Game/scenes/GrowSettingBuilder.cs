@@ -295,9 +295,11 @@ public static class GrowSettingBuilder
         high.color = SOFT_INK;
         slider(row.transform, "MicSenseSlider", new Vector2(360f, 56f));
 
-        // What the microphone hears now, against the line a voice must cross to call the puppy.
-        RectTransform level = UIBuild.node(group.transform, "LevelView", UIBuild.TopCenter, new Vector2(0f, -98f), new Vector2(ROW_WIDTH, 92f));
-        Image back = UIBuild.panel(level.transform, "LevelBack", UIBuild.TopCenter, Vector2.Zero, new Vector2(ROW_WIDTH, 92f), Graphic.Rgb(250, 240, 230), radius: 20f);
+        // What the microphone hears now, against the line a voice must cross to call the puppy: the bar in the
+        // middle, the line standing across it, the hint below the line's foot (never under it).
+        const float levelHeight = 108f, lineHeight = 30f;
+        RectTransform level = UIBuild.node(group.transform, "LevelView", UIBuild.TopCenter, new Vector2(0f, -98f), new Vector2(ROW_WIDTH, levelHeight));
+        Image back = UIBuild.panel(level.transform, "LevelBack", UIBuild.TopCenter, Vector2.Zero, new Vector2(ROW_WIDTH, levelHeight), Graphic.Rgb(250, 240, 230), radius: 20f);
         back.raycastTarget = false;
         Text now = UIBuild.label(level.transform, "LevelCaption", UIBuild.TopLeft, new Vector2(20f, -8f), new Vector2(300f, 26f), "いまのこえ", 19f, bold: true);
         now.color = SOFT_INK;
@@ -308,11 +310,11 @@ public static class GrowSettingBuilder
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
         float lineX = -barWidth / 2f + barWidth * MicInput.LOUD_LEVEL / PuppySettingUIManager.LEVEL_BAR_MAX;
-        Image line = shape(level.transform, "LevelThreshold", new Vector2(lineX, 0f), new Vector2(6f, 36f), Graphic.Rgb(214, 70, 70), 3f);
+        Image line = shape(level.transform, "LevelThreshold", new Vector2(lineX, 0f), new Vector2(6f, lineHeight), Graphic.Rgb(214, 70, 70), 3f);
         // Edged in white so it reads over the fill as well as over the track.
         line.outlineWidth = 2f;
         line.outlineColor = Vector4.One;
-        Text hint = UIBuild.label(level.transform, "LevelHint", UIBuild.TopLeft, new Vector2(20f, -62f), new Vector2(480f, 26f), "赤い線をこえると、こいぬがきづきます", 18f);
+        Text hint = UIBuild.label(level.transform, "LevelHint", UIBuild.TopLeft, new Vector2(20f, -(levelHeight + lineHeight) / 2f - 8f), new Vector2(480f, 26f), "赤い線をこえると、こいぬがきづきます", 18f);
         hint.color = SOFT_INK;
 
         Text noMic = UIBuild.label(group.transform, "NoMicLabel", UIBuild.TopCenter, new Vector2(0f, -130f), new Vector2(ROW_WIDTH, 40f), PuppySettingUIManager.NO_MIC_DEVICE, 24f, bold: true);

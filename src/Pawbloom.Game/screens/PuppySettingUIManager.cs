@@ -321,7 +321,8 @@ public sealed class PuppySettingUIManager : Component
         if (settingManager == null) return;
         GrowSettingManager.Param p = settingManager.getParam();
         volumeSlider?.SetValueWithoutNotify(p.sound_volume);
-        senseSlider?.SetValueWithoutNotify(p.mic_sense);
+        // A sensitivity being tried stays as the player left it while another setting changes; it is stored at closing.
+        if (!isShown) senseSlider?.SetValueWithoutNotify(p.mic_sense);
         _setAlpha("MicOnButton", p.can_mic ? 1f : 0f);
         _setAlpha("MicOffButton", p.can_mic ? 0f : 1f);
         micSense?.SetActive(p.can_mic);
