@@ -178,12 +178,13 @@ public sealed class FoundationSaveTests
         ("_SHARE_4_MOVIE_LAST_DATE", "share_4_movie_last_date", true),
         ("_REWARD_01", "grow_reward_01", true),
         ("_REVIEW", "grow_reward_01", true),
+        ("AD_INTERSTITIAL_LAST_DATE", "ad_interstitial_last_date", false),
     };
 
     [Fact]
     public void The_key_table_holds_exactly_the_games_keys_in_order()
     {
-        Assert.Equal(36, KeyTable.Length);
+        Assert.Equal(37, KeyTable.Length);
         Assert.Equal(KeyTable.Select(k => (k.name, k.key)).ToArray(), GrowSaveKey.table.ToArray());
         foreach ((string name, string _, bool survives) in KeyTable)
             Assert.True(GrowSaveKey.SurvivesReset(name) == survives, $"{name} should {(survives ? "survive" : "be deleted by")} a restart");
