@@ -75,14 +75,15 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>The raylib calls of the last frame, in order; rebuilt by every <see cref="Build"/>.</summary>
     public DrawList drawList => _list;
 
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>Draws the frame; <paramref name="forCapture"/>: the game's own picture, without the canvases left out of captures.</summary>
+    public void Draw(Runtime runtime, int width, int height, bool forCapture = false)
     {
-        Build(runtime, width, height);
+        Build(runtime, width, height, forCapture);
         _list.Submit();
     }
 
     /// <summary>Works out the frame's raylib calls into <see cref="drawList"/> without making them.</summary>
-    public void Build(Runtime runtime, int width, int height)
+    public void Build(Runtime runtime, int width, int height, bool forCapture = false)
     {
         _list.Clear();
         _frame++;
@@ -95,7 +96,7 @@ public sealed class CanvasRenderer : IDisposable
         _layouts = stale;
         var reference = new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
         (float scale, Vector2 offset) = Canvas.Fit(width, height, reference);
-        IReadOnlyList<Graphic> graphics = runtime.ui.CollectDrawList();
+        IReadOnlyList<Graphic> graphics = runtime.ui.CollectDrawList(forCapture);
 
         _lastTexts.Clear();
         lastImageCount = 0;

@@ -160,16 +160,19 @@ public sealed class DesktopHost
             DesktopAudio.Frame(_runtime);
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(40, 30, 26, 255));
             int w = Raylib.GetScreenWidth();
             int h = Raylib.GetScreenHeight();
-            // A 3D view clears and fills the canvas itself; only a scene without one shows the warm backdrop.
-            if (Pawbloom.Platform.Camera.main == null) DrawBackdrop(w, h);
-            scene.Draw(_runtime, w, h);
-            canvas.Draw(_runtime, w, h);
+            var capture = _runtime.screenCapture as RaylibScreenCapture;
+            if (capture is { hasPending: true })
+            {
+                // Photos asked for in this frame's steps show the frame, interface and all, but not the ad views
+                // (a phone's capture never holds them): that picture is drawn and read first, then the window's over it.
+                DrawFrame(scene, canvas, w, h, forCapture: true);
+                capture.Fulfil();
+            }
+            DrawFrame(scene, canvas, w, h, forCapture: false);
             _runtime.RunGui(gui);
-            // Photos asked for in this frame's steps show the frame just drawn, interface and all.
-            (_runtime.screenCapture as RaylibScreenCapture)?.Fulfil();
+            capture?.Fulfil();
 
             frame++;
             if (_options.showcase && frame == 2) GrowShowcase.queueSamples();
@@ -315,6 +318,15 @@ public sealed class DesktopHost
             clock.Release();
         }
         _runtime.SetApplicationPaused(false);
+    }
+
+    private void DrawFrame(SceneRenderer scene, CanvasRenderer canvas, int w, int h, bool forCapture)
+    {
+        Raylib.ClearBackground(new Color(40, 30, 26, 255));
+        // A 3D view clears and fills the canvas itself; only a scene without one shows the warm backdrop.
+        if (Pawbloom.Platform.Camera.main == null) DrawBackdrop(w, h);
+        scene.Draw(_runtime, w, h);
+        canvas.Draw(_runtime, w, h, forCapture);
     }
 
     // The canvas's backdrop behind scenes that have no 3D view.

@@ -6,9 +6,9 @@ namespace Pawbloom.Desktop;
 
 /// <summary>
 /// Screen reads asked for during a frame are answered through <see cref="Fulfil"/>, which the host calls once the
-/// frame, interface included, is drawn and before it is shown. Only the read of the pixels happens there; the PNG
-/// is encoded off the frame thread (tens of milliseconds for a full window), and the answer goes out on the frame
-/// thread at a later <see cref="Fulfil"/>.
+/// frame, interface included (but the canvases left out of captures), is drawn and before it is shown. Only the
+/// read of the pixels happens there; the PNG is encoded off the frame thread (tens of milliseconds for a full
+/// window), and the answer goes out on the frame thread at a later <see cref="Fulfil"/>.
 /// </summary>
 public sealed unsafe class RaylibScreenCapture : IScreenCapture
 {
@@ -19,6 +19,9 @@ public sealed unsafe class RaylibScreenCapture : IScreenCapture
     public RaylibScreenCapture(ILog log) => _log = log;
 
     public void Request(GuiRect? rect, Action<byte[]?> done) => _pending.Add((rect, done));
+
+    /// <summary>A read was asked for that the next <see cref="Fulfil"/> answers: the frame for it is to be drawn first.</summary>
+    public bool hasPending => _pending.Count > 0;
 
     public void Fulfil()
     {

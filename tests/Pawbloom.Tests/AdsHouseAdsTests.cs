@@ -149,4 +149,48 @@ public sealed class AdsHouseAdsTests
         Assert.Equal(before + 120, counter.updates);
         Assert.DoesNotContain(_host.log.Lines, l => l.Level == LogLevel.Error);
     }
+    [Theory]
+    [InlineData("interstitial", 1.5, false)]
+    [InlineData("interstitial", HouseAds.INTERSTITIAL_CLOSE_DELAY + 0.1, true)]
+    [InlineData("video", 0.5, false)]
+    [InlineData("video", HouseAds.REWARDED_DURATION - 0.1, false)]
+    [InlineData("video", HouseAds.REWARDED_DURATION + 0.1, true)]
+    public void In_the_room_Esc_closes_a_full_screen_ad_once_its_countdown_has_ended_and_never_what_lies_under_it(string kind, double after, bool closes)
+    {
+        _host = AdsKit.Host(_sdk);
+        TutorialSeen.Mark(_host.runtime.store);
+        GrowScenes.register(_host.runtime);
+        _host.runtime.scenes.LoadScene(GrowScenes.ROOM);
+        _host.Run(HouseAds.LOAD_DELAY + 0.5);
+        PuppySettingUIManager settings = GameObject.FindObjectOfType<PuppySettingUIManager>(includeInactive: true)!;
+        settings.show();
+        _host.Run(0.6);
+        Assert.True(settings.isShown);
+
+        var watched = new List<bool>();
+        if (kind == "interstitial") Assert.True(ADService.adMobManager.showInterstitial());
+        else ADService.Instance.playMovie(watched.Add);
+        _host.Step();
+        HouseAds.FullScreenView ad = Assert.Single(_sdk.fullScreenViews);
+        while (ad.elapsed < after) _host.Step();
+
+        _host.runtime.input.SetKeyDown(KeyCode.Escape);
+        _host.Step();
+        _host.Run(1.0);
+
+        Assert.Equal(closes, _sdk.fullScreenViews.Count == 0);
+        Assert.Equal(closes, ad.root.isDestroyed);
+        // The settings under the ad stay open: the key was the ad's.
+        Assert.True(settings.isShown);
+        if (kind == "interstitial") Assert.Equal(closes, _host.log.Messages.Contains("INTERSTITAL AD CLOSED"));
+        else Assert.Equal(closes ? new[] { true } : Array.Empty<bool>(), watched);
+
+        // Before the countdown's end the close button still works as it did.
+        if (!closes)
+        {
+            _host.ClickCanvas(AdsKit.Centre(ad.close));
+            _host.Run(0.5);
+            Assert.Empty(_sdk.fullScreenViews);
+        }
+    }
 }

@@ -20,6 +20,7 @@ public sealed class AdsServiceTests : IDisposable
             ("maio_spot_id", "maio-spot")));
         AdsKit.EmptyScene(_host);
         ADService.admob_start = 0;
+        AdsKit.RaisedFor(_host, AdsKit.PastFirstDay);
     }
 
     public void Dispose() => ADService.admob_start = 0;

@@ -46,4 +46,11 @@ internal static class AdsKit
     }
 
     public static int Lines(HeadlessHost host, string text) => host.log.Messages.Count(m => m == text);
+
+    /// <summary>Raising began <paramref name="age"/> before the host's clock (the puppy's first day has no full-screen ads).</summary>
+    public static void RaisedFor(HeadlessHost host, TimeSpan age) =>
+        host.store.SetString("grow_start_time", GrowthWorld.Ago(age.TotalSeconds));
+
+    /// <summary>Past the first day, so the full-screen ads are not held back by it.</summary>
+    public static readonly TimeSpan PastFirstDay = TimeSpan.FromDays(2);
 }

@@ -120,6 +120,7 @@ public sealed class AppLifecycleTests
     public void Sixty_seconds_without_a_press_ask_for_an_interstitial_and_the_count_restarts()
     {
         HeadlessHost host = Room();
+        AdsKit.RaisedFor(host, AdsKit.PastFirstDay);
         Vector2 corner = new(5, 5);
         host.Run(59.9 - 1 / 60.0, 0.05f);
         host.runtime.input.SetPointer(true, corner);
@@ -137,6 +138,18 @@ public sealed class AppLifecycleTests
         Assert.Equal(2, Interstitials(host));
     }
 
+    [Fact]
+    public void The_minute_without_a_tap_asks_for_no_ad_on_the_first_day_and_does_from_the_second()
+    {
+        HeadlessHost host = Room();
+        host.Run(61, 0.05f);
+        Assert.Equal(0, Interstitials(host));
+
+        host.PassWallTime(TimeSpan.FromDays(1));
+        host.Run(61, 0.05f);
+        Assert.Equal(1, Interstitials(host));
+    }
+
     [Theory]
     [InlineData(119, false)]
     [InlineData(120, true)]
@@ -144,6 +157,7 @@ public sealed class AppLifecycleTests
     public void Coming_back_after_two_minutes_covers_the_room_and_shows_an_interstitial_a_second_later(int away, bool curtain)
     {
         HeadlessHost host = Room();
+        AdsKit.RaisedFor(host, AdsKit.PastFirstDay);
         var ads = (ScriptedMobileAds)host.runtime.ads;
         ads.LoadAllPending();
         host.Run(0.5);
@@ -158,6 +172,72 @@ public sealed class AppLifecycleTests
         Assert.Null(ads.showing);
         host.Run(0.5);
         Assert.Equal(curtain, ads.showing is SimulatedInterstitialAd);
+    }
+
+    [Theory]
+    [InlineData("first day")]
+    [InlineData("ten minutes after the last ad")]
+    [InlineData("ads switched off by a notice")]
+    public void Coming_back_when_no_ad_may_come_leaves_the_room_uncovered(string why)
+    {
+        HeadlessHost host = Room();
+        var ads = (ScriptedMobileAds)host.runtime.ads;
+        ads.LoadAllPending();
+        if (why != "first day") AdsKit.RaisedFor(host, AdsKit.PastFirstDay);
+        // Five minutes before the five minutes away.
+        if (why == "ten minutes after the last ad") host.store.SetString("ad_interstitial_last_date", GrowthWorld.Ago(5 * 60));
+        if (why == "ads switched off by a notice") ADService.admob_start = -1;
+        try
+        {
+            host.Run(0.5);
+            LoadingView cover = GameObject.FindObjectOfType<LoadingView>()!;
+
+            host.runtime.SetApplicationPaused(true);
+            host.PassWallTime(TimeSpan.FromMinutes(5));
+            host.runtime.SetApplicationPaused(false);
+            for (int i = 0; i < 5 * 60; i++)
+            {
+                host.Step();
+                Assert.Equal(LoadingView.START_Y, cover.transform.localPosition.Y);
+            }
+            Assert.Equal(0, ads.interstitials.Sum(a => a.showCount));
+        }
+        finally
+        {
+            ADService.admob_start = 0;
+        }
+    }
+
+    [Fact]
+    public void One_return_brings_one_ad_even_when_the_meal_s_break_falls_due_with_it()
+    {
+        HeadlessHost host = Room();
+        AdsKit.RaisedFor(host, AdsKit.PastFirstDay);
+        var ads = (ScriptedMobileAds)host.runtime.ads;
+        ads.LoadAllPending();
+        host.Run(0.5);
+        LoadingView cover = GameObject.FindObjectOfType<LoadingView>()!;
+        GrowModel model = GameObject.FindObjectOfType<GrowModel>()!;
+
+        // Fed full, and away before the meal's break comes three seconds later.
+        model.attachFullness(100f);
+        NotificationCenter.DefaultCenter.PostNotification(null, GrowEventName.onFinishEat);
+        host.Run(1.0);
+        host.runtime.SetApplicationPaused(true);
+        host.PassWallTime(TimeSpan.FromMinutes(5));
+        host.runtime.SetApplicationPaused(false);
+
+        // The return's ad; the player closes it at once and the next one loads.
+        host.Run(1.1);
+        var first = Assert.IsType<SimulatedInterstitialAd>(ads.showing);
+        first.Closed();
+        host.Step();
+        ads.LoadAllPending();
+        host.Run(10);
+
+        Assert.Equal(1, ads.interstitials.Sum(a => a.showCount));
+        Assert.Null(ads.showing);
+        Assert.Equal(LoadingView.HIDDEN_Y, cover.transform.localPosition.Y, 2);
     }
 
     [Fact]

@@ -179,6 +179,7 @@ public sealed class FoundationSaveTests
         ("_SHARE_4_MOVIE_LAST_DATE", "share_4_movie_last_date", true),
         ("_REWARD_01", "grow_reward_01", true),
         ("_REVIEW", "grow_reward_01", true),
+        ("AD_INTERSTITIAL_LAST_DATE", "ad_interstitial_last_date", false),
     };
 
     [Fact]

@@ -166,6 +166,35 @@ public sealed class NoticeRoomTests
         Assert.True(room.now - ate > 3f);
     }
 
+    [Fact]
+    public void A_meal_s_break_within_thirty_minutes_of_the_last_ad_leaves_the_room_uncovered()
+    {
+        var room = new NoticeRoom(host =>
+        {
+            NoticeRoom.Saved(0f, 80f, daysRaised: 3)(host);
+            host.store.SetString("ad_interstitial_last_date", GrowthWorld.Ago(25 * 60));
+        });
+        room.Run(1f);
+        Transform cover = GameObject.FindObjectOfType<LoadingView>()!.transform;
+        float restY = cover.localPosition.Y;
+
+        room.model.attachFullness(100f);
+        room.Post("onFinishEat");
+        float end = room.now + 6f;
+        while (room.now < end)
+        {
+            room.Step();
+            Assert.Equal(restY, cover.localPosition.Y);
+        }
+
+        // Five minutes on, the next full meal has its break.
+        room.host.PassWallTime(TimeSpan.FromMinutes(5));
+        room.model.attachFullness(100f);
+        room.Post("onFinishEat");
+        room.Run(3.2f);
+        Assert.True(cover.localPosition.Y > restY);
+    }
+
     [Theory]
     [InlineData("eat")]
     [InlineData("sleep")]

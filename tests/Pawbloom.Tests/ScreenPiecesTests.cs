@@ -27,6 +27,7 @@ public sealed class ScreenPiecesTests
             cover = rt.gameObject.AddComponent<LoadingView>();
         });
         Assert.Equal(new Vector3(0f, LoadingView.START_Y, 0f), cover!.transform.localPosition);
+        AdsKit.RaisedFor(host, AdsKit.PastFirstDay);
 
         // A loaded interstitial waits in the ad service; the cover shows it one second after the call.
         QuobAD.ADService.Instance.initAdmobInterstitial();
@@ -60,12 +61,13 @@ public sealed class ScreenPiecesTests
         Assert.InRange(shownAt!.Value - called, 1f, 1f + 2 * FRAME);
         Assert.Equal(0f, shownY, 2);
 
-        // With nothing loaded the request only waits for the ad's own retry rule.
+        // Within the interval after that ad, a second call covers nothing and shows nothing.
         (ads.showing as SimulatedInterstitialAd)?.Closed();
         host.Step();
         cover.auto();
         host.Run(1.1);
         Assert.Null(ads.showing);
+        Assert.Equal(LoadingView.HIDDEN_Y, cover.transform.localPosition.Y, 2);
         host.Run(3);
 
         cover.show();
@@ -75,6 +77,26 @@ public sealed class ScreenPiecesTests
         host.Run(0.5);
         Assert.InRange(cover.transform.localPosition.Y, LoadingView.HIDDEN_Y + 1f, -1f);
         host.Run(0.55);
+        Assert.Equal(LoadingView.HIDDEN_Y, cover.transform.localPosition.Y, 2);
+    }
+
+    [Fact]
+    public void Loading_cover_with_no_interstitial_to_show_leaves_at_once_instead_of_standing_empty()
+    {
+        LoadingView? cover = null;
+        HeadlessHost host = Bare(canvas =>
+        {
+            RectTransform rt = UIBuild.node(canvas, "LoadingView", UIBuild.Center, new Vector2(0f, 0f), Vector2.Zero).Stretch();
+            cover = rt.gameObject.AddComponent<LoadingView>();
+        });
+        AdsKit.RaisedFor(host, AdsKit.PastFirstDay);
+
+        // Nothing was loaded: at one second there is no ad, so the cover starts back then, not at three.
+        cover!.auto();
+        host.Run(0.9);
+        Assert.Equal(0f, cover.transform.localPosition.Y, 2);
+        host.Run(1.2);
+        Assert.Null(((ScriptedMobileAds)host.runtime.ads).showing);
         Assert.Equal(LoadingView.HIDDEN_Y, cover.transform.localPosition.Y, 2);
     }
 

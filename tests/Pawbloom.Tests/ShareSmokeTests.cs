@@ -105,4 +105,59 @@ public sealed class ShareSmokeTests : IDisposable
         // The panel says where the photo went.
         Assert.Contains("写真を保存しました", log.Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal)));
     }
+    /// <summary>Share of the pixels in rows [y0, y1) within a few steps of the banner's cream face.</summary>
+    private static double BannerCream(TestPng png, int y0, int y1)
+    {
+        int cream = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = 0; x < png.width; x++, all++)
+            {
+                (byte r, byte g, byte b, byte _) = png[x, y];
+                if (Math.Abs(r - 255) <= 6 && Math.Abs(g - 248) <= 6 && Math.Abs(b - 232) <= 6) cream++;
+            }
+        }
+        return (double)cream / all;
+    }
+
+    [Fact]
+    public void The_photo_holds_the_game_s_own_picture_where_the_window_shows_the_ad_banner()
+    {
+        (Vector2 photo, _) = ButtonsOnScreen();
+        string data = Path.Combine(_dir, "data");
+        TutorialSeen.WriteSave(data);
+        string shot = Path.Combine(_dir, "window.png");
+        string at = string.Create(CultureInfo.InvariantCulture, $"{(int)photo.X} {960 - (int)photo.Y}");
+        string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --frames 420 --screenshot '{shot}' --data-dir '{data}' --lang ja --mute & game=$!; "
+            + $"{DesktopSmokeTests.WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); "
+            // The banner's house ad loads a second after the start: the photo is taken once it is on screen.
+            + $"sleep 3; xdotool mousemove --window \"$win\" {at} click 1; wait $game";
+        (int code, string output) = DesktopSmokeTests.Run("1280x1100", new Dictionary<string, string?> { ["PAWBLOOM_SHARE_URL"] = "" }, "sh", "-c", script);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        string normal = Path.Combine(data, "screenShotNormal.png");
+        Assert.True(File.Exists(normal), File.ReadAllText(Path.Combine(data, "pawbloom.log")));
+
+        TestPng picture = TestPng.Load(normal);
+        TestPng window = TestPng.Load(shot);
+        Assert.Equal((540, 960), (picture.width, picture.height));
+        // The banner is 90 of the 1138 reference units at the bottom: rows 884 to 959 here, under its 3-unit edge line.
+        const int Top = 884, Face = 888;
+        Assert.True(BannerCream(window, Face, 960) > 0.6, "the window shows the banner");
+        double inPhoto = BannerCream(picture, Face, 960);
+        Assert.True(inPhoto < 0.05, $"{inPhoto:P0} of the photo's bottom strip is the banner's cream");
+
+        // Neither a blank nor a black strip: the room's picture goes on across where the banner's edge is.
+        var colours = new HashSet<(byte, byte, byte)>();
+        double step = 0;
+        for (int x = 0; x < picture.width; x++)
+        {
+            (byte r, byte g, byte b, byte _) above = picture[x, Top - 4], below = picture[x, Top + 4];
+            step += Math.Abs(above.r - below.r) + Math.Abs(above.g - below.g) + Math.Abs(above.b - below.b);
+            for (int y = Face; y < 960; y += 4) colours.Add((picture[x, y].r, picture[x, y].g, picture[x, y].b));
+        }
+        step /= picture.width;
+        Assert.True(step < 30, $"the picture changes by {step:F0} across the banner's top edge");
+        // Nothing dark either (the window's clear colour is 40,30,26).
+        Assert.DoesNotContain(colours, c => c.Item1 + c.Item2 + c.Item3 < 150);
+    }
 }

@@ -36,7 +36,7 @@ public sealed class ADService : SingletonComponent<ADService>
         set => _state.admob_start = value;
     }
 
-    /// <summary>Delivered by the server notices with <see cref="admob_start"/>; kept, not applied.</summary>
+    /// <summary>Minutes between two full-screen ads, delivered by the server notices with <see cref="admob_start"/>; see <see cref="FullScreenAdRule"/>.</summary>
     public static int admob_interval
     {
         get => _state.admob_interval;
@@ -198,9 +198,10 @@ public sealed class ADService : SingletonComponent<ADService>
 
     public void setNendNativeViewObject(GameObject view) => nend_native_view = view;
 
-    /// <summary>Only the inert networks' interstitials: no ad is shown (AdMob's go through showAdmobInterstitial).</summary>
+    /// <summary>Only the inert networks' interstitials: no ad is shown (AdMob's go through showAdmobInterstitial). Paced like every full-screen ad.</summary>
     public void showInterstitial()
     {
+        if (!mayShowFullScreenAd()) return;
         Debug.Log("Show Interstitial");
         if (_interstitialType == TYPE.IMOBILE) ImobileWrapper.showInterstitial();
         else if (_interstitialType == TYPE.ADG) ADGWrapper.showInterstitial();
@@ -209,10 +210,24 @@ public sealed class ADService : SingletonComponent<ADService>
     /// <summary>Asks AdMob for its first interstitial.</summary>
     public void initAdmobInterstitial() => adMobManager.RequestInterstitial();
 
-    public void showAdmobInterstitial()
+    /// <summary>Shows AdMob's loaded interstitial unless a notice switched them off or the pacing says not yet; true when shown.</summary>
+    public bool showAdmobInterstitial()
     {
-        if (admob_start < 0) return;
-        adMobManager.showInterstitial();
+        if (!mayShowAdmobInterstitial()) return false;
+        if (!adMobManager.showInterstitial()) return false;
+        FullScreenAdRule.shownNow();
+        return true;
+    }
+
+    /// <summary>Whether <see cref="showAdmobInterstitial"/> would show its ad now, were one loaded (the loading curtain asks first).</summary>
+    public bool mayShowAdmobInterstitial() => admob_start >= 0 && mayShowFullScreenAd();
+
+    private static bool mayShowFullScreenAd()
+    {
+        string? why = FullScreenAdRule.refusal();
+        if (why == null) return true;
+        Debug.Log("No full-screen ad now: " + why + ".");
+        return false;
     }
 
     /// <summary>Calls <see cref="showInterstitial"/> with a chance of <paramref name="rate"/> percent.</summary>

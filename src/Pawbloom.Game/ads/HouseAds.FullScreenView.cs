@@ -38,6 +38,20 @@ public sealed partial class HouseAds
 
         public string? countdownText => _countdown?.text;
 
+        /// <summary>The card's countdown has ended: the interstitial's wait, or the video's run to its reward.</summary>
+        public bool countdownOver => _countdown == null ? elapsed >= INTERSTITIAL_CLOSE_DELAY : rewarded;
+
+        /// <summary>
+        /// The back key (Esc): once the countdown has ended, presses the close button, so it does exactly what a
+        /// click does; before then nothing (a video is not given up by a stray key). True when it closed the ad.
+        /// </summary>
+        public bool pressBack()
+        {
+            if (!countdownOver || !ad.isShowing || !close.isInteractable) return false;
+            close.Press();
+            return true;
+        }
+
         internal static FullScreenView Interstitial(Runtime runtime, SimulatedAd ad)
         {
             (Canvas canvas, Image card) = Card(runtime, "HouseAdInterstitial");

@@ -133,6 +133,8 @@ public sealed partial class HouseAds : SimulatedMobileAds
         var go = new GameObject(runtime, name);
         Canvas canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
+        // A phone's ads are the network's own views over the game: a photo of the game never holds them.
+        canvas.excludeFromCapture = true;
         GameObject.DontDestroyOnLoad(go);
         return canvas;
     }

@@ -47,6 +47,9 @@ public static class GrowSaveKey
     public const string _REWARD_01 = "grow_reward_01";
     public const string _REVIEW = _REWARD_01;
 
+    /// <summary>When the last full-screen ad was shown, so the next one keeps its interval across restarts too.</summary>
+    public const string AD_INTERSTITIAL_LAST_DATE = "ad_interstitial_last_date";
+
     /// <summary>Push registration succeeded (1); read and written directly in the store, never deleted.</summary>
     public const string REGISTER_KEY = "register_key";
 
@@ -67,6 +70,7 @@ public static class GrowSaveKey
     public static readonly IReadOnlySet<string> DATE_KEYS = new HashSet<string>(StringComparer.Ordinal)
     {
         START_TIME, SIZE_MODIFIED, FULLNESS_MODIFIED, CLEANESS_MODIFIED, _MOVIE_LAST_DATE, _SHARE_4_MOVIE_LAST_DATE,
+        AD_INTERSTITIAL_LAST_DATE,
     };
 
     /// <summary>Years a stored date of this game can lie in; anything else is damage (it would age the puppy by millennia).</summary>

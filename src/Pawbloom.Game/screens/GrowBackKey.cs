@@ -5,7 +5,7 @@ using Pawbloom.Platform.UI;
 /// Esc and Enter as desktop players expect them. Esc closes the topmost open panel (the album goes back to the
 /// share panel) or presses a shown dialog's cancel button; Enter presses the button of a dialog that has only one.
 /// One thing per press, through the same button a click would press; with nothing open the keys do nothing, and
-/// Esc never quits. In the opening, either key skips it.
+/// Esc never quits. In the opening, either key skips it. Over everything, Esc closes a full-screen ad whose countdown has ended.
 /// </summary>
 public sealed class GrowBackKey : Component
 {
@@ -26,6 +26,9 @@ public sealed class GrowBackKey : Component
     /// <summary>What one press does; true when it did something.</summary>
     public bool handle(bool escape, bool enter)
     {
+        // A full-screen ad lies over everything and takes both keys; Esc closes it once its countdown has ended.
+        if (runtime.ads is HouseAds { fullScreenViews: [.., HouseAds.FullScreenView ad] })
+            return escape && ad.pressBack();
         // In the opening either key skips it.
         var opening = GameObject.FindObjectOfType<PuppyOpeningManager>();
         if (opening != null)

@@ -17,6 +17,9 @@ public sealed class LoadingView : Component
 
     public Pawbloom.Platform.UI.RectTransform? rect;
 
+    // Each auto() run's waits act only on that run: one that ended early must not take down the next one's cover.
+    private int _run;
+
     protected override void Awake()
     {
         rect = GetComponent<Pawbloom.Platform.UI.RectTransform>();
@@ -27,13 +30,34 @@ public sealed class LoadingView : Component
 
     public void hide() => transform.DOLocalMoveY(HIDDEN_Y, HIDE_TIME);
 
-    /// <summary>Covers the room, shows an interstitial once the cover is in place, and uncovers after 3 s.</summary>
+    /// <summary>While true, the cover is in for an <see cref="auto"/> run: a second call then asks for no second ad.</summary>
+    public bool isCovering { get; private set; }
+
+    /// <summary>
+    /// Covers the room, shows an interstitial once the cover is in place, and uncovers after 3 s. When the ads'
+    /// pacing refuses one, the room is not covered at all; when there is none to show, the cover leaves at once.
+    /// </summary>
     public void auto()
     {
+        if (isCovering) return;
+        if (!QuobAD.ADService.Instance.mayShowAdmobInterstitial()) return;
+        isCovering = true;
+        int run = ++_run;
         show();
-        QuobUtilityManager.Instance.wait(INTERSTITIAL_DELAY, _requestInterstitial);
-        QuobUtilityManager.Instance.wait(AUTO_HIDE_DELAY, hide);
+        QuobUtilityManager.Instance.wait(INTERSTITIAL_DELAY, () => _requestInterstitial(run));
+        QuobUtilityManager.Instance.wait(AUTO_HIDE_DELAY, () => _uncover(run));
     }
 
-    private static void _requestInterstitial() => QuobAD.ADService.Instance.showAdmobInterstitial();
+    private void _requestInterstitial(int run)
+    {
+        if (run != _run || isDestroyed) return;
+        if (!QuobAD.ADService.Instance.showAdmobInterstitial()) _uncover(run);
+    }
+
+    private void _uncover(int run)
+    {
+        if (run != _run || !isCovering || isDestroyed) return;
+        isCovering = false;
+        hide();
+    }
 }

@@ -14,6 +14,12 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; the highest receives presses first.</summary>
     public int sortingOrder { get; set; }
 
+    /// <summary>
+    /// Drawn over the game by someone else (an ad network's views, which a phone shows in views of their own over
+    /// the game's): on screen as usual, but not part of the game's picture, so screen captures leave it out.
+    /// </summary>
+    public bool excludeFromCapture { get; set; }
+
     private Vector2 _referenceSize = new(REFERENCE_WIDTH, REFERENCE_HEIGHT);
 
     public Vector2 referenceSize

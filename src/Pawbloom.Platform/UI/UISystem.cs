@@ -93,12 +93,18 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>Every canvas's graphics in draw order (canvases by sorting order, then depth first by sibling).</summary>
-    public IReadOnlyList<Graphic> CollectDrawList()
+    /// <summary>
+    /// Every canvas's graphics in draw order (canvases by sorting order, then depth first by sibling); for a screen
+    /// capture, without the canvases that are <see cref="Canvas.excludeFromCapture"/>.
+    /// </summary>
+    public IReadOnlyList<Graphic> CollectDrawList(bool forCapture = false)
     {
         _drawList.Clear();
         foreach (Canvas canvas in SortedCanvases())
+        {
+            if (forCapture && canvas.excludeFromCapture) continue;
             Collect(canvas.gameObject, _drawList);
+        }
         return _drawList;
     }
 
