@@ -185,7 +185,7 @@ public sealed class FoundationSaveTests
     [Fact]
     public void The_key_table_holds_exactly_the_games_keys_in_order()
     {
-        Assert.Equal(37, KeyTable.Length);
+        Assert.Equal(38, KeyTable.Length);
         Assert.Equal(KeyTable.Select(k => (k.name, k.key)).ToArray(), GrowSaveKey.table.ToArray());
         foreach ((string name, string _, bool survives) in KeyTable)
             Assert.True(GrowSaveKey.SurvivesReset(name) == survives, $"{name} should {(survives ? "survive" : "be deleted by")} a restart");
