@@ -24,7 +24,7 @@ public sealed partial class HouseAds : SimulatedMobileAds
     public const string HOUSE_COPY = "Pawbloom — こいぬと毎日いっしょ";
     public const string REWARD_TYPE = "house_reward";
 
-    // The strip and cards reach past the canvas so the window's letterbox bars are dimmed too.
+    // The cards' dimmed backdrops reach past the canvas, so they catch presses in the window's letterbox bars too.
     private const float OVERSCAN = 2000f;
 
     private static readonly Vector4 Cream = Graphic.Rgb(255, 248, 232);
