@@ -80,8 +80,14 @@ public sealed class LayoutDesktopTests : IDisposable
             return $"xdotool mousemove --window \"$win\" {(int)p.X} {(int)p.Y} click 1; sleep 2.5";
         }
 
+        // Fed, but not so full that it may be found asleep (a sleeping puppy does not go for a walk).
         string data = Path.Combine(_dir, "data");
-        TutorialSeen.WriteSave(data);
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, "settings.json"), SettingsFile.Serialize(new KeyValuePair<string, StoreValue>[]
+        {
+            new("grow_last_fullness_value", StoreValue.Of(40f)),
+            new("grow_last_fullness_modified", StoreValue.Of(DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture))),
+        }.Concat(TutorialSeen.Entries).ToArray()));
         string report = Path.Combine(_dir, "layout.jsonl");
         string steps = string.Join("; ", new[] { "DegreeButton", "TitlesClose", "SettingButton", "SettingsClose", "DecorationButton", "DecorationClose", "ParkButton" }.Select(Click));
         string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --data-dir '{data}' --layout-report '{report}' --lang ja --mute & game=$!; "
