@@ -36,7 +36,7 @@ public sealed class ScreenLayoutTests : IDisposable
 
     public static IEnumerable<object[]> Screens() => new[]
     {
-        "room", "watch", "titles", "settings", "settings-voice", "settings-no-mic", "dressup-unowned", "dressup-owned",
+        "room", "watch", "titles", "titles-chosen", "settings", "settings-voice", "settings-no-mic", "dressup-unowned", "dressup-owned",
         "dressup-worn", "share", "share-text-only", "album", "album-photo", "dialog", "dialog-question", "tutorial",
         "loading", "heart-meter", "ticker", "park", "opening-line", "opening-title", "save-notice", "interstitial",
     }.Select(s => new object[] { s });
@@ -78,7 +78,14 @@ public sealed class ScreenLayoutTests : IDisposable
                 GameObject.FindObjectOfType<PuppyRoomUIManager>()!.onClickButton(GameObject.Find("WatchButton")!);
                 break;
             case "titles":
-                GameObject.FindObjectOfType<GrowDegreeListView>(includeInactive: true)!.show();
+            case "titles-chosen":
+                GrowDegreeListView titles = GameObject.FindObjectOfType<GrowDegreeListView>(includeInactive: true)!;
+                titles.show();
+                if (screen == "titles-chosen")
+                {
+                    host.Run(1.0);
+                    titles.nodes[0].transform.Find("Toggle")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
+                }
                 break;
             case "settings":
             case "settings-voice":

@@ -275,7 +275,8 @@ public static class GrowHudBuilder
         box.outlineWidth = 3f;
         box.outlineColor = Graphic.Rgb(236, 170, 140);
         box.gameObject.AddComponent<Button>();
-        Image check = UIBuild.panel(box.transform, "Check", UIBuild.Center, Vector2.Zero, new Vector2(44f, 44f), Graphic.Rgb(244, 118, 150), radius: 12f);
+        // Deep enough for the white heart to read on it.
+        Image check = UIBuild.panel(box.transform, "Check", UIBuild.Center, Vector2.Zero, new Vector2(44f, 44f), Graphic.Rgb(196, 64, 108), radius: 12f);
         check.raycastTarget = false;
         Text heart = UIBuild.label(check.transform, "Mark", UIBuild.Center, new Vector2(0f, 1f), Vector2.Zero, "♥", 30f, bold: true);
         heart.rectTransform.Stretch();
