@@ -10,8 +10,10 @@ namespace Pawbloom.Desktop;
 
 /// <summary>
 /// Draws every canvas over the 3D view: reference units 640 wide in portrait (9:16), letterboxed into the
-/// window, graphics in the interface's draw order. Graphics under a <see cref="RectMask2D"/> are drawn through a
-/// scissor set to the mask's rectangle; the scissor only changes (and the batch is only flushed) when the clip does.
+/// window, graphics in the interface's draw order. Nothing is drawn in the letterbox bars: every graphic is clipped
+/// to the picture, so a strip sliding in from the side or an overlay that reaches past the canvas never shows
+/// there. Graphics under a <see cref="RectMask2D"/> are drawn through a scissor set to the overlap of the mask's
+/// rectangle and the picture; the scissor only changes (and the batch is only flushed) when the clip does.
 /// A frame is first worked out into <see cref="drawList"/>, then handed to raylib. Of each text only what can be
 /// seen is baked, laid out and drawn: the lines that fit in its rectangle (<see cref="TextOverflow.Ellipsis"/>) or
 /// in the window, so a pasted page in a name label costs what a screenful does.
@@ -75,6 +77,23 @@ public sealed class CanvasRenderer : IDisposable
     /// <summary>The raylib calls of the last frame, in order; rebuilt by every <see cref="Build"/>.</summary>
     public DrawList drawList => _list;
 
+    /// <summary>A text as drawn: its lines' bounds and font size in window pixels, and the sorting order of its canvas.</summary>
+    public readonly record struct DrawnText(string text, float size, Rectangle bounds, int sortingOrder);
+
+    /// <summary>Something that takes presses, as drawn: its bounds in window pixels (cut to its mask) and its canvas's order.</summary>
+    public readonly record struct DrawnControl(string name, Rectangle bounds, int sortingOrder);
+
+    /// <summary>When set, every <see cref="Build"/> notes the texts and controls it drew (for the layout report).</summary>
+    public bool recordLayout { get; set; }
+
+    private readonly List<DrawnText> _drawnTexts = new();
+    private readonly List<DrawnControl> _drawnControls = new();
+
+    /// <summary>What the last frame drew, with <see cref="recordLayout"/> on.</summary>
+    public IReadOnlyList<DrawnText> drawnTexts => _drawnTexts;
+
+    public IReadOnlyList<DrawnControl> drawnControls => _drawnControls;
+
     /// <summary>Draws the frame; <paramref name="forCapture"/>: the game's own picture, without the canvases left out of captures.</summary>
     public void Draw(Runtime runtime, int width, int height, bool forCapture = false)
     {
@@ -99,6 +118,8 @@ public sealed class CanvasRenderer : IDisposable
         IReadOnlyList<Graphic> graphics = runtime.ui.CollectDrawList(forCapture);
 
         _lastTexts.Clear();
+        _drawnTexts.Clear();
+        _drawnControls.Clear();
         lastImageCount = 0;
         // Only the characters that can be on screen go into the atlas, all before any text is laid out with it.
         _regular.BeginFrame();
@@ -113,6 +134,7 @@ public sealed class CanvasRenderer : IDisposable
         }
 
         (int x, int y, int w, int h)? scissor = null;
+        (int x, int y, int w, int h) picture = ToPixels((-reference / 2f, reference / 2f), width, height, reference);
         foreach (Graphic g in graphics)
         {
             (Vector2 min, Vector2 max) = g.rectTransform.canvasRect;
@@ -121,20 +143,24 @@ public sealed class CanvasRenderer : IDisposable
             var rect = new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
             Vector4 c = g.effectiveColor * Tint(g);
             if (c.W <= 0.001f) continue;
-            (int x, int y, int w, int h)? clip = null;
+            (int x, int y, int w, int h)? clip = picture;
             if (RectMask2D.ClipRect(g) is { } mask)
             {
                 // Wholly hidden (a row scrolled out of its list): not drawn at all.
                 if (mask.max.X <= min.X || mask.min.X >= max.X || mask.max.Y <= min.Y || mask.min.Y >= max.Y) continue;
-                clip = ToPixels(mask, width, height, reference);
-                if (clip.Value.w <= 0 || clip.Value.h <= 0) continue;
+                clip = Overlap(ToPixels(mask, width, height, reference), picture);
             }
+            // Wholly in the bars or off the window: not drawn at all.
+            if (rect.X >= picture.x + picture.w || rect.X + rect.Width <= picture.x || rect.Y >= picture.y + picture.h || rect.Y + rect.Height <= picture.y) continue;
+            if (clip.Value.w <= 0 || clip.Value.h <= 0) continue;
             if (clip != scissor)
             {
                 if (scissor != null) _list.EndScissor();
                 if (clip is { } s) _list.BeginScissor(s.x, s.y, s.w, s.h);
                 scissor = clip;
             }
+            if (recordLayout && g.GetComponent<Selectable>() is { } control && control.targetGraphic == g && control.isActiveAndEnabled)
+                _drawnControls.Add(new DrawnControl(PathOf(g), Cut(rect, clip), RootOrder(g)));
             switch (g)
             {
                 case Image image:
@@ -144,12 +170,38 @@ public sealed class CanvasRenderer : IDisposable
                 case UIText text when text.text.Length > 0 && _visible.TryGetValue(text, out Visible visible):
                     if (text.visibleCharacters >= 0) _lastTexts.Add(text.visibleText);
                     else _lastTexts.Add(visible.cutShort ? visible.text + "…" : text.text);
-                    DrawText(text, visible, rect, c, scale * g.rectTransform.canvasScale.Y, width);
+                    Rectangle? drawn = DrawText(text, visible, rect, c, scale * g.rectTransform.canvasScale.Y, width);
+                    if (recordLayout && drawn is { } bounds)
+                        _drawnTexts.Add(new DrawnText(text.visibleText, text.fontSize * scale * g.rectTransform.canvasScale.Y, Cut(bounds, clip), RootOrder(g)));
                     break;
             }
         }
         if (scissor != null) _list.EndScissor();
         ReleaseUnshown();
+    }
+
+    private static Rectangle Cut(Rectangle r, (int x, int y, int w, int h)? clip)
+    {
+        if (clip is not { } c) return r;
+        float x0 = MathF.Max(r.X, c.x), y0 = MathF.Max(r.Y, c.y);
+        float x1 = MathF.Min(r.X + r.Width, c.x + c.w), y1 = MathF.Min(r.Y + r.Height, c.y + c.h);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    private static int RootOrder(Graphic g)
+    {
+        Canvas? root = null;
+        for (Pawbloom.Platform.Transform? t = g.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
+        return root?.sortingOrder ?? 0;
+    }
+
+    private static string PathOf(Graphic g)
+    {
+        var names = new List<string>();
+        for (Pawbloom.Platform.Transform? t = g.transform; t != null; t = t.parent) names.Add(t.gameObject.name);
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     /// <summary>Pictures loaded at present (built-in and others).</summary>
@@ -163,6 +215,13 @@ public sealed class CanvasRenderer : IDisposable
         int x0 = Math.Clamp((int)MathF.Round(a.X), 0, width), y0 = Math.Clamp((int)MathF.Round(a.Y), 0, height);
         int x1 = Math.Clamp((int)MathF.Round(b.X), 0, width), y1 = Math.Clamp((int)MathF.Round(b.Y), 0, height);
         return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static (int x, int y, int w, int h) Overlap((int x, int y, int w, int h) a, (int x, int y, int w, int h) b)
+    {
+        int x0 = Math.Max(a.x, b.x), y0 = Math.Max(a.y, b.y);
+        int x1 = Math.Min(a.x + a.w, b.x + b.w), y1 = Math.Min(a.y + a.h, b.y + b.h);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static Vector4 Tint(Graphic g)
@@ -326,12 +385,13 @@ public sealed class CanvasRenderer : IDisposable
         return end >= s.Length ? new Visible(s, false, lines) : new Visible(s[..end], true, lines);
     }
 
-    private void DrawText(UIText text, Visible visible, Rectangle rect, Vector4 color, float scale, int windowWidth)
+    // Returns the bounds of the lines drawn (none when nothing was).
+    private Rectangle? DrawText(UIText text, Visible visible, Rectangle rect, Vector4 color, float scale, int windowWidth)
     {
         FontCache cache = text.bold ? _bold : _regular;
         Font font = cache.Get();
         float size = text.fontSize * scale;
-        if (size < 1f || visible.maxLines == 0) return;
+        if (size < 1f || visible.maxLines == 0) return null;
         float spacing = size * 0.02f;
         bool ellipsis = text.overflow == TextOverflow.Ellipsis;
         // Unwrapped lines stop well past the window's edge: what lies beyond it is never seen.
@@ -345,6 +405,7 @@ public sealed class CanvasRenderer : IDisposable
         // A text being revealed is laid out whole and drawn only up to its last shown character, so the lines
         // stay where they will end up as the rest appears.
         int shown = text.visibleCharacters < 0 ? int.MaxValue : RevealedRunes(text);
+        float left = float.MaxValue, top = y, right = float.MinValue, bottom = y;
         for (int i = 0; i < layout.lines.Length; i++)
         {
             string line = layout.lines[i];
@@ -352,9 +413,16 @@ public sealed class CanvasRenderer : IDisposable
             if (room <= 0) break;
             if (room < line.Length) line = RunePrefix(line, room);
             float x = rect.X + (rect.Width - layout.widths[i]) * col * 0.5f;
-            if (line.Length > 0) _list.Text(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+            if (line.Length > 0)
+            {
+                _list.Text(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x + (room < layout.lines[i].Length ? Measure(cache, line, size, spacing) : layout.widths[i]));
+                bottom = y + size;
+            }
             y += lineHeight;
         }
+        return right > left ? new Rectangle(left, top, right - left, bottom - top) : null;
     }
 
     // The atlas version stands for the font: a layout made with another atlas is worked out again.

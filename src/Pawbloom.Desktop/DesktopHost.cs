@@ -92,7 +92,8 @@ public sealed class DesktopHost
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
         var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
-        var canvas = new CanvasRenderer(regular, bold);
+        var canvas = new CanvasRenderer(regular, bold) { recordLayout = _options.layoutReport != null };
+        LayoutReport? report = _options.layoutReport is { } reportFile ? new LayoutReport(reportFile, _log) : null;
         var scene = new SceneRenderer();
         var gui = new RaylibGui(regular);
 
@@ -172,6 +173,7 @@ public sealed class DesktopHost
             }
             DrawFrame(scene, canvas, w, h, forCapture: false);
             _runtime.RunGui(gui);
+            report?.Observe(_runtime, canvas, w, h);
             capture?.Fulfil();
 
             frame++;

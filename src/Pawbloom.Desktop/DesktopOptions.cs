@@ -18,6 +18,9 @@ public sealed class DesktopOptions
 
     public string? screenshot { get; private set; }
 
+    /// <summary>Write every screen the window comes to rest on, as drawn, to this file (checks of the real picture).</summary>
+    public string? layoutReport { get; private set; }
+
     public bool help { get; private set; }
 
     /// <summary>The scene to start in, by its logical name ("room", "park", "opening"); none: the game's first scene.</summary>
@@ -45,6 +48,9 @@ public sealed class DesktopOptions
           --mic-wav FILE      use a WAV file instead of the microphone
           --frames N          run N frames, then exit
           --screenshot FILE   with --frames: save a PNG of the last frame
+          --layout-report FILE
+                              write each screen the window comes to rest on (texts, controls, the
+                              advert strip, in window pixels) to FILE, with its picture as FILE-N.png
           --scene NAME        start in room, park or opening (default: opening, seen once, then room)
           --showcase          queue sample dialogs, tickers and the heart meter (as F2 does)
           --minimised         open the window minimised (used by the start at login)
@@ -93,6 +99,10 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     o.screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) error = "--screenshot needs a file";
+                    break;
+                case "--layout-report":
+                    o.layoutReport = Next();
+                    if (string.IsNullOrWhiteSpace(o.layoutReport)) error = "--layout-report needs a file";
                     break;
                 case "--scene":
                     string? scene = Next();

@@ -76,7 +76,10 @@ public sealed class FontCache : IDisposable
             }
             int[] points = _codepoints.ToArray();
             _font = File.Exists(_file) ? Raylib.LoadFontEx(_file, BAKE_SIZE, points, points.Length) : Raylib.GetFontDefault();
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            // Glyphs are baked large and drawn down to a fifth of that in a small window: without mipmaps the
+            // thin strokes of small text come out broken.
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
             _loaded = true;
             _dirty = false;
             atlasVersion++;

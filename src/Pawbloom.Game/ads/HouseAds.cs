@@ -24,14 +24,15 @@ public sealed partial class HouseAds : SimulatedMobileAds
     public const string HOUSE_COPY = "Pawbloom — こいぬと毎日いっしょ";
     public const string REWARD_TYPE = "house_reward";
 
-    // The strip and cards reach past the canvas so the window's letterbox bars are dimmed too.
+    // The cards' dimmed backdrops reach past the canvas, so they catch presses in the window's letterbox bars too.
     private const float OVERSCAN = 2000f;
 
     private static readonly Vector4 Cream = Graphic.Rgb(255, 248, 232);
     private static readonly Vector4 Edge = Graphic.Rgb(236, 196, 160);
     private static readonly Vector4 Ink = Graphic.Rgb(110, 70, 52);
-    private static readonly Vector4 Muted = Graphic.Rgb(168, 140, 120);
-    private static readonly Vector4 Accent = Graphic.Rgb(246, 162, 96);
+    // Both read at 4.5:1 or better on white and on the cream.
+    private static readonly Vector4 Muted = Graphic.Rgb(122, 90, 74);
+    private static readonly Vector4 Accent = Graphic.Rgb(184, 84, 34);
 
     private readonly List<(SimulatedAd ad, float remaining)> _loads = new();
     private readonly Dictionary<SimulatedAd, GameObject> _banners = new();
@@ -175,10 +176,10 @@ public sealed partial class HouseAds : SimulatedMobileAds
     /// <summary>The small "広告" mark every ad carries.</summary>
     private static void Tag(Runtime runtime, Transform parent, Vector2 anchor, Vector2 position)
     {
-        Image tag = Panel(runtime, parent, "AdTag", anchor, position, new Vector2(64f, 32f), Graphic.Rgb(255, 255, 255), 8f);
+        Image tag = Panel(runtime, parent, "AdTag", anchor, position, new Vector2(72f, 36f), Graphic.Rgb(255, 255, 255), 8f);
         tag.outlineWidth = 2f;
         tag.outlineColor = Muted;
         tag.raycastTarget = false;
-        Label(runtime, tag.transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 32f), AD_TAG, 18f, Muted);
+        Label(runtime, tag.transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 36f), AD_TAG, 22f, Muted);
     }
 }

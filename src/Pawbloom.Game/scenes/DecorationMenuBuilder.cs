@@ -16,6 +16,8 @@ public static class DecorationMenuBuilder
     public static readonly Vector4 BACKDROP = Graphic.Rgb(255, 228, 226);
     public static readonly Vector4 BACKDROP_RING = Graphic.Rgb(248, 200, 204);
     public static readonly Vector4 PAGE_FACE = Graphic.Rgb(244, 150, 180);
+    /// <summary>The paging arrows, in the page buttons' pink but deep enough to read on their white faces.</summary>
+    public static readonly Vector4 PAGE_INK = Graphic.Rgb(190, 64, 108);
     public static readonly Vector4 OWNED = Graphic.Rgb(120, 192, 124);
     public static readonly Vector4 SILHOUETTE = Graphic.Rgb(222, 204, 196);
 
@@ -58,7 +60,7 @@ public static class DecorationMenuBuilder
         Text ownedText = UIBuild.label(owned.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "✓ もってる", 22f, bold: true);
         ownedText.rectTransform.Stretch();
         ownedText.alignment = TextAnchor.MiddleCenter;
-        ownedText.color = Vector4.One;
+        ownedText.color = GrowTemplates.LABEL_INK;
         ui.ownedMark = owned.gameObject;
 
         ui.prevButton = pageButton(c, "PrevButton", new Vector2(-CARD_WIDTH / 2f + 58f, PICTURE_Y), left: true);
@@ -77,7 +79,7 @@ public static class DecorationMenuBuilder
         Text actionText = UIBuild.label(action.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "", 32f, bold: true);
         actionText.rectTransform.Stretch();
         actionText.alignment = TextAnchor.MiddleCenter;
-        actionText.color = Vector4.One;
+        actionText.color = GrowTemplates.LABEL_INK;
         ui.itemButton = action.gameObject;
 
         Text empty = UIBuild.label(c, "EmptyLabel", UIBuild.Center, new Vector2(0f, PICTURE_Y), new Vector2(480f, 120f), DecorationUIManager.EMPTY_MESSAGE, 26f, bold: true);
@@ -93,7 +95,7 @@ public static class DecorationMenuBuilder
         Text closeText = UIBuild.label(close.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "とじる", 30f, bold: true);
         closeText.rectTransform.Stretch();
         closeText.alignment = TextAnchor.MiddleCenter;
-        closeText.color = GrowTemplates.BUTTON_EDGE;
+        closeText.color = GrowTemplates.EDGE_INK;
 
         // The paging and close buttons call the menu with themselves; the action button is bound by the menu.
         foreach (GameObject go in new[] { ui.prevButton, ui.nextButton, close.gameObject })
@@ -122,7 +124,7 @@ public static class DecorationMenuBuilder
         Text arrow = UIBuild.label(face.transform, "Arrow", UIBuild.Center, new Vector2(0f, 4f), Vector2.Zero, left ? "‹" : "›", 64f, bold: true);
         arrow.rectTransform.Stretch();
         arrow.alignment = TextAnchor.MiddleCenter;
-        arrow.color = PAGE_FACE;
+        arrow.color = PAGE_INK;
         return face.gameObject;
     }
 

@@ -13,15 +13,16 @@ public static class GrowHudBuilder
     public static readonly Vector2 BottomCenter = new(0.5f, 0f);
 
     public static readonly Vector4 INK = GrowTemplates.INK;
-    public static readonly Vector4 SOFT_INK = Graphic.Rgb(150, 118, 100);
-    public static readonly Vector4 ACCENT = Graphic.Rgb(226, 118, 84);
+    // Both read at 4.5:1 or better on the cream card and its tiles.
+    public static readonly Vector4 SOFT_INK = Graphic.Rgb(122, 90, 74);
+    public static readonly Vector4 ACCENT = Graphic.Rgb(180, 76, 46);
     public static readonly Vector4 CARD = Graphic.Rgb(255, 252, 247, 242);
     public static readonly Vector4 TILE = Graphic.Rgb(255, 240, 226);
 
     public const float CARD_HEIGHT = 232f;
     public const float BIG_BUTTON = 104f;
-    /// <summary>The big buttons' row sits on the house banner.</summary>
-    public const float MAIN_ROW_BOTTOM = 104f;
+    /// <summary>The big buttons' row sits above the advert strip; their captions hang below the faces.</summary>
+    public const float MAIN_ROW_BOTTOM = UIBuild.SAFE_BOTTOM - 2f;
 
     public static Image buildStatusView(Transform canvas, out Button degreeButton)
     {
@@ -46,7 +47,7 @@ public static class GrowHudBuilder
         RectTransform headerLabels = UIBuild.node(card.transform, PuppyRoomUIManager.HEADER_LABELS, UIBuild.Center, Vector2.Zero, Vector2.Zero).Stretch();
         for (int i = 0; i < 3; i++)
         {
-            Text h = UIBuild.label(headerLabels.transform, "HeaderLabel" + i, UIBuild.TopLeft, new Vector2(tileX[i] + 14f, tileY - 8f), new Vector2(tileW - 28f, 26f), headers[i], 19f, bold: true);
+            Text h = UIBuild.label(headerLabels.transform, "HeaderLabel" + i, UIBuild.TopLeft, new Vector2(tileX[i] + 14f, tileY - 8f), new Vector2(tileW - 28f, 28f), headers[i], 22f, bold: true);
             h.color = SOFT_INK;
         }
 
@@ -72,7 +73,7 @@ public static class GrowHudBuilder
         bar.fillMethod = FillMethod.Horizontal;
 
         // Under the tiles, ending under the fullness: how long until the puppy is hungry, or would run away.
-        Text forecast = UIBuild.label(card.transform, PuppyRoomUIManager.HUNGER_LABEL, UIBuild.TopLeft, new Vector2(20f, tileY - 90f), new Vector2(560f, 28f), "", 19f, bold: true);
+        Text forecast = UIBuild.label(card.transform, PuppyRoomUIManager.HUNGER_LABEL, UIBuild.TopLeft, new Vector2(20f, tileY - 88f), new Vector2(560f, 30f), "", 22f, bold: true);
         forecast.alignment = TextAnchor.MiddleRight;
         forecast.color = SOFT_INK;
         forecast.raycastTarget = false;
@@ -80,14 +81,14 @@ public static class GrowHudBuilder
         Text degree = UIBuild.label(card.transform, PuppyRoomUIManager.DEGREE_LABEL, UIBuild.TopLeft, new Vector2(30f, -62f), new Vector2(380f, 30f), "", 22f, bold: true);
         degree.color = ACCENT;
 
-        Image titles = UIBuild.panel(card.transform, "DegreeButton", TopRight, new Vector2(-20f, -22f), new Vector2(156f, 58f), Graphic.Rgb(255, 214, 120), radius: 29f);
+        Image titles = UIBuild.panel(card.transform, "DegreeButton", TopRight, new Vector2(-20f, -22f), new Vector2(164f, 58f), Graphic.Rgb(255, 214, 120), radius: 29f);
         titles.outlineWidth = 3f;
         titles.outlineColor = Graphic.Rgb(236, 170, 72);
         degreeButton = titles.gameObject.AddComponent<Button>();
-        Text titlesText = UIBuild.label(titles.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "★ しょうごう", 21f, bold: true);
+        Text titlesText = UIBuild.label(titles.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "★ しょうごう", 22f, bold: true);
         titlesText.rectTransform.Stretch();
         titlesText.alignment = TextAnchor.MiddleCenter;
-        titlesText.color = Graphic.Rgb(140, 84, 30);
+        titlesText.color = Graphic.Rgb(120, 70, 20);
         return card;
     }
 
@@ -131,10 +132,11 @@ public static class GrowHudBuilder
         icon(art.transform, color);
 
         Image pill = UIBuild.panel(face.transform, "CaptionBack", new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(112f, 36f), color, radius: 18f);
-        Text text = UIBuild.label(pill.transform, "Caption", UIBuild.Center, Vector2.Zero, Vector2.Zero, caption, 21f, bold: true);
+        Text text = UIBuild.label(pill.transform, "Caption", UIBuild.Center, Vector2.Zero, Vector2.Zero, caption, 22f, bold: true);
         text.rectTransform.Stretch();
         text.alignment = TextAnchor.MiddleCenter;
-        text.color = Vector4.One;
+        // White on these pastel faces measured 2.0–2.9:1; the deep brown reads on every one of them.
+        text.color = GrowTemplates.LABEL_INK;
         return face.gameObject;
     }
 
@@ -148,7 +150,7 @@ public static class GrowHudBuilder
         Image dot = UIBuild.panel(pill.transform, "Dot", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(18f, 18f), color, radius: 9f);
         dot.rectTransform.pivot = new Vector2(0f, 0.5f);
         dot.raycastTarget = false;
-        Text text = UIBuild.label(pill.transform, "Caption", new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(96f, 50f), caption, 21f, bold: true);
+        Text text = UIBuild.label(pill.transform, "Caption", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(98f, 50f), caption, 22f, bold: true);
         text.rectTransform.pivot = new Vector2(0f, 0.5f);
         text.alignment = TextAnchor.MiddleCenter;
         text.color = INK;
@@ -221,7 +223,7 @@ public static class GrowHudBuilder
         Text count = UIBuild.label(card.transform, "CountLabel", UIBuild.TopCenter, new Vector2(0f, -78f), new Vector2(520f, 30f), "", 22f, bold: true);
         count.alignment = TextAnchor.MiddleCenter;
         count.color = SOFT_INK;
-        Text help = UIBuild.label(card.transform, "HelpLabel", UIBuild.TopCenter, new Vector2(0f, -110f), new Vector2(520f, 28f), "♥ をえらぶと、なまえの下に表示されます", 19f);
+        Text help = UIBuild.label(card.transform, "HelpLabel", UIBuild.TopCenter, new Vector2(0f, -110f), new Vector2(520f, 30f), "♥ をえらぶと、なまえの下に表示されます", 22f);
         help.alignment = TextAnchor.MiddleCenter;
         help.color = SOFT_INK;
 
@@ -244,7 +246,7 @@ public static class GrowHudBuilder
         Text closeText = UIBuild.label(close.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "とじる", 30f, bold: true);
         closeText.rectTransform.Stretch();
         closeText.alignment = TextAnchor.MiddleCenter;
-        closeText.color = Vector4.One;
+        closeText.color = GrowTemplates.LABEL_INK;
 
         GrowDegreeListView view = root.gameObject.AddComponent<GrowDegreeListView>();
         view.content = content;
@@ -264,14 +266,17 @@ public static class GrowHudBuilder
         row.outlineColor = Graphic.Rgb(240, 212, 190);
         Text title = UIBuild.label(row.transform, "Title", UIBuild.TopLeft, new Vector2(24f, -14f), new Vector2(400f, 40f), "", 28f, bold: true);
         title.color = INK;
-        Text description = UIBuild.label(row.transform, "Description", UIBuild.TopLeft, new Vector2(24f, -58f), new Vector2(410f, 32f), "", 19f);
+        // Two lines where a description is longer than the row is wide.
+        Text description = UIBuild.label(row.transform, "Description", UIBuild.TopLeft, new Vector2(24f, -54f), new Vector2(410f, 54f), "", 22f);
+        description.lineSpacing = 1.2f;
         description.color = SOFT_INK;
 
         Image box = UIBuild.panel(row.transform, "Toggle", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(60f, 60f), Vector4.One, radius: 16f);
         box.outlineWidth = 3f;
         box.outlineColor = Graphic.Rgb(236, 170, 140);
         box.gameObject.AddComponent<Button>();
-        Image check = UIBuild.panel(box.transform, "Check", UIBuild.Center, Vector2.Zero, new Vector2(44f, 44f), Graphic.Rgb(244, 118, 150), radius: 12f);
+        // Deep enough for the white heart to read on it.
+        Image check = UIBuild.panel(box.transform, "Check", UIBuild.Center, Vector2.Zero, new Vector2(44f, 44f), Graphic.Rgb(196, 64, 108), radius: 12f);
         check.raycastTarget = false;
         Text heart = UIBuild.label(check.transform, "Mark", UIBuild.Center, new Vector2(0f, 1f), Vector2.Zero, "♥", 30f, bold: true);
         heart.rectTransform.Stretch();

@@ -134,13 +134,14 @@ public static class GrowParkBuilder
     private static void buildInterface()
     {
         Canvas canvas = UIBuild.canvas("Canvas");
-        Image home = UIBuild.panel(canvas.transform, HOME_BUTTON, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 84f), Graphic.Rgb(246, 164, 96), radius: 42f);
+        // Above the advert strip, which the room's banner keeps up over the park too.
+        Image home = UIBuild.panel(canvas.transform, HOME_BUTTON, new Vector2(0.5f, 0f), new Vector2(0f, UIBuild.SAFE_BOTTOM), new Vector2(320f, 84f), Graphic.Rgb(246, 164, 96), radius: 42f);
         home.rectTransform.pivot = new Vector2(0.5f, 0f);
         home.outlineWidth = 3f;
         home.outlineColor = Graphic.Rgb(214, 126, 70);
         Text label = UIBuild.label(home.transform, "Text", UIBuild.Center, Vector2.Zero, new Vector2(300f, 70f), "おうちにかえる", 32f, bold: true);
         label.alignment = TextAnchor.MiddleCenter;
-        label.color = Graphic.Rgb(255, 255, 255);
+        label.color = GrowTemplates.LABEL_INK;
         Button homeButton = home.gameObject.AddComponent<Button>();
 
         Image ballImage = UIBuild.panel(canvas.transform, BALL_BUTTON, new Vector2(1f, 0f), new Vector2(-120f, 230f), new Vector2(150f, 150f), Graphic.Rgb(255, 252, 236), radius: 75f);
@@ -150,7 +151,7 @@ public static class GrowParkBuilder
         ballIcon.raycastTarget = false;
         Text ballLabel = UIBuild.label(ballImage.transform, "Text", UIBuild.Center, new Vector2(0f, -46f), new Vector2(140f, 40f), "ボール", 26f, bold: true);
         ballLabel.alignment = TextAnchor.MiddleCenter;
-        ballLabel.color = Graphic.Rgb(150, 130, 60);
+        ballLabel.color = Graphic.Rgb(116, 96, 28);
         Button ballButton = ballImage.gameObject.AddComponent<Button>();
 
         Image pad = UIBuild.panel(canvas.transform, JOY_STICK, new Vector2(0f, 0f), new Vector2(140f, 230f), new Vector2(200f, 200f), Graphic.Rgb(70, 110, 70, 90), radius: 100f);

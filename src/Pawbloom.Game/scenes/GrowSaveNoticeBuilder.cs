@@ -20,7 +20,8 @@ public static class GrowSaveNoticeBuilder
 
     private static readonly Vector2 TopRight = new(1f, 1f);
 
-    public static readonly Vector4 WARNING = Graphic.Rgb(214, 92, 80, 242);
+    // White reads on it at 4.5:1 or better.
+    public static readonly Vector4 WARNING = Graphic.Rgb(178, 58, 48, 242);
 
     /// <summary>Builds the notices with the first scene that loads in <paramref name="runtime"/>, and never again.</summary>
     public static void registerWith(Runtime runtime)
@@ -52,7 +53,7 @@ public static class GrowSaveNoticeBuilder
         Text message = UIBuild.label(card.transform, "Message", UIBuild.TopLeft, new Vector2(GrowSaveNoticeView.PADDING_X, -GrowSaveNoticeView.START_PADDING_TOP), new Vector2(inner, 40f), "", GrowSaveNoticeView.START_FONT_SIZE);
         message.color = GrowTemplates.INK;
         message.lineSpacing = GrowSaveNoticeView.LINE_SPACING;
-        Text hint = UIBuild.label(card.transform, "Hint", TopRight, new Vector2(-GrowSaveNoticeView.PADDING_X, -20f), new Vector2(200f, 26f), HINT, 18f, bold: true);
+        Text hint = UIBuild.label(card.transform, "Hint", TopRight, new Vector2(-GrowSaveNoticeView.PADDING_X, -20f), new Vector2(200f, 28f), HINT, 22f, bold: true);
         hint.alignment = TextAnchor.MiddleRight;
         hint.color = GrowHudBuilder.SOFT_INK;
 

@@ -102,7 +102,7 @@ public static class GrowScenes
             UIBuild.panel(cover.transform, "PawToe" + i, UIBuild.Center, new Vector2(toes[i][0], toes[i][1]), new Vector2(36f, 42f), pawColor, radius: 18f);
         Text wait = UIBuild.label(cover.transform, "LoadingLabel", UIBuild.Center, new Vector2(0f, -60f), new Vector2(500f, 60f), "すこしまってね…", 32f, bold: true);
         wait.alignment = TextAnchor.MiddleCenter;
-        wait.color = Graphic.Rgb(160, 96, 70);
+        wait.color = Graphic.Rgb(140, 80, 56);
         cover.gameObject.AddComponent<LoadingView>();
     }
 

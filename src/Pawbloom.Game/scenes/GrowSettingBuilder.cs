@@ -16,12 +16,13 @@ public static class GrowSettingBuilder
     public static readonly Vector4 FILL = Graphic.Rgb(246, 162, 96);
     public static readonly Vector4 MIC_ON = Graphic.Rgb(120, 192, 124);
     public static readonly Vector4 MIC_OFF = Graphic.Rgb(200, 176, 164);
-    public static readonly Vector4 RESET = Graphic.Rgb(226, 104, 98);
+    // Deep enough to read at 4.5:1 on white and on the cream card.
+    public static readonly Vector4 RESET = Graphic.Rgb(190, 62, 58);
 
     public const float CARD_WIDTH = 584f;
-    public const float CARD_HEIGHT = 1020f;
+    public const float CARD_HEIGHT = 1034f;
     /// <summary>Above centre, so the card clears the advert strip at the bottom and still fits under the top.</summary>
-    public const float CARD_Y = 40f;
+    public const float CARD_Y = 45f;
     public const float ROW_WIDTH = 520f;
 
     public static PuppySettingUIManager build(Transform canvas)
@@ -29,56 +30,53 @@ public static class GrowSettingBuilder
         (Image root, RectTransform frame, Image card) = GrowTemplates.buildPanelShell(canvas, "SettingView", "Frame", new Vector2(0f, CARD_Y), new Vector2(CARD_WIDTH, CARD_HEIGHT));
         Transform c = card.transform;
 
-        Text heading = UIBuild.label(c, "Heading", UIBuild.TopCenter, new Vector2(0f, -24f), new Vector2(ROW_WIDTH, 50f), "せってい", 38f, bold: true);
+        Text heading = UIBuild.label(c, "Heading", UIBuild.TopCenter, new Vector2(0f, -20f), new Vector2(ROW_WIDTH, 46f), "せってい", 38f, bold: true);
         heading.alignment = TextAnchor.MiddleCenter;
         heading.color = INK;
 
         var ui = new GameObject("PuppySettingUIManager").AddComponent<PuppySettingUIManager>();
         ui.settingView = root.gameObject;
 
-        caption(c, "NameCaption", -90f, "なまえ");
-        ui.nameInputField = nameField(c, -122f);
+        caption(c, "NameCaption", -80f, "なまえ");
+        ui.nameInputField = nameField(c, -112f);
 
-        caption(c, "SoundCaption", -216f, "おとの大きさ");
-        RectTransform soundRow = UIBuild.node(c, "SoundRow", UIBuild.TopCenter, new Vector2(0f, -248f), new Vector2(ROW_WIDTH, 56f));
+        caption(c, "SoundCaption", -198f, "おとの大きさ");
+        RectTransform soundRow = UIBuild.node(c, "SoundRow", UIBuild.TopCenter, new Vector2(0f, -230f), new Vector2(ROW_WIDTH, 56f));
         speakerIcon(soundRow.transform, new Vector2(-ROW_WIDTH / 2f + 24f, 0f), muted: true);
         speakerIcon(soundRow.transform, new Vector2(ROW_WIDTH / 2f - 24f, 0f), muted: false);
         ui.soundSlider = slider(soundRow.transform, "Slider", new Vector2(360f, 56f)).gameObject;
 
-        caption(c, "MicCaption", -322f, "こえでよぶ");
-        ui.micButtons = micSwitch(c, -354f);
+        caption(c, "MicCaption", -300f, "こえでよぶ");
+        ui.micButtons = micSwitch(c, -332f);
 
-        ui.micSense = senseGroup(c, -462f, ui);
+        ui.micSense = senseGroup(c, -442f, ui);
         // In the sensitivity's place while voice input is off.
-        Text micHint = UIBuild.label(c, "MicHint", UIBuild.TopCenter, new Vector2(0f, -490f), new Vector2(ROW_WIDTH, 80f), "オンにすると、こえでこいぬをよべます。{br}よぶと、こいぬがかけよってきます。".Replace("{br}", "\n"), 22f);
+        Text micHint = UIBuild.label(c, "MicHint", UIBuild.TopCenter, new Vector2(0f, -470f), new Vector2(ROW_WIDTH, 80f), "オンにすると、こえでこいぬをよべます。{br}よぶと、こいぬがかけよってきます。".Replace("{br}", "\n"), 22f);
         micHint.alignment = TextAnchor.MiddleCenter;
         micHint.color = SOFT_INK;
         ui.micHint = micHint.gameObject;
 
-        ui.frameRateRow = frameRateRow(c, -676f);
-        ui.loginStartRow = loginStartRow(c, -740f, ui);
+        ui.frameRateRow = frameRateRow(c, -660f);
+        ui.loginStartRow = loginStartRow(c, -722f, ui);
 
-        Image reset = pill(c, "ResetButton", new Vector2(0f, -802f), new Vector2(340f, 60f), Vector4.One, RESET, "データをリセット", 26f, RESET);
+        Image reset = pill(c, "ResetButton", new Vector2(0f, -786f), new Vector2(340f, 60f), Vector4.One, RESET, "データをリセット", 26f, RESET);
         reset.outlineWidth = 3f;
 
-        RectTransform links = UIBuild.node(c, "Links", UIBuild.TopCenter, new Vector2(0f, -874f), new Vector2(ROW_WIDTH, 44f));
-        HorizontalLayoutGroup line = links.gameObject.AddComponent<HorizontalLayoutGroup>();
-        line.childForceExpandMain = false;
-        line.childForceExpandCross = false;
-        line.childAlignment = TextAnchor.MiddleCenter;
-        line.spacing = 10f;
-        ui.policyLinkButton = linkButton(links.transform, "PolicyLinkButton", "プライバシーポリシー", 200f);
-        ui.applinkAlphaButton = linkButton(links.transform, "ApplinkAlphaButton", "ほかのアプリ①", 150f);
-        ui.applinkBetaButton = linkButton(links.transform, "ApplinkBetaButton", "ほかのアプリ②", 150f);
+        // Two rows: at a readable size the three links are wider than the card.
+        RectTransform links = linkRow(c, "Links", -858f);
+        ui.policyLinkButton = linkButton(links.transform, "PolicyLinkButton", "プライバシーポリシー", 260f);
+        RectTransform apps = linkRow(c, "AppLinks", -906f);
+        ui.applinkAlphaButton = linkButton(apps.transform, "ApplinkAlphaButton", "ほかのアプリ①", 190f);
+        ui.applinkBetaButton = linkButton(apps.transform, "ApplinkBetaButton", "ほかのアプリ②", 190f);
 
-        Image close = UIBuild.panel(c, "CloseButton", GrowHudBuilder.BottomCenter, new Vector2(0f, 14f), new Vector2(240f, 72f), GrowTemplates.BUTTON_FACE, radius: 36f);
+        Image close = UIBuild.panel(c, "CloseButton", GrowHudBuilder.BottomCenter, new Vector2(0f, 12f), new Vector2(240f, 64f), GrowTemplates.BUTTON_FACE, radius: 32f);
         close.outlineWidth = 3f;
         close.outlineColor = GrowTemplates.BUTTON_EDGE;
         close.gameObject.AddComponent<Button>();
         Text closeText = UIBuild.label(close.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "とじる", 30f, bold: true);
         closeText.rectTransform.Stretch();
         closeText.alignment = TextAnchor.MiddleCenter;
-        closeText.color = Vector4.One;
+        closeText.color = GrowTemplates.LABEL_INK;
 
         bind(ui, root.transform);
         root.gameObject.SetActive(false);
@@ -127,7 +125,7 @@ public static class GrowSettingBuilder
             Text t = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, rates[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 24f, bold: true);
             t.rectTransform.Stretch();
             t.alignment = TextAnchor.MiddleCenter;
-            t.color = INK;
+            t.color = GrowTemplates.LABEL_INK;
         }
         return row.gameObject;
     }
@@ -145,7 +143,7 @@ public static class GrowSettingBuilder
         Text t = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "オフ", 24f, bold: true);
         t.rectTransform.Stretch();
         t.alignment = TextAnchor.MiddleCenter;
-        t.color = INK;
+        t.color = GrowTemplates.LABEL_INK;
         ui.loginStartFace = face;
         ui.loginStartText = t;
         return row.gameObject;
@@ -159,7 +157,7 @@ public static class GrowSettingBuilder
 
     private static GameObject nameField(Transform card, float y)
     {
-        Image box = UIBuild.panel(card, "InputField", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, 78f), Vector4.One, radius: 22f);
+        Image box = UIBuild.panel(card, "InputField", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, 72f), Vector4.One, radius: 22f);
         box.outlineWidth = 3f;
         box.outlineColor = Graphic.Rgb(232, 196, 170);
         Text text = UIBuild.label(box.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "", 32f, bold: true);
@@ -221,7 +219,7 @@ public static class GrowSettingBuilder
         else micOffPicture(art.transform);
         Text t = UIBuild.label(face.transform, "Caption", UIBuild.Center, new Vector2(34f, 0f), new Vector2(110f, 60f), text, 30f, bold: true);
         t.alignment = TextAnchor.MiddleCenter;
-        t.color = INK;
+        t.color = GrowTemplates.LABEL_INK;
     }
 
     private static Image shape(Transform parent, string name, Vector2 at, Vector2 size, Vector4 color, float radius)
@@ -301,7 +299,7 @@ public static class GrowSettingBuilder
         RectTransform level = UIBuild.node(group.transform, "LevelView", UIBuild.TopCenter, new Vector2(0f, -98f), new Vector2(ROW_WIDTH, levelHeight));
         Image back = UIBuild.panel(level.transform, "LevelBack", UIBuild.TopCenter, Vector2.Zero, new Vector2(ROW_WIDTH, levelHeight), Graphic.Rgb(250, 240, 230), radius: 20f);
         back.raycastTarget = false;
-        Text now = UIBuild.label(level.transform, "LevelCaption", UIBuild.TopLeft, new Vector2(20f, -8f), new Vector2(300f, 26f), "いまのこえ", 19f, bold: true);
+        Text now = UIBuild.label(level.transform, "LevelCaption", UIBuild.TopLeft, new Vector2(20f, -8f), new Vector2(300f, 28f), "いまのこえ", 22f, bold: true);
         now.color = SOFT_INK;
         const float barWidth = 480f;
         shape(level.transform, "LevelTrack", new Vector2(0f, 0f), new Vector2(barWidth, 22f), TRACK, 11f);
@@ -314,7 +312,7 @@ public static class GrowSettingBuilder
         // Edged in white so it reads over the fill as well as over the track.
         line.outlineWidth = 2f;
         line.outlineColor = Vector4.One;
-        Text hint = UIBuild.label(level.transform, "LevelHint", UIBuild.TopLeft, new Vector2(20f, -(levelHeight + lineHeight) / 2f - 8f), new Vector2(480f, 26f), "赤い線をこえると、こいぬがきづきます", 18f);
+        Text hint = UIBuild.label(level.transform, "LevelHint", UIBuild.TopLeft, new Vector2(20f, -(levelHeight + lineHeight) / 2f - 8f), new Vector2(480f, 28f), "赤い線をこえると、こいぬがきづきます", 22f);
         hint.color = SOFT_INK;
 
         Text noMic = UIBuild.label(group.transform, "NoMicLabel", UIBuild.TopCenter, new Vector2(0f, -130f), new Vector2(ROW_WIDTH, 40f), PuppySettingUIManager.NO_MIC_DEVICE, 24f, bold: true);
@@ -341,14 +339,25 @@ public static class GrowSettingBuilder
         return p;
     }
 
+    private static RectTransform linkRow(Transform card, string name, float y)
+    {
+        RectTransform links = UIBuild.node(card, name, UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, 44f));
+        HorizontalLayoutGroup line = links.gameObject.AddComponent<HorizontalLayoutGroup>();
+        line.childForceExpandMain = false;
+        line.childForceExpandCross = false;
+        line.childAlignment = TextAnchor.MiddleCenter;
+        line.spacing = 14f;
+        return links;
+    }
+
     private static GameObject linkButton(Transform row, string name, string text, float width)
     {
-        Image p = UIBuild.panel(row, name, UIBuild.Center, Vector2.Zero, new Vector2(width, 48f), Graphic.Rgb(255, 255, 255, 200), radius: 24f);
+        Image p = UIBuild.panel(row, name, UIBuild.Center, Vector2.Zero, new Vector2(width, 44f), Graphic.Rgb(255, 255, 255, 200), radius: 22f);
         p.outlineWidth = 2f;
         p.outlineColor = Graphic.Rgb(210, 196, 186);
         p.gameObject.AddComponent<Button>();
         p.gameObject.AddComponent<LayoutElement>().preferredWidth = width;
-        Text t = UIBuild.label(p.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, text, 18f, bold: true);
+        Text t = UIBuild.label(p.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, text, 22f, bold: true);
         t.rectTransform.Stretch();
         t.alignment = TextAnchor.MiddleCenter;
         t.color = SOFT_INK;

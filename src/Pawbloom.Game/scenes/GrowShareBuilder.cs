@@ -16,7 +16,7 @@ public static class GrowShareBuilder
 
     public static readonly Vector4 INK = GrowTemplates.INK;
     public static readonly Vector4 SOFT_INK = GrowHudBuilder.SOFT_INK;
-    public static readonly Vector4 LINK_INK = Graphic.Rgb(70, 120, 200);
+    public static readonly Vector4 LINK_INK = Graphic.Rgb(44, 96, 176);
     public static readonly Vector4 PHOTO_FRAME = Graphic.Rgb(74, 54, 44);
     public static readonly Vector4 SECOND_FACE = Graphic.Rgb(255, 255, 255);
 
@@ -56,7 +56,7 @@ public static class GrowShareBuilder
         message.alignment = TextAnchor.MiddleCenter;
         message.color = INK;
         message.overflow = TextOverflow.Ellipsis;
-        Text link = UIBuild.label(texts.transform, "LinkLabel", UIBuild.TopCenter, new Vector2(0f, -116f), new Vector2(ROW_WIDTH, 40f), "", 19f);
+        Text link = UIBuild.label(texts.transform, "LinkLabel", UIBuild.TopCenter, new Vector2(0f, -116f), new Vector2(ROW_WIDTH, 40f), "", 22f);
         link.alignment = TextAnchor.MiddleCenter;
         link.color = LINK_INK;
         link.overflow = TextOverflow.Ellipsis;
@@ -64,7 +64,7 @@ public static class GrowShareBuilder
         view.messageLabel = message;
         view.linkLabel = link;
 
-        Text status = UIBuild.label(c, "StatusLabel", GrowHudBuilder.BottomCenter, new Vector2(0f, 196f), new Vector2(ROW_WIDTH, 96f), "", 18f, bold: true);
+        Text status = UIBuild.label(c, "StatusLabel", GrowHudBuilder.BottomCenter, new Vector2(0f, 196f), new Vector2(ROW_WIDTH, 96f), "", 22f, bold: true);
         status.alignment = TextAnchor.MiddleCenter;
         status.color = SOFT_INK;
         view.statusLabel = status;
@@ -97,7 +97,7 @@ public static class GrowShareBuilder
         Text heading = UIBuild.label(c, "Heading", UIBuild.TopCenter, new Vector2(0f, -22f), new Vector2(ROW_WIDTH, 48f), "アルバム", 36f, bold: true);
         heading.alignment = TextAnchor.MiddleCenter;
         heading.color = INK;
-        Text count = UIBuild.label(c, "CountLabel", UIBuild.TopCenter, new Vector2(0f, -70f), new Vector2(ROW_WIDTH, 30f), "", 20f, bold: true);
+        Text count = UIBuild.label(c, "CountLabel", UIBuild.TopCenter, new Vector2(0f, -70f), new Vector2(ROW_WIDTH, 30f), "", 22f, bold: true);
         count.alignment = TextAnchor.MiddleCenter;
         count.color = SOFT_INK;
         view.countLabel = count;
@@ -168,7 +168,7 @@ public static class GrowShareBuilder
         Text t = UIBuild.label(p.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, text, 24f, bold: true);
         t.rectTransform.Stretch();
         t.alignment = TextAnchor.MiddleCenter;
-        t.color = primary ? Vector4.One : INK;
+        t.color = primary ? GrowTemplates.LABEL_INK : INK;
         return p.gameObject;
     }
 }

@@ -27,6 +27,10 @@ public static class GrowTemplates
     public static readonly Vector4 CARD_EDGE = Graphic.Rgb(236, 188, 150);
     public static readonly Vector4 BUTTON_FACE = Graphic.Rgb(246, 162, 96);
     public static readonly Vector4 BUTTON_EDGE = Graphic.Rgb(222, 128, 72);
+    /// <summary>Labels on the coloured button faces: a deep brown that reads at 4.5:1 or better on every one of them.</summary>
+    public static readonly Vector4 LABEL_INK = Graphic.Rgb(72, 38, 24);
+    /// <summary>Text in the button edge's hue that reads on the cream faces.</summary>
+    public static readonly Vector4 EDGE_INK = Graphic.Rgb(176, 90, 40);
 
     public static readonly Vector4 PANEL_DIM = Graphic.Rgb(58, 38, 28, 140);
 
@@ -107,7 +111,7 @@ public static class GrowTemplates
         face.gameObject.AddComponent<Button>();
         Text caption = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "OK", 32f, bold: true);
         caption.rectTransform.Stretch();
-        caption.color = Vector4.One;
+        caption.color = LABEL_INK;
         caption.alignment = TextAnchor.MiddleCenter;
         caption.wrap = false;
         return face.gameObject;
@@ -149,9 +153,9 @@ public static class GrowTemplates
         Image ad = UIBuild.panel(pill.transform, "NativeAdView", UIBuild.Center, Vector2.Zero, Vector2.Zero, Graphic.Rgb(236, 244, 252), radius: 40f);
         ad.rectTransform.Stretch(3f);
         ad.raycastTarget = false;
-        Text badge = UIBuild.label(ad.transform, "AdBadge", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(60f, 34f), "PR", 20f, bold: true);
+        Text badge = UIBuild.label(ad.transform, "AdBadge", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(60f, 34f), "PR", 22f, bold: true);
         badge.rectTransform.pivot = new Vector2(0f, 0.5f);
-        badge.color = Graphic.Rgb(120, 140, 170);
+        badge.color = Graphic.Rgb(70, 90, 124);
         ad.gameObject.SetActive(false);
 
         return pill.gameObject;

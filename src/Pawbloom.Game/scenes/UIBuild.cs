@@ -9,6 +9,18 @@ public static class UIBuild
     public static readonly Vector2 TopCenter = new(0.5f, 1f);
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// The smallest font size a text is given, in canvas units: 13 pixels in the 389×691 window a 1366×768 screen
+    /// gets (the canvas is drawn at 0.607 of its size there), 18.6 pixels at the default 540×960.
+    /// </summary>
+    public const float MIN_FONT_SIZE = 22f;
+
+    /// <summary>
+    /// How far above the canvas's bottom edge every control and text stays: the advert strip lies over the bottom
+    /// of the screen (above everything but a full-screen advert), so nothing the player needs may go under it.
+    /// </summary>
+    public const float SAFE_BOTTOM = HouseAds.BANNER_HEIGHT + 16f;
+
     /// <summary>An empty interface object: its rectangle anchored (and pivoted) at <paramref name="anchor"/> of the parent.</summary>
     public static RectTransform node(Transform? parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

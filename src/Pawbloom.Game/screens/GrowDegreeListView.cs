@@ -12,7 +12,7 @@ using Pawbloom.Platform.UI;
 public sealed class GrowDegreeListView : Component
 {
     public const string NODE_PATH = "UIs/DegreeNode";
-    public const float ROW_HEIGHT = 104f;
+    public const float ROW_HEIGHT = 116f;
     public const float ROW_SPACING = 12f;
     public const float LIST_PADDING = 10f;
     public const string LOAD_FAILED = "称号のデータを読み込めませんでした。";

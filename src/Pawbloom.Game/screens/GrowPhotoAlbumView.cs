@@ -15,7 +15,7 @@ public sealed class GrowPhotoAlbumView : Component
     public const int COLUMNS = 3;
     public const float CELL_WIDTH = 172f;
     public const float CELL_HEIGHT = 292f;
-    public const float THUMB_HEIGHT = 246f;
+    public const float THUMB_HEIGHT = 200f;
     public const float SPACING = 10f;
     public const float PADDING = 10f;
 
@@ -128,7 +128,9 @@ public sealed class GrowPhotoAlbumView : Component
             Image thumb = UIBuild.panel(face.transform, "Thumb", UIBuild.TopCenter, new Vector2(0f, -6f), new Vector2(CELL_WIDTH - 12f, THUMB_HEIGHT), Graphic.Rgb(236, 226, 216));
             thumb.preserveAspect = true;
             thumb.raycastTarget = false;
-            Text label = UIBuild.label(face.transform, "Caption", GrowHudBuilder.BottomCenter, new Vector2(0f, 2f), new Vector2(CELL_WIDTH - 8f, 40f), caption(list[i]), 15f, bold: true);
+            // Days, weight and date on lines of their own at a readable size.
+            Text label = UIBuild.label(face.transform, "Caption", GrowHudBuilder.BottomCenter, new Vector2(0f, 4f), new Vector2(CELL_WIDTH - 8f, CELL_HEIGHT - THUMB_HEIGHT - 14f), caption(list[i]), UIBuild.MIN_FONT_SIZE, bold: true);
+            label.lineSpacing = 1.2f;
             label.alignment = TextAnchor.MiddleCenter;
             label.color = GrowTemplates.INK;
             int index = i;

@@ -35,7 +35,7 @@ public sealed class GrowSaveNoticeView : Component
     public const float START_PADDING_BOTTOM = 22f;
     public const float WRITE_PADDING_Y = 16f;
     public const float START_FONT_SIZE = 23f;
-    public const float WRITE_FONT_SIZE = 21f;
+    public const float WRITE_FONT_SIZE = 22f;
     public const float LINE_SPACING = 1.3f;
     /// <summary>Gap between the card and the strip when both are up.</summary>
     public const float GAP = 10f;

@@ -185,7 +185,7 @@ public sealed class PuppyRoomUIManager : Component
         if (label(HUNGER_LABEL) is { } forecast)
         {
             forecast.text = GrowHungerForecast.text(p.fullness);
-            forecast.color = GrowHungerForecast.isWarning(p.fullness) ? Graphic.Rgb(214, 76, 70) : GrowHudBuilder.SOFT_INK;
+            forecast.color = GrowHungerForecast.isWarning(p.fullness) ? Graphic.Rgb(186, 54, 48) : GrowHudBuilder.SOFT_INK;
         }
         if (_uiList.TryGetValue(FULLNESS_BAR, out Component? bar) && bar is Image fill)
         {

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Decoration;
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+
+namespace Pawbloom.Tests;
+
+/// <summary>
+/// The real program at the window sizes players meet, walked through the room, the titles, the settings, the
+/// dress-up menu and the park with the mouse: every screen it comes to rest on, as drawn, keeps its controls and
+/// texts clear of the advert strip and of the letterbox bars, and draws no text too small to read.
+/// </summary>
+[Collection(SerialCollection.NAME)]
+public sealed class LayoutDesktopTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-layout-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private sealed record Box(float x, float y, float w, float h)
+    {
+        public static Box Of(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle(), e[3].GetSingle());
+
+        public bool Overlaps(Box o) => x < o.x + o.w - 0.5f && o.x < x + w - 0.5f && y < o.y + o.h - 0.5f && o.y < y + h - 0.5f;
+
+        public bool Within(Box o) => x >= o.x - 0.5f && y >= o.y - 0.5f && x + w <= o.x + o.w + 0.5f && y + h <= o.y + o.h + 0.5f;
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"[{x:F0},{y:F0} {w:F0}×{h:F0}]");
+    }
+
+    // Where the mouse goes, in canvas units: the room's buttons and each panel's close button once it is in place.
+    private static Dictionary<string, Vector2> ClickPoints()
+    {
+        using var room = new ScreenPiecesRoom();
+        var points = new Dictionary<string, Vector2>();
+        Vector2 CloseOf(GameObject panel)
+        {
+            room.host.Run(1.0);
+            RectTransform close = panel.GetComponentsInChildren<RectTransform>().First(r => r.gameObject.name == "CloseButton");
+            return ScreenPiecesRoom.Centre(close);
+        }
+        foreach (string name in new[] { "DegreeButton", "SettingButton", "DecorationButton", "ParkButton" })
+            points[name] = ScreenPiecesRoom.Centre(GameObject.FindObjectsOfType<Button>().First(b => b.gameObject.name == name).GetComponent<RectTransform>()!);
+        GrowDegreeListView titles = GameObject.FindObjectOfType<GrowDegreeListView>(includeInactive: true)!;
+        titles.show();
+        points["TitlesClose"] = CloseOf(titles.gameObject);
+        titles.hide();
+        PuppySettingUIManager settings = GameObject.FindObjectOfType<PuppySettingUIManager>()!;
+        settings.show();
+        points["SettingsClose"] = CloseOf(settings.settingView!);
+        settings.hide();
+        DecorationUIManager menu = GameObject.FindObjectOfType<DecorationUIManager>()!;
+        menu.show();
+        points["DecorationClose"] = CloseOf(menu.decorationView!);
+        return points;
+    }
+
+    [Theory]
+    [InlineData("1366x768", false, 389, 691)]
+    [InlineData("1280x1100", false, 540, 960)]
+    [InlineData("1920x1080", true, 1920, 1080)]
+    public void Every_screen_the_real_window_rests_on_keeps_clear_of_the_advert_strip_and_draws_readable_texts(string screen, bool fullscreen, int width, int height)
+    {
+        Dictionary<string, Vector2> points = ClickPoints();
+        var reference = new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
+        string Click(string name)
+        {
+            Vector2 p = Canvas.CanvasToScreen(points[name], width, height, reference);
+            return $"xdotool mousemove --window \"$win\" {(int)p.X} {(int)p.Y} click 1; sleep 2.5";
+        }
+
+        // Fed, but not so full that it may be found asleep (a sleeping puppy does not go for a walk).
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, "settings.json"), SettingsFile.Serialize(new KeyValuePair<string, StoreValue>[]
+        {
+            new("grow_last_fullness_value", StoreValue.Of(40f)),
+            new("grow_last_fullness_modified", StoreValue.Of(DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture))),
+        }.Concat(TutorialSeen.Entries).ToArray()));
+        string report = Path.Combine(_dir, "layout.jsonl");
+        string steps = string.Join("; ", new[] { "DegreeButton", "TitlesClose", "SettingButton", "SettingsClose", "DecorationButton", "DecorationClose", "ParkButton" }.Select(Click));
+        string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --data-dir '{data}' --layout-report '{report}' --lang ja --mute & game=$!; "
+            + $"{DesktopSmokeTests.WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 20 400; "
+            + (fullscreen ? "xdotool key F11; sleep 2; " : "")
+            + $"sleep 2.5; {steps}; sleep 7; kill -TERM $game; wait $game";
+        (int code, string output) = DesktopSmokeTests.Run(screen, new Dictionary<string, string?>(), "sh", "-c", script);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+
+        var seen = new HashSet<string>();
+        var faults = new List<string>();
+        float smallest = float.MaxValue;
+        string? parkPicture = null;
+        Box? home = null, parkBanner = null;
+        string[] lines = File.ReadAllLines(report);
+        foreach (string line in lines)
+        {
+            using JsonDocument doc = JsonDocument.Parse(line);
+            JsonElement state = doc.RootElement;
+            int w = state.GetProperty("window")[0].GetInt32(), h = state.GetProperty("window")[1].GetInt32();
+            // 13 px in the window a 1366×768 screen gets, 16 px from the default size up.
+            float minimum = h < 900 ? 13f : 16f;
+            var window = new Box(0f, 0f, w, h);
+            Box picture = Box.Of(state.GetProperty("picture"));
+            Box? banner = state.GetProperty("banner").ValueKind == JsonValueKind.Null ? null : Box.Of(state.GetProperty("banner"));
+            int bannerOrder = state.GetProperty("bannerOrder").GetInt32();
+            List<string> texts = state.GetProperty("texts").EnumerateArray().Select(t => t.GetProperty("text").GetString()!).ToList();
+            bool atSize = w == width && h == height;
+            if (atSize && banner != null)
+            {
+                if (texts.Contains("ごはん") && !texts.Contains("とじる")) seen.Add("room");
+                if (texts.Contains("しょうごう") && texts.Contains("とじる")) seen.Add("titles");
+                if (texts.Contains("せってい") && texts.Contains("とじる")) seen.Add("settings");
+                if (texts.Contains("きせかえ") && texts.Contains("とじる")) seen.Add("dress-up");
+                if (texts.Contains("おうちにかえる")) seen.Add("park");
+            }
+
+            foreach (JsonElement t in state.GetProperty("texts").EnumerateArray())
+            {
+                string text = t.GetProperty("text").GetString()!;
+                float size = t.GetProperty("size").GetSingle();
+                if (atSize) smallest = Math.Min(smallest, size);
+                if (size < minimum - 0.01f) faults.Add($"{w}x{h}: \"{text}\" drawn {size:F1} px high, under {minimum} px");
+                Check(w, h, $"\"{text}\"", Box.Of(t.GetProperty("rect")), t.GetProperty("order").GetInt32());
+            }
+            foreach (JsonElement c in state.GetProperty("controls").EnumerateArray())
+            {
+                string name = c.GetProperty("name").GetString()!;
+                Box r = Box.Of(c.GetProperty("rect"));
+                // A press-anywhere catcher (watch mode, the large photo) fills the whole picture on purpose.
+                if (picture.Within(r)) continue;
+                Check(w, h, name, r, c.GetProperty("order").GetInt32());
+                if (atSize && banner != null && name.EndsWith("/HomeButton", StringComparison.Ordinal))
+                {
+                    home = r;
+                    parkBanner = banner;
+                    parkPicture = state.GetProperty("frame").GetString();
+                }
+            }
+
+            void Check(int ww, int hh, string what, Box r, int order)
+            {
+                // What rests outside the window (a curtain below it) is not seen at all.
+                if (r.w <= 0.5f || r.h <= 0.5f || !r.Overlaps(window)) return;
+                if (banner != null && order < bannerOrder && r.Overlaps(banner)) faults.Add($"{ww}x{hh}: {what} {r} under the advert strip {banner}");
+                else if (!r.Within(picture)) faults.Add($"{ww}x{hh}: {what} {r} reaches into the letterbox bars (picture {picture})");
+            }
+        }
+
+        Assert.True(seen.SetEquals(new[] { "room", "titles", "settings", "dress-up", "park" }),
+            $"at {width}x{height} with the advert strip up, the walk reached only: {string.Join(", ", seen)} ({lines.Length} screens)\n{output}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+        Assert.True(smallest >= (height < 900 ? 13f : 16f), $"the smallest text is {smallest:F1} px high");
+
+        // In the picture itself: the home button's face shows across its width, and the strip begins below it.
+        Assert.NotNull(parkPicture);
+        TestPng png = TestPng.Load(parkPicture!);
+        Box b = home!;
+        int y = (int)(b.y + b.h * 0.2f), face = 0, sampled = 0;
+        for (int x = (int)(b.x + b.w * 0.2f); x < (int)(b.x + b.w * 0.8f); x++, sampled++)
+        {
+            var (r, g, bl, _) = png[x, y];
+            if (Math.Abs(r - 246) < 30 && Math.Abs(g - 164) < 30 && Math.Abs(bl - 96) < 30) face++;
+        }
+        Assert.True(face > sampled * 0.8, $"the home button's face shows in only {face} of {sampled} pixels along y {y}");
+        Assert.True(b.y + b.h <= parkBanner!.y, $"the home button {b} reaches the advert strip {parkBanner}");
+        var (sr, sg, sb, _) = png[(int)(parkBanner.x + parkBanner.w / 2f), (int)(parkBanner.y + parkBanner.h - 6f)];
+        Assert.True(sr > 235 && sg > 230 && sb > 210, $"no advert strip at the bottom of the park: {sr},{sg},{sb}");
+    }
+}
