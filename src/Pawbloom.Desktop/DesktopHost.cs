@@ -96,6 +96,7 @@ public sealed class DesktopHost
         var scene = new SceneRenderer();
         var gui = new RaylibGui(regular);
 
+        using CameraClearanceLog? clearance = _options.cameraLog is { } file ? new CameraClearanceLog(file) : null;
         _runtime.scenes.LoadScene(firstScene);
 
         long frame = 0;
@@ -172,6 +173,7 @@ public sealed class DesktopHost
             (_runtime.screenCapture as RaylibScreenCapture)?.Fulfil();
 
             frame++;
+            clearance?.Frame(_runtime, frame);
             if (_options.showcase && frame == 2) GrowShowcase.queueSamples();
             bool last = _options.frames is { } n && frame >= n;
             if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot, canvas);

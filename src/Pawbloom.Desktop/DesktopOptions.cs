@@ -29,6 +29,9 @@ public sealed class DesktopOptions
     /// <summary>Open minimised (a start at login): the game stays in the background until the window is restored.</summary>
     public bool minimised { get; private set; }
 
+    /// <summary>Write, for every drawn frame, how far the picture keeps from the puppy and the floor (window tests).</summary>
+    public string? cameraLog { get; private set; }
+
     /// <summary>Show one notification and exit (what a reminder's timer runs); no window, log or store.</summary>
     public bool notify { get; private set; }
 
@@ -48,6 +51,8 @@ public sealed class DesktopOptions
           --scene NAME        start in room, park or opening (default: opening, seen once, then room)
           --showcase          queue sample dialogs, tickers and the heart meter (as F2 does)
           --minimised         open the window minimised (used by the start at login)
+          --camera-log FILE   for tests: write each drawn frame's clearance of the camera from
+                              the puppy and the floor
           --notify --title T --body B
                               show one notification over D-Bus and exit (what a reminder runs;
                               with --data-dir, where its id is kept for clearing)
@@ -105,6 +110,10 @@ public sealed class DesktopOptions
                 case "--minimised":
                 case "--minimized":
                     o.minimised = true;
+                    break;
+                case "--camera-log":
+                    o.cameraLog = Next();
+                    if (string.IsNullOrWhiteSpace(o.cameraLog)) error = "--camera-log needs a file";
                     break;
                 case "--notify":
                     o.notify = true;

@@ -27,12 +27,15 @@ public sealed class PuppyCamera : Component
 
     private State _state = State.FOllOWING;
 
+    private Camera? _camera;
+
     public State state => _state;
 
     protected override void Awake()
     {
         areaManager = GrowAreaManager.Instance;
         followTarget ??= GameObject.Find("Puppy");
+        _camera = GetComponent<Camera>();
     }
 
     public void setState(State s) => _state = s;
@@ -59,6 +62,9 @@ public sealed class PuppyCamera : Component
                 _lookAtBeta(mouth?.gameObject ?? followTarget, 10f);
                 break;
         }
+        // Wherever the mode eased it, a puppy that ran at the camera pushes it back: the picture never cuts into
+        // its fur or what it wears, and never dips under the floor it stands on.
+        if (_camera != null) PuppyCameraGuard.keepOut(_camera, followTarget, _area.getAreaMin().Y);
     }
 
     private void _move(Vector3 targetPosition, float speed) =>
@@ -86,11 +92,13 @@ public sealed class PuppyCamera : Component
 
     private float _scale => followTarget!.transform.localScale.X;
 
+    private GrowAreaManager _area => areaManager != null && !areaManager.isDestroyed ? areaManager : GrowAreaManager.Instance;
+
     private Vector3 _makeTargetPosition()
     {
         float s = _scale;
         Vector3 p = followTarget!.transform.position;
-        GrowAreaManager area = areaManager != null && !areaManager.isDestroyed ? areaManager : GrowAreaManager.Instance;
+        GrowAreaManager area = _area;
         Vector3 min = area.getAreaMin(), max = area.getAreaMax();
         float depth = max.Z - min.Z;
         // A flat (or missing) area has no depth to climb along: keep the middle height.

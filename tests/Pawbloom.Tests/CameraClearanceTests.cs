@@ -1,0 +1,161 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Puppy.Room;
+using static Pawbloom.Tests.PuppyCallKit;
+
+namespace Pawbloom.Tests;
+
+/// <summary>
+/// The picture never cuts into the puppy: through fetches in the room, the close-up and the ball in the park, at the
+/// smallest and the largest growth scale and dressed, every frame's near plane stays clear of every drawn part of
+/// the puppy (its hat and bandana included) and above the floor.
+/// </summary>
+public sealed class CameraClearanceTests
+{
+    /// <summary>After the camera has moved in each frame, how clear its near plane was of the puppy and the floor.</summary>
+    private sealed class ClearanceProbe : Component
+    {
+        public GameObject? puppy;
+        public Func<string>? phase;
+        public readonly List<(float time, string phase, float puppy, float floor)> frames = new();
+        private readonly List<Matrix4x4> _parts = new();
+
+        protected override void LateUpdate()
+        {
+            if (puppy == null || Camera.main is not Camera cam) return;
+            (float p, float f) = PuppyCameraGuard.clearance(cam, puppy, 0f, _parts);
+            frames.Add((runtime.time, phase?.Invoke() ?? "", p, f));
+        }
+
+        public void AssertClear(string what)
+        {
+            Assert.NotEmpty(frames);
+            var inside = frames.Where(f => f.puppy <= 0f).ToList();
+            Assert.True(inside.Count == 0,
+                $"{what}: the near plane cut into the puppy in {inside.Count} of {frames.Count} frames, first at {inside.FirstOrDefault().time:F2} s ({inside.FirstOrDefault().phase}), deepest {inside.DefaultIfEmpty().Min(f => f.puppy):F3}");
+            var under = frames.Where(f => f.floor < 0f).ToList();
+            Assert.True(under.Count == 0,
+                $"{what}: the near plane went under the floor in {under.Count} frames, first at {under.FirstOrDefault().time:F2} s ({under.FirstOrDefault().phase})");
+        }
+
+        /// <summary>The closest the picture came to the puppy in frames of the given phase: the camera really was near.</summary>
+        public float Closest(Func<string, bool> inPhase) => frames.Where(f => inPhase(f.phase)).Select(f => f.puppy).DefaultIfEmpty(float.PositiveInfinity).Min();
+    }
+
+    private static Action<ISettingsStore> Dressed(int hat, int bandana) => store =>
+    {
+        store.SetInt("decoration_hat_master_id", hat);
+        store.SetInt("decoration_bandana_master_id", bandana);
+    };
+
+    private static ClearanceProbe Watch(Runtime runtime, GameObject puppy, Func<string> phase)
+    {
+        ClearanceProbe probe = new GameObject(runtime, "ClearanceProbe").AddComponent<ClearanceProbe>();
+        probe.puppy = puppy;
+        probe.phase = phase;
+        return probe;
+    }
+
+    private static void AssertWorn(GameObject puppy)
+    {
+        PuppyBody body = puppy.GetComponent<PuppyBody>()!;
+        Assert.True(body.hatPoint.childCount > 0, "no hat on the puppy");
+        Assert.True(body.bandanaPoint.childCount > 0, "no bandana on the puppy");
+    }
+
+    private static string RoomPhase(PuppyRoomKit k) => k.state switch
+    {
+        ItemPlay p => "ItemPlay." + p._faze,
+        CallNear n => "CallNear." + n._faze,
+        CallIdle i => "CallIdle." + i._faze,
+        IState s => s.GetType().Name,
+        _ => "",
+    } + "/" + k.controller.getCamera()!.state;
+
+    // Floor points from the back corners to the strip before the camera, outside the roaming area, where a toy
+    // rolls to the front wall and the puppy fetches it from under the camera.
+    private static readonly Vector3[] Throws =
+    {
+        new(0f, 0f, -2f), new(-1.5f, 0f, 2.5f), new(-1.3f, 0f, -1.9f), new(0.4f, 0f, 2.6f), new(1.5f, 0f, -1.8f), new(0f, 0f, 0.9f),
+    };
+
+    [Theory]
+    // The smallest puppy (day 1, scale 0.8) in a top hat and scarf; the full-grown one (scale 1.4) in a straw hat and medal.
+    [InlineData(0, 0.8f, 105, 203)]
+    [InlineData(400, 1.4f, 101, 206)]
+    public void Through_six_fetches_and_a_close_up_in_the_room_the_picture_never_cuts_into_the_puppy_nor_under_the_floor(double days, float scale, int hat, int bandana)
+    {
+        var k = new PuppyRoomKit(7, fullness: 50f, daysRaised: days, beforeLoad: Dressed(hat, bandana));
+        ClearanceProbe probe = Watch(k.runtime, k.puppy, () => RoomPhase(k));
+        k.Run(1f);
+        Assert.Equal(scale, k.puppy.transform.localScale.X, 3);
+        AssertWorn(k.puppy);
+        int fetched = 0;
+        foreach (Vector3 at in Throws)
+        {
+            k.RunUntil(() => !k.controller.isBusy, 20f);
+            NotificationCenter.DefaultCenter.PostNotification(null, GrowEventName.onGesture, new Dictionary<string, object?>
+            {
+                ["gameObject"] = GameObject.Find("Floor"),
+                ["vector3"] = at,
+                ["type"] = GestureManager.TYPE.SINGLE,
+            });
+            ItemPlay play = Assert.IsType<ItemPlay>(k.state);
+            bool carried = false;
+            k.RunUntil(() => k.state != play, 30f, () => carried |= play._faze == ItemPlay.Faze.ITEM_RELEASE);
+            if (carried) fetched++;
+            k.Run(1.5f);
+        }
+        Assert.True(fetched >= 5, $"only {fetched} of {Throws.Length} toys were brought back");
+
+        // Then called, stroked full and begging in close-up with a finger held on the screen, and the run back.
+        k.RunUntil(() => !k.controller.isBusy, 20f);
+        k.PutPuppyInView();
+        CallNear near = FillMeter(k);
+        k.RunUntil(() => near._faze == CallNear.Faze.SITHIGH, 10f);
+        k.RunUntil(() => k.state is not CallNear, 20f, () => k.runtime.input.SetPointer(true, new Vector2(270f, 480f)));
+        k.runtime.input.SetPointer(false, new Vector2(270f, 480f));
+        k.Run(2f);
+
+        probe.AssertClear($"the room at scale {scale}");
+        // Not a camera that merely kept away: it stood close while the toy was dropped and in the close-up.
+        Assert.InRange(probe.Closest(p => p.StartsWith("ItemPlay.ITEM_RELEASE", StringComparison.Ordinal)), 0f, 0.3f);
+        Assert.InRange(probe.Closest(p => p.EndsWith("/VERYSHORT", StringComparison.Ordinal)), 0f, 0.3f);
+    }
+
+    [Fact]
+    public void Fetching_the_ball_in_the_park_after_running_toward_the_camera_the_puppy_never_fills_the_picture_from_inside()
+    {
+        // Both growth ends, each dressed; steered toward the camera, the puppy bites the ball close in front of it.
+        foreach ((double days, float scale, int hat, int bandana) in new[] { (0d, 0.8f, 105, 206), (400d, 1.4f, 105, 203) })
+        {
+            var k = new ParkKit(11, daysRaised: days, beforeLoad: Dressed(hat, bandana));
+            ClearanceProbe probe = Watch(k.runtime, k.puppy, () => (k.state is BallPlay b ? "BallPlay." + b.faze : k.state?.GetType().Name ?? "") + "/" + k.controller.getCamera()!.state);
+            k.Run(1f);
+            Assert.Equal(scale, k.puppy.transform.localScale.X, 3);
+            AssertWorn(k.puppy);
+            int brought = 0;
+            foreach (float across in new[] { 1f, 1f, 1f, -1f })
+            {
+                k.Run(1.5f, () =>
+                {
+                    k.runtime.input.SetAxis("Horizontal", across);
+                    k.runtime.input.SetAxis("Vertical", -1f);
+                });
+                k.runtime.input.SetAxis("Horizontal", 0f);
+                k.runtime.input.SetAxis("Vertical", 0f);
+                k.Step();
+                k.Button("BallButton").Press();
+                BallPlay play = Assert.IsType<BallPlay>(k.state);
+                bool released = false;
+                k.RunUntil(() => k.state != play, 30f, () => released |= play.faze == BallPlay.Faze.RELEASE);
+                if (released) brought++;
+            }
+            // The camera stays close while the puppy stands after the last fetch.
+            k.Run(3f);
+            Assert.True(brought >= 3, $"only {brought} of 4 balls were brought back at scale {scale}");
+            probe.AssertClear($"the park at scale {scale}");
+            Assert.InRange(probe.Closest(p => p.StartsWith("BallPlay.RELEASE", StringComparison.Ordinal)), 0f, 0.3f);
+        }
+    }
+}
