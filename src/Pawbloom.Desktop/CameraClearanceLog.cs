@@ -14,11 +14,22 @@ public sealed class CameraClearanceLog : IDisposable
     private readonly StreamWriter _out;
     private readonly List<System.Numerics.Matrix4x4> _parts = new();
 
-    public CameraClearanceLog(string file)
+    private CameraClearanceLog(StreamWriter output) => _out = output;
+
+    /// <summary>The log in <paramref name="file"/>, or none (and one line in the game's log) when it cannot be written.</summary>
+    public static CameraClearanceLog? Open(string file, ILog log)
     {
-        string full = Path.GetFullPath(file);
-        if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
-        _out = new StreamWriter(full, append: false) { AutoFlush = true };
+        try
+        {
+            string full = Path.GetFullPath(file);
+            if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
+            return new CameraClearanceLog(new StreamWriter(full, append: false) { AutoFlush = true });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write(LogLevel.Error, $"--camera-log {file} cannot be written ({e.Message}); the game runs without it.");
+            return null;
+        }
     }
 
     /// <summary>Notes the frame just drawn.</summary>

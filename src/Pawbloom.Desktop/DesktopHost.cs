@@ -96,7 +96,7 @@ public sealed class DesktopHost
         var scene = new SceneRenderer();
         var gui = new RaylibGui(regular);
 
-        using CameraClearanceLog? clearance = _options.cameraLog is { } file ? new CameraClearanceLog(file) : null;
+        using CameraClearanceLog? clearance = _options.cameraLog is { } file ? CameraClearanceLog.Open(file, _log) : null;
         _runtime.scenes.LoadScene(firstScene);
 
         long frame = 0;

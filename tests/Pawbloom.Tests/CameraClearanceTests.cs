@@ -102,8 +102,19 @@ public sealed class CameraClearanceTests
             });
             ItemPlay play = Assert.IsType<ItemPlay>(k.state);
             bool carried = false;
-            k.RunUntil(() => k.state != play, 30f, () => carried |= play._faze == ItemPlay.Faze.ITEM_RELEASE);
-            if (carried) fetched++;
+            float offPlace = -1f;
+            k.RunUntil(() => k.state != play, 30f, () =>
+            {
+                carried |= play._faze == ItemPlay.Faze.ITEM_RELEASE;
+                if (play._faze == ItemPlay.Faze.SIT_CRY) offPlace = OffShortPlace(k.camera, k.puppy);
+            });
+            if (carried)
+            {
+                fetched++;
+                // Pushed back only while the puppy was in the way: by the bark the camera rests where its close
+                // mode puts it, in front of the face.
+                Assert.InRange(offPlace, 0f, 0.05f);
+            }
             k.Run(1.5f);
         }
         Assert.True(fetched >= 5, $"only {fetched} of {Throws.Length} toys were brought back");
@@ -113,14 +124,34 @@ public sealed class CameraClearanceTests
         k.PutPuppyInView();
         CallNear near = FillMeter(k);
         k.RunUntil(() => near._faze == CallNear.Faze.SITHIGH, 10f);
-        k.RunUntil(() => k.state is not CallNear, 20f, () => k.runtime.input.SetPointer(true, new Vector2(270f, 480f)));
+        float offCloseUp = -1f;
+        k.RunUntil(() => k.state is not CallNear, 20f, () =>
+        {
+            k.runtime.input.SetPointer(true, new Vector2(270f, 480f));
+            if (near._faze == CallNear.Faze.SITHIGH) offCloseUp = OffCloseUpPlace(k.camera, k.puppy);
+        });
         k.runtime.input.SetPointer(false, new Vector2(270f, 480f));
         k.Run(2f);
 
         probe.AssertClear($"the room at scale {scale}");
-        // Not a camera that merely kept away: it stood close while the toy was dropped and in the close-up.
-        Assert.InRange(probe.Closest(p => p.StartsWith("ItemPlay.ITEM_RELEASE", StringComparison.Ordinal)), 0f, 0.3f);
+        // The close-up stays a close-up: right at the mouth, where its mode puts it.
+        Assert.InRange(offCloseUp, 0f, 0.05f);
         Assert.InRange(probe.Closest(p => p.EndsWith("/VERYSHORT", StringComparison.Ordinal)), 0f, 0.3f);
+    }
+
+    // How far the camera is from where the close mode eases it: a puppy-scale before the face, 0.23 of it up.
+    private static float OffShortPlace(Camera camera, GameObject puppy)
+    {
+        float s = puppy.transform.localScale.X;
+        return Vector3.Distance(camera.transform.position, puppy.transform.position + (puppy.transform.forward + new Vector3(0f, 0.23f, 0f)) * s);
+    }
+
+    // And from where the close-up on the mouth eases it.
+    private static float OffCloseUpPlace(Camera camera, GameObject puppy)
+    {
+        float s = MathF.Max(1f, puppy.transform.localScale.X);
+        Vector3 f = puppy.transform.forward;
+        return Vector3.Distance(camera.transform.position, puppy.transform.position + new Vector3(f.X * 0.3f, 0.2f, f.Z * 0.3f) * s);
     }
 
     [Fact]
@@ -155,7 +186,6 @@ public sealed class CameraClearanceTests
             k.Run(3f);
             Assert.True(brought >= 3, $"only {brought} of 4 balls were brought back at scale {scale}");
             probe.AssertClear($"the park at scale {scale}");
-            Assert.InRange(probe.Closest(p => p.StartsWith("BallPlay.RELEASE", StringComparison.Ordinal)), 0f, 0.3f);
         }
     }
 }

@@ -30,7 +30,8 @@ public sealed class GrowFollowCamera : Component
         transform.position += (t - transform.position) * SPEED * Time.deltaTime;
         transform.LookAt(followTarget.transform.position);
         // Never inside the target as drawn, nor below the ground it stands on.
-        if (_camera != null) PuppyCameraGuard.keepOut(_camera, followTarget, followTarget.transform.position.Y);
+        if (_camera != null)
+            PuppyCameraGuard.keepOut(_camera, followTarget, followTarget.transform.position.Y, PuppyCamera.FRAMING_ROOM * followTarget.transform.localScale.X);
     }
 
     public void zoomToggle()

@@ -21,6 +21,13 @@ public sealed class PuppyCamera : Component
     /// <summary>Lower bound of the following position's z; 0: none.</summary>
     public float minZ;
 
+    /// <summary>
+    /// How far (in puppy-scale units) the picture keeps from the puppy besides its near plane in every mode but the
+    /// close-up on the mouth, so that a puppy running at the camera pushes it back rather than filling the picture.
+    /// Less than the close mode's own distance from the face, which it therefore never moves.
+    /// </summary>
+    public const float FRAMING_ROOM = 0.4f;
+
     public GrowAreaManager? areaManager;
 
     public GameObject? followTarget;
@@ -63,8 +70,10 @@ public sealed class PuppyCamera : Component
                 break;
         }
         // Wherever the mode eased it, a puppy that ran at the camera pushes it back: the picture never cuts into
-        // its fur or what it wears, and never dips under the floor it stands on.
-        if (_camera != null) PuppyCameraGuard.keepOut(_camera, followTarget, _area.getAreaMin().Y);
+        // its fur or what it wears, and never dips under the floor it stands on. Only the close-up on the mouth
+        // may come right up to it; the other modes keep some room besides.
+        float room = _state == State.VERYSHORT ? 0f : FRAMING_ROOM * _scale;
+        if (_camera != null) PuppyCameraGuard.keepOut(_camera, followTarget, _area.getAreaMin().Y, room);
     }
 
     private void _move(Vector3 targetPosition, float speed) =>
@@ -102,7 +111,8 @@ public sealed class PuppyCamera : Component
         Vector3 min = area.getAreaMin(), max = area.getAreaMax();
         float depth = max.Z - min.Z;
         // A flat (or missing) area has no depth to climb along: keep the middle height.
-        float h = depth > 1e-5f ? 1.2f - (max.Z - p.Z) / depth : 0.7f;
+        // Beyond the area's edges (a toy fetched from before the camera) it stays within the same range.
+        float h = depth > 1e-5f ? Math.Clamp(1.2f - (max.Z - p.Z) / depth, 0.2f, 1.2f) : 0.7f;
         Vector3 t = p + new Vector3(position.X, h, position.Z) * s;
         if (minZ != 0f) t.Z = MathF.Max(t.Z, minZ);
         return t;

@@ -6,16 +6,20 @@ using Pawbloom.Platform;
 /// them, and a puppy running at the camera (bringing a toy to the player, begging in close-up, fetching the ball in
 /// the park) would otherwise fill the picture with the inside of its fur, its hat or the floor seen from below.
 /// After the camera has moved, <see cref="keepOut"/> pushes it back just far enough: away from the box round the
-/// puppy as drawn (<see cref="PuppyBounds"/>) by the reach of the near plane, and never lower than that reach above
-/// the floor. Where the camera is clear, it does nothing, so the modes and their easing stay as they are.
+/// puppy as drawn (<see cref="PuppyBounds"/>) by the reach of the near plane plus the room asked for, and never
+/// lower than that reach above the floor. Where the camera is clear, it does nothing, so the modes and their easing
+/// stay as they are.
 /// </summary>
 public static class PuppyCameraGuard
 {
     /// <summary>Room kept beyond the near plane's reach, against the pose changing between two checks.</summary>
     public const float MARGIN = 0.01f;
 
-    /// <summary>Moves the camera the least way out of the puppy and up off the floor at <paramref name="floorY"/>.</summary>
-    public static void keepOut(Camera camera, GameObject puppy, float floorY)
+    /// <summary>
+    /// Moves the camera the least way out of the puppy, to at least <paramref name="room"/> (world units) beyond the
+    /// near plane's reach, and up off the floor at <paramref name="floorY"/>.
+    /// </summary>
+    public static void keepOut(Camera camera, GameObject puppy, float floorY, float room = 0f)
     {
         Transform eye = camera.transform;
         float reach = NearPlane.Of(camera).reach + MARGIN;
@@ -26,23 +30,33 @@ public static class PuppyCameraGuard
         if (scale > 1e-4f && PuppyBounds.localBox(puppy, out Vector3 min, out Vector3 max))
         {
             Vector3 local = puppy.transform.InverseTransformPoint(p);
-            Vector3 moved = _outOfBox(local, min, max, reach / scale);
+            Vector3 moved = _outOfBox(local, min, max, (reach + MathF.Max(0f, room)) / scale);
             if (moved != local) p = puppy.transform.TransformPoint(moved);
             p.Y = MathF.Max(p.Y, floorY + reach);
         }
         if (p != eye.position) eye.position = p;
     }
 
-    // The nearest point at least r from the box; never downward, so a camera beside the puppy's feet backs away
-    // over the floor rather than through it.
+    // A point at least r from the box (puppy space, +Y up). Above it, straight out; beside it, out and up by as much
+    // again, so a camera that its mode pulls toward the puppy's far side climbs over the puppy instead of pressing
+    // against its back, and one next to the feet backs away over the floor rather than through it.
     private static Vector3 _outOfBox(Vector3 e, Vector3 min, Vector3 max, float r)
     {
         Vector3 c = Vector3.Clamp(e, min, max);
         Vector3 away = e - c;
-        if (away.Y < 0f) away.Y = 0f;
-        float d = away.Length();
-        if (d >= r) return e;
-        if (d > 1e-6f) return (away.Y > 0f ? c : c with { Y = e.Y }) + away / d * r;
+        if (away.Y > 0f)
+        {
+            float d = away.Length();
+            return d >= r ? e : c + away / d * r;
+        }
+        away.Y = 0f;
+        float side = away.Length();
+        if (side >= r) return e;
+        if (side > 1e-6f)
+        {
+            float depth = r - side;
+            return e + away / side * depth + new Vector3(0f, depth, 0f);
+        }
         // Inside (or under) the box: out through the nearest side or the top.
         (float gap, Vector3 to)[] exits =
         {
