@@ -79,6 +79,88 @@ public sealed class CameraClearanceTests
         new(0f, 0f, -2f), new(-1.5f, 0f, 2.5f), new(-1.3f, 0f, -1.9f), new(0.4f, 0f, 2.6f), new(1.5f, 0f, -1.8f), new(0f, 0f, 0.9f),
     };
 
+    // A camera at the origin looking along +Z, 60° high, square, its near plane 0.1 away: a rectangle 0.0577 to each side.
+    [Theory]
+    [InlineData("a box far ahead: the gap to its face", 0f, 0f, 1f, 0f, 0.8f)]
+    [InlineData("a box the rectangle cuts through: the least way out", 0f, 0f, 0.1f, 0f, -0.1f)]
+    [InlineData("a box behind the eye", 0f, 0f, -1f, 0f, 1f)]
+    [InlineData("a box beside the rectangle", 0.2f, 0f, 0.1f, 0f, 0.0423f)]
+    [InlineData("a box turned on its edge toward the rectangle's side", 0.2077f, 0f, 0.1f, 45f, 0.0086f)]
+    [InlineData("the same box touching it", 0.1991f, 0f, 0.1f, 45f, 0f)]
+    public void The_near_plane_tells_how_far_it_keeps_from_a_box(string what, float x, float y, float z, float turn, float expected)
+    {
+        var near = new NearPlane(Vector3.Zero, Quaternion.Identity, 60f, 1f, 0.1f);
+        Assert.Equal(0.1f * MathF.Sqrt(1f + 2f / 3f), near.reach, 4);
+        Assert.Equal(-0.1f * MathF.Tan(MathF.PI / 6f), near.lowest, 4);
+        Matrix4x4 box = Matrix4x4.CreateScale(0.2f) * Matrix4x4.CreateRotationY(turn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, z);
+        Assert.True(MathF.Abs(near.Separation(box) - expected) < 2e-3f, $"{what}: {near.Separation(box)} against {expected}");
+    }
+
+    public static TheoryData<float, string, Vector3, Vector3> GuardCases()
+    {
+        // Where the camera is put, as a fraction of the puppy's box along each axis (0: its min side, 1: its max side;
+        // +Z is the way it faces), and which way each coordinate must go: +1, −1, 0 for unmoved, 2 for either.
+        var cases = new (string what, Vector3 at, Vector3 moves)[]
+        {
+            ("clear, well before its face", new(0.5f, 0.5f, 6f), new(0f, 0f, 0f)),
+            ("just before its face: back out and up", new(0.5f, 0.5f, 1.02f), new(0f, 1f, 1f)),
+            ("just behind its head: back out and up, to climb over", new(0.5f, 0.8f, -0.02f), new(0f, 1f, -1f)),
+            ("just over its hat: straight up", new(0.5f, 1.02f, 0.5f), new(0f, 1f, 0f)),
+            ("inside it", new(0.5f, 0.5f, 0.5f), new(2f, 2f, 2f)),
+            ("under the floor beside it: straight up", new(4f, -1f, 0.5f), new(0f, 1f, 0f)),
+        };
+        var data = new TheoryData<float, string, Vector3, Vector3>();
+        foreach (float scale in new[] { 0.8f, 1.4f })
+        {
+            foreach ((string what, Vector3 at, Vector3 moves) in cases) data.Add(scale, what, at, moves);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GuardCases))]
+    public void The_guard_moves_a_camera_the_least_way_out_of_the_puppy_and_never_down(float scale, string what, Vector3 at, Vector3 moves)
+    {
+        var host = new HeadlessHost(seed: 5);
+        host.runtime.rethrowExceptions = true;
+        GameObject puppy = GrowRoomBuilder.buildPuppy(scale);
+        puppy.transform.position = new Vector3(0.3f, 0f, 0.5f);
+        puppy.transform.rotation = Quaternion.Identity;
+        var cameraObject = new GameObject(host.runtime, "Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        // A tall hat and a scarf on, as the wardrobe puts them.
+        DecorationTemplates.register(host.runtime);
+        PuppyBody body = puppy.GetComponent<PuppyBody>()!;
+        host.runtime.resources.LoadTemplate("HatPrefabs/hat_silk")!.Instantiate(body.hatPoint);
+        host.runtime.resources.LoadTemplate("HatPrefabs/bandana_scarf")!.Instantiate(body.bandanaPoint);
+        host.Step();
+        Assert.True(PuppyBounds.localBox(puppy, out Vector3 min, out Vector3 max));
+        Vector3 start = puppy.transform.TransformPoint(min + (max - min) * at);
+        cameraObject.transform.position = start;
+        cameraObject.transform.LookAt(puppy.transform.position);
+
+        PuppyCameraGuard.keepOut(camera, puppy, 0f);
+
+        Vector3 moved = cameraObject.transform.position - start;
+        (float gap, float floor) = PuppyCameraGuard.clearance(camera, puppy, 0f);
+        Assert.True(gap > 0f, $"{what}: still {gap:F3} into the puppy");
+        Assert.True(floor >= 0f, $"{what}: {floor:F3} under the floor");
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float want = axis == 0 ? moves.X : axis == 1 ? moves.Y : moves.Z, got = axis == 0 ? moved.X : axis == 1 ? moved.Y : moved.Z;
+            if (want == 2f) continue;
+            if (want == 0f) Assert.True(MathF.Abs(got) < 1e-5f, $"{what}: moved {got:F4} along axis {axis}");
+            else Assert.True(got * want > 1e-4f, $"{what}: moved {got:F4} along axis {axis}, not the {want:+0;-0} way");
+        }
+        Assert.True(moved.Y >= -1e-5f, $"{what}: lowered by {-moved.Y:F4}");
+
+        // A room asked for is kept besides the near plane's reach.
+        PuppyCameraGuard.keepOut(camera, puppy, 0f, room: 0.3f * scale);
+        Vector3 eye = puppy.transform.InverseTransformPoint(cameraObject.transform.position);
+        float distance = Vector3.Distance(eye, Vector3.Clamp(eye, min, max)) * scale;
+        Assert.True(distance >= NearPlane.Of(camera).reach + 0.3f * scale - 1e-3f, $"{what}: only {distance:F3} from the puppy with room asked");
+    }
+
     [Theory]
     // The smallest puppy (day 1, scale 0.8) in a top hat and scarf; the full-grown one (scale 1.4) in a straw hat and medal.
     [InlineData(0, 0.8f, 105, 203)]

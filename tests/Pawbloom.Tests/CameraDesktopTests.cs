@@ -20,6 +20,20 @@ public sealed class CameraDesktopTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("--seed", "two", "--seed takes a whole number")]
+    [InlineData("--seed", "", "--seed takes a whole number")]
+    [InlineData("--camera-log", "", "--camera-log needs a file")]
+    public void The_test_options_refuse_a_missing_or_wrong_value_with_the_usage(string option, string value, string message)
+    {
+        string data = Path.Combine(_dir, "untouched");
+        (int code, string output) = DesktopSmokeTests.Run(null, "dotnet", DesktopSmokeTests.DesktopDll(), "--data-dir", data, option, value);
+        Assert.Equal(2, code);
+        Assert.Contains(message, output);
+        Assert.Contains("Usage: Pawbloom.Desktop", output);
+        Assert.False(Directory.Exists(data));
+    }
+
     [Fact]
     public void Through_three_fetches_no_drawn_frame_cuts_into_the_puppy_or_its_hat_or_sees_the_floor_from_below()
     {

@@ -51,11 +51,12 @@ public readonly struct NearPlane
             b[i] = Vector3.Transform(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f), box);
         Span<Vector3> r = stackalloc Vector3[] { bottomLeft, bottomRight, topRight, topLeft };
         Vector3 ex = new(box.M11, box.M12, box.M13), ey = new(box.M21, box.M22, box.M23), ez = new(box.M31, box.M32, box.M33);
-        Vector3 u = bottomRight - bottomLeft, v = topLeft - bottomLeft;
-        // The faces of both, and every edge of one across every edge of the other.
+        Vector3 u = bottomRight - bottomLeft, v = topLeft - bottomLeft, n = Vector3.Cross(u, v);
+        // The faces of both (the rectangle's sides included: it is a box of no depth), and every edge of one across
+        // every edge of the other.
         Span<Vector3> axes = stackalloc Vector3[]
         {
-            Vector3.Cross(u, v), Vector3.Cross(ey, ez), Vector3.Cross(ez, ex), Vector3.Cross(ex, ey),
+            n, Vector3.Cross(n, u), Vector3.Cross(n, v), Vector3.Cross(ey, ez), Vector3.Cross(ez, ex), Vector3.Cross(ex, ey),
             Vector3.Cross(ex, u), Vector3.Cross(ey, u), Vector3.Cross(ez, u),
             Vector3.Cross(ex, v), Vector3.Cross(ey, v), Vector3.Cross(ez, v),
         };
