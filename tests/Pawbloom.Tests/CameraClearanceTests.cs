@@ -162,6 +162,45 @@ public sealed class CameraClearanceTests
     }
 
     [Theory]
+    [InlineData("hat_straw", "bandana_red")]
+    [InlineData("hat_knit", "bandana_dots")]
+    [InlineData("hat_santa", "bandana_scarf")]
+    [InlineData("hat_flower", "bandana_bell")]
+    [InlineData("hat_silk", "bandana_bowtie")]
+    [InlineData("hat_crown", "bandana_medal")]
+    public void Dressed_carrying_a_toy_and_in_every_pose_the_puppy_stays_within_its_reach(string hat, string bandana)
+    {
+        var host = new HeadlessHost(seed: 5);
+        host.runtime.rethrowExceptions = true;
+        GrowScenes.register(host.runtime);
+        GameObject puppy = GrowRoomBuilder.buildPuppy(1f);
+        PuppyBody body = puppy.GetComponent<PuppyBody>()!;
+        host.runtime.resources.LoadTemplate("HatPrefabs/" + hat)!.Instantiate(body.hatPoint);
+        host.runtime.resources.LoadTemplate("HatPrefabs/" + bandana)!.Instantiate(body.bandanaPoint);
+        float furthest = 0f;
+        foreach (Prefab toyTemplate in PlayItemTemplates.load(host.runtime))
+        {
+            // Held as a bite holds it.
+            GameObject toy = toyTemplate.Instantiate(body.mousePosition);
+            toy.transform.localPosition = Vector3.Zero;
+            toy.GetComponent<Rigidbody>()!.isKinematic = true;
+            foreach (string trigger in new[] { "Idle", "Sit", "Standup", "CIdle", "Walk", "Run", "Sleep", "ACry", "BCry", "BPaw", "BIdle", "Eat", "Sithigh" })
+            {
+                puppy.GetComponent<Animator>()!.SetTrigger(trigger);
+                for (int f = 0; f < 60; f++)
+                {
+                    host.Step();
+                    Assert.True(PuppyBounds.localBox(puppy, out Vector3 min, out Vector3 max));
+                    furthest = MathF.Max(furthest, Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)).Length());
+                }
+            }
+            GameObject.Destroy(toy);
+        }
+        // It reaches out somewhere, and well within the bound the guard trusts.
+        Assert.InRange(furthest, 0.3f, PuppyBounds.REACH * 0.75f);
+    }
+
+    [Theory]
     // The smallest puppy (day 1, scale 0.8) in a top hat and scarf; the full-grown one (scale 1.4) in a straw hat and medal.
     [InlineData(0, 0.8f, 105, 203)]
     [InlineData(400, 1.4f, 101, 206)]

@@ -9,6 +9,12 @@ using Pawbloom.Platform;
 public static class PuppyBounds
 {
     /// <summary>
+    /// No drawn part lies further than this from the puppy's feet, in puppy-scale units, whatever its pose, what it
+    /// wears and what it carries (about twice the furthest any reaches): what is further off needs no closer look.
+    /// </summary>
+    public const float REACH = 1f;
+
+    /// <summary>
     /// The box round every drawn part in the puppy's own space (before its growth scale); false when nothing of it
     /// is drawn.
     /// </summary>

@@ -27,10 +27,12 @@ public static class PuppyCameraGuard
         p.Y = MathF.Max(p.Y, floorY + reach);
 
         float scale = puppy.transform.lossyScale.X;
-        if (scale > 1e-4f && PuppyBounds.localBox(puppy, out Vector3 min, out Vector3 max))
+        float keep = reach + MathF.Max(0f, room), near = PuppyBounds.REACH * scale + keep;
+        // A camera following from its usual distance is far clear of any part: the parts need not be looked at.
+        if (scale > 1e-4f && Vector3.DistanceSquared(p, puppy.transform.position) < near * near && PuppyBounds.localBox(puppy, out Vector3 min, out Vector3 max))
         {
             Vector3 local = puppy.transform.InverseTransformPoint(p);
-            Vector3 moved = _outOfBox(local, min, max, (reach + MathF.Max(0f, room)) / scale);
+            Vector3 moved = _outOfBox(local, min, max, keep / scale);
             if (moved != local) p = puppy.transform.TransformPoint(moved);
             p.Y = MathF.Max(p.Y, floorY + reach);
         }
