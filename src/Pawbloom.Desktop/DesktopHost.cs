@@ -97,6 +97,7 @@ public sealed class DesktopHost
         var scene = new SceneRenderer();
         var gui = new RaylibGui(regular);
 
+        using CameraClearanceLog? clearance = _options.cameraLog is { } file ? CameraClearanceLog.Open(file, _log) : null;
         _runtime.scenes.LoadScene(firstScene);
 
         long frame = 0;
@@ -177,6 +178,7 @@ public sealed class DesktopHost
             capture?.Fulfil();
 
             frame++;
+            clearance?.Frame(_runtime, frame);
             if (_options.showcase && frame == 2) GrowShowcase.queueSamples();
             bool last = _options.frames is { } n && frame >= n;
             if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot, canvas);

@@ -32,6 +32,12 @@ public sealed class DesktopOptions
     /// <summary>Open minimised (a start at login): the game stays in the background until the window is restored.</summary>
     public bool minimised { get; private set; }
 
+    /// <summary>Write, for every drawn frame, how far the picture keeps from the puppy and the floor (window tests).</summary>
+    public string? cameraLog { get; private set; }
+
+    /// <summary>The seed of the game's random source, so a window test or a bug report can be played again; none: a fresh one.</summary>
+    public int? seed { get; private set; }
+
     /// <summary>Show one notification and exit (what a reminder's timer runs); no window, log or store.</summary>
     public bool notify { get; private set; }
 
@@ -54,6 +60,10 @@ public sealed class DesktopOptions
           --scene NAME        start in room, park or opening (default: opening, seen once, then room)
           --showcase          queue sample dialogs, tickers and the heart meter (as F2 does)
           --minimised         open the window minimised (used by the start at login)
+          --camera-log FILE   for tests: write each drawn frame's clearance of the camera from
+                              the puppy and the floor
+          --seed N            for tests: seed the game's random source (where the puppy starts
+                              and strolls, which toy is thrown, ...)
           --notify --title T --body B
                               show one notification over D-Bus and exit (what a reminder runs;
                               with --data-dir, where its id is kept for clearing)
@@ -115,6 +125,14 @@ public sealed class DesktopOptions
                 case "--minimised":
                 case "--minimized":
                     o.minimised = true;
+                    break;
+                case "--camera-log":
+                    o.cameraLog = Next();
+                    if (string.IsNullOrWhiteSpace(o.cameraLog)) error = "--camera-log needs a file";
+                    break;
+                case "--seed":
+                    if (int.TryParse(Next(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int seed)) o.seed = seed;
+                    else error = "--seed takes a whole number";
                     break;
                 case "--notify":
                     o.notify = true;

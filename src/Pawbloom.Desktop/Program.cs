@@ -45,7 +45,7 @@ using var mic = new MicrophoneSetup(options.micWav, log);
 var runtime = new Runtime(new RuntimeServices
 {
     clock = new SystemClock(),
-    random = new SeededRandom(Random.Shared.Next()),
+    random = new SeededRandom(options.seed ?? Random.Shared.Next()),
     log = log,
     store = store,
     resources = resources,

@@ -14,7 +14,13 @@ public sealed class GrowFollowCamera : Component
 
     public bool is_out;
 
-    protected override void Awake() => followTarget ??= GameObject.FindWithTag("Player");
+    private Camera? _camera;
+
+    protected override void Awake()
+    {
+        followTarget ??= GameObject.FindWithTag("Player");
+        _camera = GetComponent<Camera>();
+    }
 
     protected override void LateUpdate()
     {
@@ -23,6 +29,9 @@ public sealed class GrowFollowCamera : Component
         if (minZ != 0f) t.Z = MathF.Max(t.Z, minZ);
         transform.position += (t - transform.position) * SPEED * Time.deltaTime;
         transform.LookAt(followTarget.transform.position);
+        // Never inside the target as drawn, nor below the ground it stands on.
+        if (_camera != null)
+            PuppyCameraGuard.keepOut(_camera, followTarget, followTarget.transform.position.Y, PuppyCamera.FRAMING_ROOM * followTarget.transform.localScale.X);
     }
 
     public void zoomToggle()

@@ -21,11 +21,20 @@ public sealed class PuppyCamera : Component
     /// <summary>Lower bound of the following position's z; 0: none.</summary>
     public float minZ;
 
+    /// <summary>
+    /// How far (in puppy-scale units) the picture keeps from the puppy besides its near plane in every mode but the
+    /// close-up on the mouth, so that a puppy running at the camera pushes it back rather than filling the picture.
+    /// Less than the close mode's own distance from the face, which it therefore never moves.
+    /// </summary>
+    public const float FRAMING_ROOM = 0.4f;
+
     public GrowAreaManager? areaManager;
 
     public GameObject? followTarget;
 
     private State _state = State.FOllOWING;
+
+    private Camera? _camera;
 
     public State state => _state;
 
@@ -33,6 +42,7 @@ public sealed class PuppyCamera : Component
     {
         areaManager = GrowAreaManager.Instance;
         followTarget ??= GameObject.Find("Puppy");
+        _camera = GetComponent<Camera>();
     }
 
     public void setState(State s) => _state = s;
@@ -59,6 +69,11 @@ public sealed class PuppyCamera : Component
                 _lookAtBeta(mouth?.gameObject ?? followTarget, 10f);
                 break;
         }
+        // Wherever the mode eased it, a puppy that ran at the camera pushes it back: the picture never cuts into
+        // its fur or what it wears, and never dips under the floor it stands on. Only the close-up on the mouth
+        // may come right up to it; the other modes keep some room besides.
+        float room = _state == State.VERYSHORT ? 0f : FRAMING_ROOM * _scale;
+        if (_camera != null) PuppyCameraGuard.keepOut(_camera, followTarget, _area.getAreaMin().Y, room);
     }
 
     private void _move(Vector3 targetPosition, float speed) =>
@@ -86,15 +101,18 @@ public sealed class PuppyCamera : Component
 
     private float _scale => followTarget!.transform.localScale.X;
 
+    private GrowAreaManager _area => areaManager != null && !areaManager.isDestroyed ? areaManager : GrowAreaManager.Instance;
+
     private Vector3 _makeTargetPosition()
     {
         float s = _scale;
         Vector3 p = followTarget!.transform.position;
-        GrowAreaManager area = areaManager != null && !areaManager.isDestroyed ? areaManager : GrowAreaManager.Instance;
+        GrowAreaManager area = _area;
         Vector3 min = area.getAreaMin(), max = area.getAreaMax();
         float depth = max.Z - min.Z;
         // A flat (or missing) area has no depth to climb along: keep the middle height.
-        float h = depth > 1e-5f ? 1.2f - (max.Z - p.Z) / depth : 0.7f;
+        // Beyond the area's edges (a toy fetched from before the camera) it stays within the same range.
+        float h = depth > 1e-5f ? Math.Clamp(1.2f - (max.Z - p.Z) / depth, 0.2f, 1.2f) : 0.7f;
         Vector3 t = p + new Vector3(position.X, h, position.Z) * s;
         if (minZ != 0f) t.Z = MathF.Max(t.Z, minZ);
         return t;

@@ -60,14 +60,11 @@ public sealed class Transform
         set => localRotation = MathUtil.Euler(value);
     }
 
-    public Matrix4x4 localToWorldMatrix
-    {
-        get
-        {
-            Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? local : local * _parent.localToWorldMatrix;
-        }
-    }
+    /// <summary>From this object's space into its parent's: scale, then rotation, then position.</summary>
+    public Matrix4x4 localMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 localToWorldMatrix => _parent == null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
 
     public Matrix4x4 worldToLocalMatrix
     {
