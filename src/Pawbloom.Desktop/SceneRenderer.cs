@@ -166,7 +166,8 @@ public sealed class SceneRenderer : IDisposable
         float far = MathF.Max(cam.farClipPlane, near * 2f);
         _list.BeginMode3D(camera, near, far);
         _list.BackfaceCulling(false);
-        SetLighting(runtime, camera.Position);
+        Vector3 lightDir = SetLighting(runtime, camera.Position);
+        Quaternion view = cam.transform.rotation;
 
         Vector3 eye = cam.transform.position;
         _renderers.Clear();
@@ -180,14 +181,19 @@ public sealed class SceneRenderer : IDisposable
         // Front to back: the software rasteriser then skips most hidden fragments by their depth.
         _renderers.Sort(NearFirst);
         lastMeshCount = _renderers.Count;
-        // The flag stays set in the shader between meshes: it is only sent when it changes.
+        // The flag and the light's direction stay set in the shader between meshes: each mesh's own is sent when it
+        // differs from the one before (the first mesh's always, so nothing is left over from the last frame).
         float unlitSent = -1f;
+        Vector3 dirSent = Vector3.Zero;
         foreach ((float _, Vector3 position, MeshRenderer r) in _renderers)
         {
             Matrix4x4 model = ModelMatrix(r.transform.localToWorldMatrix, r.shape);
             float unlit = r.unlit ? 1f : 0f;
             if (unlit != unlitSent) _list.ShaderFloat(_shader, _unlitLoc, unlit);
             unlitSent = unlit;
+            Vector3 dir = Light.DirectionFor(lightDir, r, view);
+            if (dir != dirSent) _list.ShaderVec3(_shader, _lightDirLoc, Vector3.Normalize(ToRaylib(dir)));
+            dirSent = dir;
             (Mesh mesh, string kind) = MeshFor(r, position, eye, cam);
             _list.Mesh(mesh, kind, _material, Matrix4x4.Transpose(model), ToColor(r.color));
         }
@@ -218,7 +224,9 @@ public sealed class SceneRenderer : IDisposable
         _list.Texture(_target.Texture, src, area, Color.White);
     }
 
-    private void SetLighting(Runtime runtime, Vector3 viewPos)
+    // Sends the light's colour, the ambient level and the eye; returns the direction the light travels in the game's
+    // world, which each mesh is sent as it falls on it.
+    private Vector3 SetLighting(Runtime runtime, Vector3 viewPos)
     {
         Vector3 dir = new(0.3f, -1f, 0.4f);
         Vector3 color = new(0.75f, 0.72f, 0.68f);
@@ -228,12 +236,11 @@ public sealed class SceneRenderer : IDisposable
             dir = light.transform.forward;
             color = new Vector3(light.color.X, light.color.Y, light.color.Z) * light.intensity;
         }
-        Vector3 d = Vector3.Normalize(ToRaylib(dir));
         Vector4 a = runtime.renderSettings.ambientLight;
-        _list.ShaderVec3(_shader, _lightDirLoc, d);
         _list.ShaderVec3(_shader, _lightColorLoc, color);
         _list.ShaderVec3(_shader, _ambientLoc, new Vector3(a.X, a.Y, a.Z));
         _list.ShaderVec3(_shader, _viewPosLoc, viewPos);
+        return dir;
     }
 
     // Particles as camera-facing sprites, far to near, tested against the scene's depth but not writing it.

@@ -184,6 +184,8 @@ public static class PuppyModelBuilder
         MeshRenderer r = go.AddComponent<MeshRenderer>();
         r.shape = shape;
         r.color = color;
+        // The close cameras see the face from any side: it keeps its colours whichever way the puppy looks.
+        r.litFromView = true;
         return r;
     }
 }

@@ -291,6 +291,8 @@ public static class DecorationTemplates
         r.color = color;
         // Worn things are small beside the puppy: coarser round meshes keep a dressed puppy about as cheap to draw.
         r.detail = WORN_DETAIL;
+        // Lit as the puppy wearing it is.
+        r.litFromView = true;
         return r;
     }
 }

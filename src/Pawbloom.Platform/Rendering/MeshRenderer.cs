@@ -19,6 +19,13 @@ public sealed class MeshRenderer : Component
     public bool unlit { get; set; }
 
     /// <summary>
+    /// Lit by the scene's light turned with the camera's heading (see <see cref="Light.DirectionFor"/>): what faces
+    /// the camera is lit alike from whichever side it is seen. For the puppy and what it wears, whom the close cameras
+    /// see from any side: under the room's fixed light its face went dull whenever it looked away from the sun.
+    /// </summary>
+    public bool litFromView { get; set; }
+
+    /// <summary>
     /// How much geometric detail a round shape keeps as it gets small on screen: 1 is the usual; less drops to the
     /// coarser meshes sooner (for small trims whose curve no one looks at closely).
     /// </summary>
