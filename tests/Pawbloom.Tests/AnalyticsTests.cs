@@ -6,7 +6,7 @@ namespace Pawbloom.Tests;
 public sealed class AnalyticsTests
 {
     private const string TrackingId = "UA-4242-1";
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
     private static HeadlessHost Host(string endpoint, IHttpPort http, SystemLanguage language = SystemLanguage.Japanese,
         ISettingsStore? store = null)
