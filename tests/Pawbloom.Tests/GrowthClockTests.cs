@@ -231,6 +231,30 @@ public sealed class GrowthClockTests : IDisposable
         Assert.Equal(80f - 2 * 25f / 24f, Model().param.fullness, 0.05f);
     }
 
+    [Fact]
+    public void A_clock_set_far_back_while_the_room_is_open_is_asked_about_and_stamps_nothing_until_then()
+    {
+        RaiseAndClose();
+        HeadlessHost host = Start(T0.AddMinutes(1));
+        host.Run(1.0);
+        Assert.Null(GrowDialogManager.Instance.current);
+
+        host.clock.UtcNow -= TimeSpan.FromDays(3);
+        Dictionary<string, string> before = Stamps(host.store);
+        host.Run(2.0);
+        GrowDialogManager.Dialog? asked = GrowDialogManager.Instance.current;
+        Assert.NotNull(asked);
+        Assert.Equal("パソコンの時計が 2026/12/31 になっています。前回は 2027/01/03 でした。" + QUESTION_TAIL, asked.message);
+        Assert.Equal(before, Stamps(host.store));
+        float fullness = Model().param.fullness;
+
+        Assert.True(GrowDialogManager.Instance.pressButton(1));
+        host.Run(60.0);
+        Assert.Equal(fullness, Model().param.fullness);
+        Assert.Equal(before, Stamps(host.store));
+        Assert.Equal(1, _boots.count);
+    }
+
     public static TheoryData<string, double, float, float> StampsAhead => new()
     {
         // a fresh model with one value stored a little or far ahead of the clock: it holds, its stamp stays
