@@ -98,11 +98,11 @@ public sealed class GrowthClockTests : IDisposable
     public static TheoryData<string, double, string, string[]> WrongClocks => new()
     {
         // how far the clock is moved, in days; the question; its buttons
-        { "a month behind", -30, "パソコンの時計が 2026/12/04 になっています。前回は 2027/01/03 でした。" + QUESTION_TAIL, new[] { "正しいです", "ちがいます" } },
-        { "401 days ahead", 401, "パソコンの時計が 2028/02/08 になっています。前回は 2027/01/03 でした。" + QUESTION_TAIL, new[] { "正しいです", "ちがいます" } },
+        { "a month behind", -30, "パソコンの時計が 2026/12/04 になっています。{br}前回は 2027/01/03 でした。{br}" + QUESTION_TAIL, new[] { "正しいです", "ちがいます" } },
+        { "401 days ahead", 401, "パソコンの時計が 2028/02/08 になっています。{br}前回は 2027/01/03 でした。{br}" + QUESTION_TAIL, new[] { "正しいです", "ちがいます" } },
         {
             "200 years ahead", 73048,
-            "パソコンの時計が 2227/01/03 になっています。前回は 2027/01/03 でした。{br}{br}この日付ではこいぬの記録ができないので、時計が直るまで、こいぬの時間を止めておきますね。",
+            "パソコンの時計が 2227/01/03 になっています。{br}前回は 2027/01/03 でした。{br}{br}この日付ではこいぬの記録ができないので、時計が直るまで、こいぬの時間を止めておきますね。",
             new[] { "OK" }
         },
     };
@@ -244,7 +244,7 @@ public sealed class GrowthClockTests : IDisposable
         host.Run(2.0);
         GrowDialogManager.Dialog? asked = GrowDialogManager.Instance.current;
         Assert.NotNull(asked);
-        Assert.Equal("パソコンの時計が 2026/12/31 になっています。前回は 2027/01/03 でした。" + QUESTION_TAIL, asked.message);
+        Assert.Equal("パソコンの時計が 2026/12/31 になっています。{br}前回は 2027/01/03 でした。{br}" + QUESTION_TAIL, asked.message);
         Assert.Equal(before, Stamps(host.store));
         float fullness = Model().param.fullness;
 

@@ -127,13 +127,13 @@ public sealed class GrowAppManager : Component
     }
 
     public static string clockQuestion(DateTime clock, DateTime? previous) =>
-        "パソコンの時計が " + _day(clock) + " になっています。" + _previous(previous) + "この時計は正しいですか？{br}{br}ちがうときは、時計が直るまで、こいぬの時間を止めておきますね。";
+        "パソコンの時計が " + _day(clock) + " になっています。{br}" + _previous(previous) + "この時計は正しいですか？{br}{br}ちがうときは、時計が直るまで、こいぬの時間を止めておきますね。";
 
     /// <summary>For a clock whose date no save can hold: it cannot be right, so the player is only told.</summary>
     public static string clockUnusable(DateTime clock, DateTime? previous) =>
-        "パソコンの時計が " + _day(clock) + " になっています。" + _previous(previous) + "{br}{br}この日付ではこいぬの記録ができないので、時計が直るまで、こいぬの時間を止めておきますね。";
+        "パソコンの時計が " + _day(clock) + " になっています。{br}" + _previous(previous) + "{br}この日付ではこいぬの記録ができないので、時計が直るまで、こいぬの時間を止めておきますね。";
 
-    private static string _previous(DateTime? previous) => previous is DateTime p ? "前回は " + _day(p) + " でした。" : "";
+    private static string _previous(DateTime? previous) => previous is DateTime p ? "前回は " + _day(p) + " でした。{br}" : "";
 
     private static string _day(DateTime d) => d.ToString("yyyy/MM/dd", CultureInfo.InvariantCulture);
 
