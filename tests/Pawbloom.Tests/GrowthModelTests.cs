@@ -114,8 +114,6 @@ public sealed class GrowthModelTests
         { 100, Day / 2, 87.5f, false },
         { 10, 5 * Day, 0, true },
         { 0, 3600, 0, true },
-        { 50, -Day, 75, false },
-        { 90, -2 * Day, 100, false },
     };
 
     [Theory]
@@ -139,8 +137,6 @@ public sealed class GrowthModelTests
         { 90, Day, 70 },
         { 90, 4.5 * Day, 0 },
         { 30, 3 * Day, 0 },
-        { 50, -Day, 70 },
-        { 95, -Day, 100 },
     };
 
     [Theory]

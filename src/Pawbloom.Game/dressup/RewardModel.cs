@@ -5,7 +5,8 @@ namespace _Reward;
 /// <summary>
 /// The moments tied to rewards: the last fully watched gacha video, the last share made for an extra play and
 /// whether the player went to review the game. Everything is read from the store at each call, so the answers
-/// survive restarts. The gacha has no waiting time and the review button is never offered.
+/// survive restarts. The gacha has no waiting time and the review button is never offered. Times are the
+/// puppy's (<see cref="GrowClock"/>), so a wrong clock neither moves a stamp nor shortens a wait.
 /// </summary>
 public sealed class RewardModel : Component
 {
@@ -13,7 +14,7 @@ public sealed class RewardModel : Component
 
     public void setMovieDate()
     {
-        SaveWrapper.setString(GrowSaveKey._MOVIE_LAST_DATE, DateUtil.toBinaryStr(DateUtil.getNow()));
+        _stamp(GrowSaveKey._MOVIE_LAST_DATE);
         _notify();
     }
 
@@ -29,14 +30,14 @@ public sealed class RewardModel : Component
     {
         string stored = SaveWrapper.getString(GrowSaveKey._SHARE_4_MOVIE_LAST_DATE);
         if (stored.Length == 0) return true;
-        return DateUtil.getPassedTime(DateUtil.parseFromBinaryStr(stored)) >= GrowDefine.MOVIEW_INTERVAL_HOUR * 3600.0;
+        return GrowClock.passedSince(DateUtil.parseFromBinaryStr(stored)) >= GrowDefine.MOVIEW_INTERVAL_HOUR * 3600.0;
     }
 
     public DateTime getCanShareDate() => _nextDate(GrowSaveKey._SHARE_4_MOVIE_LAST_DATE);
 
     public void setShareDate()
     {
-        SaveWrapper.setString(GrowSaveKey._SHARE_4_MOVIE_LAST_DATE, DateUtil.toBinaryStr(DateUtil.getNow()));
+        _stamp(GrowSaveKey._SHARE_4_MOVIE_LAST_DATE);
         _notify();
     }
 
@@ -52,8 +53,14 @@ public sealed class RewardModel : Component
     {
         string stored = SaveWrapper.getString(key);
         return stored.Length == 0
-            ? DateUtil.getNow()
+            ? GrowClock.now()
             : DateUtil.parseFromBinaryStr(stored).AddHours(GrowDefine.MOVIEW_INTERVAL_HOUR);
+    }
+
+    // While the puppy's time stands this is the held moment: the reward is kept without a stamp from the wrong clock.
+    private static void _stamp(string key)
+    {
+        if (GrowClock.stamp() is string stamp) SaveWrapper.setString(key, stamp);
     }
 
     private void _notify() => NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeRewardModel);

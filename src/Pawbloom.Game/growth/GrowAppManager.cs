@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pawbloom.Platform;
 using QuobAD;
 
@@ -5,7 +6,8 @@ using QuobAD;
 /// The root of the room: frame pacing, the start-up of music, analytics and ads, the runaway story when the
 /// puppy was left unfed, "onBoot", the interstitial after a minute without a tap, and what happens when the
 /// app comes back from the background (after two minutes away the loading curtain covers the room while an
-/// interstitial is shown).
+/// interstitial is shown). A clock far from the puppy's last moment is put to the player first (<see cref="GrowClock"/>):
+/// until the answer, the runaway check and "onBoot" wait, so nothing is judged or told from a wrong clock.
 /// </summary>
 public sealed class GrowAppManager : Component
 {
@@ -13,6 +15,9 @@ public sealed class GrowAppManager : Component
     public const float IDLE_INTERSTITIAL_TIME = 60f;
     public const double CURTAIN_AFTER_SECONDS = 120;
     public const float RUNAWAY_DELAY = 3f;
+
+    public const string CLOCK_RIGHT_BUTTON = "正しいです";
+    public const string CLOCK_WRONG_BUTTON = "ちがいます";
 
     public GameObject? animal;
     public GrowModel? growModel;
@@ -28,6 +33,12 @@ public sealed class GrowAppManager : Component
     /// Running out of food while the room stays open is not this: the puppy can still be fed until the next start.
     /// </summary>
     public bool isRunningAway { get; private set; }
+
+    /// <summary>The question about the clock is queued or on screen.</summary>
+    public bool isAskingClock { get; private set; }
+
+    /// <summary>"onBoot" has been posted for this room load.</summary>
+    public bool hasPostedBoot { get; private set; }
 
     protected override void Awake()
     {
@@ -51,6 +62,14 @@ public sealed class GrowAppManager : Component
         ads.useMovie(ADService.TYPE.ADMOB);
         ads.showBanner();
 
+        if (GrowClock.needsAnswer) _askClock();
+        else _boot();
+    }
+
+    private void _boot()
+    {
+        if (hasPostedBoot) return;
+        hasPostedBoot = true;
         if (growModel != null && growModel.param.isDead) _dead();
 
         NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onBoot);
@@ -58,6 +77,9 @@ public sealed class GrowAppManager : Component
 
     protected override void Update()
     {
+        // A clock that jumps far while the room is open is asked about too.
+        if (!isAskingClock && GrowClock.needsAnswer) _askClock();
+
         _idle_time += Time.deltaTime;
         if (runtime.input.GetMouseButtonDown(0))
         {
@@ -102,6 +124,43 @@ public sealed class GrowAppManager : Component
         if (days <= 5) return 20;
         if (days <= 30) return 30;
         return 50;
+    }
+
+    public static string clockQuestion(DateTime clock, DateTime? previous) =>
+        "パソコンの時計が " + _day(clock) + " になっています。{br}" + _previous(previous) + "この時計は正しいですか？{br}{br}ちがうときは、時計が直るまで、こいぬの時間を止めておきますね。";
+
+    /// <summary>For a clock whose date no save can hold: it cannot be right, so the player is only told.</summary>
+    public static string clockUnusable(DateTime clock, DateTime? previous) =>
+        "パソコンの時計が " + _day(clock) + " になっています。{br}" + _previous(previous) + "{br}この日付ではこいぬの記録ができないので、時計が直るまで、こいぬの時間を止めておきますね。";
+
+    private static string _previous(DateTime? previous) => previous is DateTime p ? "前回は " + _day(p) + " でした。{br}" : "";
+
+    private static string _day(DateTime d) => d.ToString("yyyy/MM/dd", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Asks whether the clock is right, ahead of every other dialog. The safe answer, "wrong", is the one Enter and Esc
+    /// give: it only stops the puppy's time for this session. After the answer the model is recomputed and the boot
+    /// that waited goes on.
+    /// </summary>
+    private void _askClock()
+    {
+        isAskingClock = true;
+        bool canBeRight = GrowClock.canBeRight;
+        DateTime clock = GrowClock.clockWhenAsked;
+        DateTime? previous = GrowClock.previous;
+        GrowDialogManager.Dialog dialog = GrowDialogManager.create();
+        if (canBeRight)
+            dialog.setMessage(clockQuestion(clock, previous)).setButtons(new[] { CLOCK_RIGHT_BUTTON, CLOCK_WRONG_BUTTON }).setCloseIndex(1);
+        else
+            dialog.setMessage(clockUnusable(clock, previous));
+        dialog.setOnClick(c =>
+        {
+            GrowClock.answer(canBeRight && c.index == 0);
+            isAskingClock = false;
+            growModel?.updateParam();
+            _boot();
+        });
+        GrowDialogManager.Instance.addHead(dialog);
     }
 
     public static string runawayMessage1(string name) => "お世話をしなかったため、" + name + "は家出してしまいました・・・。";

@@ -3,7 +3,9 @@ using Pawbloom.Platform;
 /// <summary>
 /// The puppy's vital state, derived from the wall clock and a few stored values, so it grows and gets hungry
 /// while the game is closed. Recomputed when more than 0.1 s of frames has gathered; each recomputation saves
-/// fullness and cleanliness with a fresh timestamp and posts "onChangeGrowModel".
+/// fullness and cleanliness with a fresh timestamp and posts "onChangeGrowModel". Time is the puppy's own
+/// (<see cref="GrowClock"/>): while the clock is not trusted the state is that of the moment it was last seen, and
+/// nothing is saved by the recomputations.
 /// </summary>
 public sealed class GrowModel : Component
 {
@@ -43,6 +45,9 @@ public sealed class GrowModel : Component
         }
     }
 
+    /// <summary>Recomputes at once, as the next frames would (after the player's answer about the clock, say).</summary>
+    public void updateParam() => _updateParam();
+
     /// <summary>Stores the name; <see cref="param"/> picks it up at the next recomputation.</summary>
     public void changeName(string name)
     {
@@ -68,7 +73,7 @@ public sealed class GrowModel : Component
     public void saveLastSize()
     {
         SaveWrapper.setFloat(GrowSaveKey.SIZE_VALUE, param.size);
-        SaveWrapper.setString(GrowSaveKey.SIZE_MODIFIED, DateUtil.toBinaryStr(DateUtil.getNow()));
+        GrowClock.stampIfRunning(GrowSaveKey.SIZE_MODIFIED);
     }
 
     /// <summary>Deletes every key of a raising run; keys whose constant names begin with "_" stay.</summary>
@@ -96,17 +101,23 @@ public sealed class GrowModel : Component
         param.cleaness = cleaness;
         param.isDead = fullness <= 0f;
 
-        _saveValue(GrowSaveKey.FULLNESS_VALUE, GrowSaveKey.FULLNESS_MODIFIED, fullness);
-        _saveValue(GrowSaveKey.CLEANESS_VALUE, GrowSaveKey.CLEANESS_MODIFIED, cleaness);
+        // While the puppy's time stands the stored pairs already describe this state: rewriting them would only
+        // carry the wrong clock into the save.
+        if (GrowClock.isRunning)
+        {
+            _saveValue(GrowSaveKey.FULLNESS_VALUE, GrowSaveKey.FULLNESS_MODIFIED, fullness);
+            _saveValue(GrowSaveKey.CLEANESS_VALUE, GrowSaveKey.CLEANESS_MODIFIED, cleaness);
+        }
         _post();
     }
 
     private void _post() => NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowModel);
 
+    // A meal while time stands is kept as of the held moment, which the next session's time runs on from.
     private static void _saveValue(string valueKey, string modifiedKey, float value)
     {
         SaveWrapper.setFloat(valueKey, value);
-        SaveWrapper.setString(modifiedKey, DateUtil.toBinaryStr(DateUtil.getNow()));
+        if (GrowClock.stamp() is string stamp) SaveWrapper.setString(modifiedKey, stamp);
     }
 
     private static string _makeName()
@@ -152,18 +163,18 @@ public sealed class GrowModel : Component
     /// <summary>Seconds since raising began; the start is stored now when there is none.</summary>
     private static float _getLifeTimeSaved() => _getPassedTimeFromKey(GrowSaveKey.START_TIME);
 
-    /// <summary>Seconds since the date under <paramref name="key"/>; an empty (or unreadable) date is stored as now and gives 0.</summary>
+    /// <summary>Seconds of the puppy's time since the date under <paramref name="key"/>; an empty (or unreadable) date is stored as now (while time passes) and gives 0.</summary>
     private static float _getPassedTimeFromKey(string key)
     {
         string text = SaveWrapper.getString(key);
         if (text.Length > 0)
         {
             if (DateUtil.tryParseFromBinaryStr(text, out DateTime from))
-                return (float)DateUtil.getPassedTime(from);
+                return (float)GrowClock.passedSince(from);
             // A damaged date must not stop every start: it counts as missing from now on.
             Debug.LogError($"GrowModel: the date stored under \"{key}\" is not readable (\"{text}\"); treating it as missing.");
         }
-        SaveWrapper.setString(key, DateUtil.toBinaryStr(DateUtil.getNow()));
+        GrowClock.stampIfRunning(key);
         return 0f;
     }
 }
