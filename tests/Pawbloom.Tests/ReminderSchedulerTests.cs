@@ -270,7 +270,7 @@ public sealed class ReminderSchedulerTests : IDisposable
         // 1,000 characters of kana are 3,000 bytes: 84 of them and the ellipsis.
         { new string('ポ', 1000), new string('ポ', 84) + "…", "ポ" },
         { "ポチ\0が\nあなた\u001b[31mの\r\tこと\u0085を\u2028呼\u007fんで", "ポチがあなた[31mのことを呼んで", "" },
-        { "\0\0\0", "", "" },
+        { "\0ポチ", "ポチ", "" },
     };
 
     [Theory]
