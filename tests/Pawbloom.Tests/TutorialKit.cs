@@ -11,7 +11,8 @@ internal sealed class TutorialRoom
 {
     public const float FRAME = 1f / 60f;
 
-    public TutorialRoom(Action<ISettingsStore>? beforeLoad = null, ISettingsStore? store = null, ResourceStore? resources = null)
+    public TutorialRoom(Action<ISettingsStore>? beforeLoad = null, ISettingsStore? store = null, ResourceStore? resources = null,
+        ILocalNotifications? notifications = null)
     {
         var config = new AppConfig(new Dictionary<string, string>
         {
@@ -19,7 +20,7 @@ internal sealed class TutorialRoom
             ["analytics_tracking_id"] = "UA-1-1",
             ["analytics_app_name"] = "Pawbloom",
         }, _ => null);
-        host = new HeadlessHost(store: store, config: config, resources: resources, notifications: notes,
+        host = new HeadlessHost(store: store, config: config, resources: resources, notifications: notifications ?? notes,
             http: new RecordingHttpPort(responder: _ => HttpResult.Answer(200, Array.Empty<byte>())));
         host.runtime.rethrowExceptions = true;
         beforeLoad?.Invoke(host.store);
@@ -31,6 +32,7 @@ internal sealed class TutorialRoom
 
     public Runtime runtime => host.runtime;
 
+    /// <summary>The reminders asked for, unless the room was given a notification service of its own.</summary>
     public RecordingLocalNotifications notes { get; } = new();
 
     /// <summary>Each dialog message in the order the dialogs came on screen, with the game time it did.</summary>

@@ -19,21 +19,45 @@ public static class LocalPushWrapper
 
     public static Notification create() => new();
 
-    /// <summary>Cancels every reminder the game has scheduled and the shown ones it can still reach.</summary>
+    /// <summary>What makes a copy of the game one that saves nothing: another copy holds the data folder, or it cannot be written.</summary>
+    public const StoreProblems SAVES_NOTHING = StoreProblems.InUseByAnother | StoreProblems.LockUnavailable | StoreProblems.FolderUnwritable;
+
+    private sealed class Said
+    {
+        public bool value;
+    }
+
+    /// <summary>
+    /// Cancels every reminder the game has scheduled and the shown ones it can still reach. A copy that saves nothing
+    /// leaves them alone: they belong to the copy that holds the data folder.
+    /// </summary>
     public static void clear()
     {
         Debug.Log("LocalPushWrapper");
-        Runtime.Require().notifications.ClearAll();
+        Runtime rt = Runtime.Require();
+        if (_mayTouchReminders(rt)) rt.notifications.ClearAll();
         Debug.Log("LocalPushWrapper 02");
     }
 
     public static void setNotification(Notification n)
     {
         Runtime rt = Runtime.Require();
+        if (!_mayTouchReminders(rt)) return;
         // The delay is a span of real time: counted on the UTC clock, so a change of summer time in between moves nothing.
         DateTime fireAtUtc = rt.clock.UtcNow.AddMinutes(n.minutes);
         rt.notifications.Schedule(new LocalReminder(n.title, n.message, fireAtUtc));
         DateTime local = TimeZoneInfo.ConvertTimeFromUtc(fireAtUtc, rt.clock.LocalZone);
         Debug.Log(n.title + ":" + n.message + ":" + local.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+    }
+
+    // Only the copy whose store writes keeps the reminder record: another one setting reminders would leave two
+    // schedules (one of them never cleared), and one clearing would stop the owner's.
+    private static bool _mayTouchReminders(Runtime rt)
+    {
+        if ((rt.store.startProblems & SAVES_NOTHING) == 0) return true;
+        Said said = rt.Local<Said>();
+        if (!said.value) rt.log.Write(LogLevel.Info, "Reminders: this copy of the game saves nothing, so it neither sets nor clears reminders; those of the copy that saves stay as they are.");
+        said.value = true;
+        return false;
     }
 }

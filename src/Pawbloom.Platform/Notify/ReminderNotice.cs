@@ -6,7 +6,8 @@ public static class ReminderNotice
     /// <returns>0 when shown; 4 when there is no bus or no notification service (one line on <paramref name="error"/>).</returns>
     public static int Show(string title, string body, string dataDir, string iconPath, TextWriter error, string? busAddress = null)
     {
-        (ShownNotice? shown, string? problem) = new DbusNotifier(busAddress).Notify(title, body, iconPath).GetAwaiter().GetResult();
+        // Started by hand too: the texts are held to what the game itself would pass.
+        (ShownNotice? shown, string? problem) = new DbusNotifier(busAddress).Notify(ReminderText.Title(title), ReminderText.Body(body), iconPath).GetAwaiter().GetResult();
         if (shown == null)
         {
             error.WriteLine($"Pawbloom: the reminder cannot be shown: {problem}.");
