@@ -255,7 +255,8 @@ public sealed class NoticeHostileTests
         {
             // The growth model stamps its values every recomputation, and a first start earns its first titles;
             // those move with time, not with the notice.
-            if (key.StartsWith("grow_last_") || key.StartsWith("grow_degree") || key == countKey) continue;
+            // A notice shown is counted, and listed among the counted ones.
+            if (key.StartsWith("grow_last_") || key.StartsWith("grow_degree") || countKey != null && key == "grow_server_notice_ids" || key == countKey) continue;
             Assert.True(before.TryGetValue(key, out StoreValue was) && after.TryGetValue(key, out StoreValue now) && was == now, $"\"{key}\" changed");
         }
         if (countKey != null) Assert.Equal(1, room.host.store.GetInt(countKey));
