@@ -155,6 +155,7 @@ public sealed class FoundationSaveTests
         ("CONTINUE_FOOD_DAYS_COUNT", "grow_continue_food_days_count", false),
         ("LAST_FOOD_DAYS", "grow_last_food_days", false),
         ("SERVER_NOTICE_ID_", "grow_server_notice_id_", false),
+        ("_SERVER_NOTICE_IDS", "grow_server_notice_ids", true),
         ("DECORATION_HAT_MASTER_ID", "decoration_hat_master_id", false),
         ("_DECORATION_HAS_MASTER_ID_", "decoration_has_master_id_", true),
         ("DECORATION_BANDANA_MASTER_ID", "decoration_bandana_master_id", false),
@@ -185,7 +186,7 @@ public sealed class FoundationSaveTests
     [Fact]
     public void The_key_table_holds_exactly_the_games_keys_in_order()
     {
-        Assert.Equal(38, KeyTable.Length);
+        Assert.Equal(39, KeyTable.Length);
         Assert.Equal(KeyTable.Select(k => (k.name, k.key)).ToArray(), GrowSaveKey.table.ToArray());
         foreach ((string name, string _, bool survives) in KeyTable)
             Assert.True(GrowSaveKey.SurvivesReset(name) == survives, $"{name} should {(survives ? "survive" : "be deleted by")} a restart");

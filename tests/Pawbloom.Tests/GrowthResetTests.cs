@@ -37,6 +37,7 @@ public sealed class GrowthResetTests
     [InlineData("grow_food_count", false)]
     [InlineData("grow_degree", false)]
     [InlineData("grow_server_notice_id_", false)]
+    [InlineData("grow_server_notice_ids", true)]
     [InlineData("decoration_hat_master_id", false)]
     [InlineData("decoration_bandana_master_id", false)]
     [InlineData("grow_opening_first_boot", false)]

@@ -22,20 +22,23 @@ internal sealed record WireRequest(int connection, string method, string path, s
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, for talking to the real HTTP port. It answers each request
 /// with <see cref="respond"/>, or when that gives none it holds the connection open without a word (a hanging
-/// server). It stops by itself after a minute at the latest.
+/// server). It stops by itself after a minute at the latest. It listens on 127.0.0.1 unless given another loopback
+/// address (127.0.0.2 is another host to a client, on the same machine).
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(60));
     private readonly object _gate = new();
     private readonly List<WireRequest> _requests = new();
     private readonly List<TcpClient> _clients = new();
     private int _connections;
 
-    public LoopbackServer(Func<WireRequest, (int status, string body)?>? respond = null)
+    public LoopbackServer(Func<WireRequest, (int status, string body)?>? respond = null, IPAddress? address = null)
     {
         this.respond = respond ?? (_ => (200, ""));
+        this.address = address ?? IPAddress.Loopback;
+        _listener = new TcpListener(this.address, 0);
         _listener.Start();
         port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoop);
@@ -45,8 +48,8 @@ internal sealed class LoopbackServer : IDisposable
     /// A server that writes each whole answer itself, head included, outside the server's lock: for answers that
     /// wait on the test, drip, or are too big to build in memory.
     /// </summary>
-    public LoopbackServer(Func<WireRequest, Stream, CancellationToken, Task> write)
-        : this(_ => (200, ""))
+    public LoopbackServer(Func<WireRequest, Stream, CancellationToken, Task> write, IPAddress? address = null)
+        : this(_ => (200, ""), address)
     {
         _write = write;
     }
@@ -57,7 +60,9 @@ internal sealed class LoopbackServer : IDisposable
 
     public int port { get; }
 
-    public string Url(string path = "/collect") => $"http://127.0.0.1:{port}{path}";
+    public IPAddress address { get; }
+
+    public string Url(string path = "/collect") => $"http://{address}:{port}{path}";
 
     public int connections
     {

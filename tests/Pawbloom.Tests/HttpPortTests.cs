@@ -115,6 +115,57 @@ public sealed class HttpPortTests
     }
 
     [Theory]
+    [InlineData("GET", 301, true)]
+    [InlineData("GET", 302, true)]
+    [InlineData("GET", 303, false)]
+    [InlineData("GET", 307, true)]
+    [InlineData("GET", 308, false)]
+    [InlineData("POST", 302, true)]
+    [InlineData("POST", 307, true)]
+    [InlineData("POST", 308, false)]
+    public async Task A_redirect_is_handed_back_as_it_came_and_its_target_is_never_asked(string method, int status, bool elsewhere)
+    {
+        using var other = new LoopbackServer((_, stream, stop) => NoticeKit.Answer(stream, "{\"moved\":true}", stop), System.Net.IPAddress.Parse("127.0.0.2"));
+        string target = elsewhere ? other.Url("/moved") : "/moved";
+        using var server = new LoopbackServer((r, stream, stop) => r.path == "/moved"
+            ? NoticeKit.Answer(stream, "{\"moved\":true}", stop)
+            : NoticeKit.Answer(stream, "{}"u8.ToArray(), stop, status, headers: $"Location: {target}\r\n"));
+        var log = new MemoryLog();
+        using HttpClientPort port = HttpKit.RealPort(log, timeoutSeconds: 5);
+
+        HttpRequest request = method == "GET"
+            ? port.Get(server.Url("/json/pawbloom_admob.json"))
+            : port.PostForm(server.Url("/collect"), new KeyValuePair<string, string>[] { new("v", "1") });
+        HttpResult result = await request.completion.WaitAsync(Bound);
+
+        Assert.True(result.answered);
+        Assert.Equal(status, result.status);
+        Assert.Equal(target, result.location);
+        Assert.Equal("{}", result.text);
+        Assert.Single(server.requests);
+        Assert.Equal(0, other.connections);
+        Assert.Empty(log.Messages);
+    }
+
+    [Theory]
+    [InlineData("application/json", "application/json")]
+    [InlineData("Application/JSON; charset=UTF-8", "application/json")]
+    [InlineData("application/problem+json", "application/problem+json")]
+    [InlineData("text/html; charset=utf-8", "text/html")]
+    [InlineData(null, null)]
+    public async Task The_answer_says_its_media_type_without_parameters(string? header, string? expected)
+    {
+        using var server = new LoopbackServer((_, stream, stop) => NoticeKit.Answer(stream, "{}"u8.ToArray(), stop, contentType: header));
+        using HttpClientPort port = HttpKit.RealPort(new MemoryLog(), timeoutSeconds: 5);
+
+        HttpResult result = await port.Get(server.Url("/json/pawbloom_admob.json")).completion.WaitAsync(Bound);
+
+        Assert.Equal(200, result.status);
+        Assert.Equal(expected, result.contentType);
+        Assert.Null(result.location);
+    }
+
+    [Theory]
     [InlineData("http://127.0.0.1:9/collect", true)]
     [InlineData("HTTPS://example.com/a?b=c", true)]
     [InlineData("ftp://127.0.0.1/collect", false)]

@@ -26,6 +26,30 @@ public sealed class NoticeHostileTests
         ScriptLink,
         LongMessage,
         ErrorPage,
+        NotFoundJson,
+        HtmlType,
+        NoType,
+        PlainType,
+        MovedAway,
+        FoundAway,
+        MovedHere,
+        FoundHere,
+        InvalidUtf8,
+        InvalidUtf8Name,
+        LoneSurrogate,
+    }
+
+    /// <summary>A notice that would be shown, if the answer carrying it were taken.</summary>
+    private const string Good =
+        "{\"id\":\"good\",\"url\":\"https://pawbloom.example/\",\"show_count\":3," +
+        "\"platform\":{\"android\":{\"admob_start\":9,\"admob_interval\":9}},\"ja\":{\"message\":\"おしらせ\"}}";
+
+    /// <summary><see cref="Good"/> with one byte in its message that no UTF-8 text holds.</summary>
+    private static byte[] WithBadByte()
+    {
+        byte[] b = Encoding.UTF8.GetBytes(Good.Replace("おしらせ", "お@しらせ"));
+        b[Array.IndexOf(b, (byte)'@')] = 0xFF;
+        return b;
     }
 
     private const long Huge = 50L * 1024 * 1024;
@@ -35,7 +59,7 @@ public sealed class NoticeHostileTests
         public long written;
     }
 
-    private static Func<WireRequest, Stream, CancellationToken, Task> Server(Hostile kind, Served served) => async (_, stream, stop) =>
+    private static Func<WireRequest, Stream, CancellationToken, Task> Server(Hostile kind, Served served, string elsewhere) => async (request, stream, stop) =>
     {
         async Task Head(string extra) => await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 X\r\nContent-Type: application/json\r\n{extra}\r\n"), stop);
         switch (kind)
@@ -64,6 +88,40 @@ public sealed class NoticeHostileTests
             case Hostile.ErrorPage:
                 await NoticeKit.Answer(stream, "<html><body>502 Bad Gateway</body></html>", stop, status: 502);
                 return;
+            case Hostile.NotFoundJson:
+                await NoticeKit.Answer(stream, Good, stop, status: 404);
+                return;
+            case Hostile.HtmlType:
+            case Hostile.NoType:
+            case Hostile.PlainType:
+                string? type = kind switch { Hostile.HtmlType => "text/html; charset=utf-8", Hostile.PlainType => "text/plain; charset=utf-8", _ => null };
+                await NoticeKit.Answer(stream, Encoding.UTF8.GetBytes(Good), stop, contentType: type);
+                return;
+            case Hostile.MovedAway:
+            case Hostile.FoundAway:
+            case Hostile.MovedHere:
+            case Hostile.FoundHere:
+                // The place moved to serves a notice that would show.
+                if (request.path.StartsWith("/moved/"))
+                {
+                    await NoticeKit.Answer(stream, Good, stop);
+                    return;
+                }
+                string to = kind is Hostile.MovedAway or Hostile.FoundAway ? elsewhere + "/moved/notice.json" : "/moved/notice.json";
+                await NoticeKit.Answer(stream, Encoding.UTF8.GetBytes(Good), stop, status: kind is Hostile.MovedAway or Hostile.MovedHere ? 301 : 302,
+                    headers: $"Location: {to}\r\n");
+                return;
+            case Hostile.InvalidUtf8:
+                await NoticeKit.Answer(stream, WithBadByte(), stop);
+                return;
+            case Hostile.InvalidUtf8Name:
+                byte[] name = Encoding.UTF8.GetBytes(Good.Replace("\"url\"", "\"u@rl\""));
+                name[Array.IndexOf(name, (byte)'@')] = 0xC3;
+                await NoticeKit.Answer(stream, name, stop);
+                return;
+            case Hostile.LoneSurrogate:
+                await NoticeKit.Answer(stream, Good.Replace("おしらせ", "お\\ud800しらせ"), stop);
+                return;
             default:
                 await NoticeKit.Answer(stream, Body(kind), stop);
                 return;
@@ -90,7 +148,18 @@ public sealed class NoticeHostileTests
     [Theory]
     [InlineData(Hostile.NotJson, "is not JSON")]
     [InlineData(Hostile.EmptyBody, "is empty")]
-    [InlineData(Hostile.ErrorPage, "is not JSON")]
+    [InlineData(Hostile.ErrorPage, "status 502")]
+    [InlineData(Hostile.NotFoundJson, "status 404")]
+    [InlineData(Hostile.HtmlType, "\"text/html\"")]
+    [InlineData(Hostile.NoType, "no content type")]
+    [InlineData(Hostile.PlainType, "\"text/plain\"")]
+    [InlineData(Hostile.MovedAway, "status 301")]
+    [InlineData(Hostile.FoundAway, "status 302")]
+    [InlineData(Hostile.MovedHere, "status 301")]
+    [InlineData(Hostile.FoundHere, "status 302")]
+    [InlineData(Hostile.InvalidUtf8, "is not UTF-8 text")]
+    [InlineData(Hostile.InvalidUtf8Name, "is not UTF-8 text")]
+    [InlineData(Hostile.LoneSurrogate, "holds text that cannot be read")]
     [InlineData(Hostile.HugeDeclared, "HTTP: GET")]
     [InlineData(Hostile.HugeUndeclared, "HTTP: GET")]
     [InlineData(Hostile.DripsPastTimeout, "timeout")]
@@ -104,7 +173,9 @@ public sealed class NoticeHostileTests
     public void A_hostile_document_ends_quietly(Hostile kind, string? line)
     {
         var served = new Served();
-        using var server = new LoopbackServer(Server(kind, served));
+        // Another host on this machine, where a redirect might point: it must never be asked.
+        using var elsewhere = new LoopbackServer((_, stream, stop) => NoticeKit.Answer(stream, Good, stop), System.Net.IPAddress.Parse("127.0.0.2"));
+        using var server = new LoopbackServer(Server(kind, served, elsewhere.Url("")));
         var portLog = new MemoryLog();
         using var port = new KeepingPort(portLog, timeoutSeconds: 30);
         var room = new NoticeRoom(NoticeRoom.Saved(0f, 80f), http: port, baseUrl: server.Url(""));
@@ -131,8 +202,18 @@ public sealed class NoticeHostileTests
         Assert.True(longest < TimeSpan.FromSeconds(2), $"a frame took {longest.TotalMilliseconds} ms");
 
         string[] all = room.host.log.Messages.Concat(portLog.Messages).ToArray();
-        if (line != null) Assert.Single(all, m => m.Contains(line));
+        if (line != null)
+        {
+            Assert.Single(all, m => m.Contains(line));
+            // One line in all about the answer, whoever wrote it.
+            Assert.Single(all, m => m.StartsWith("NetworkService:") || m.StartsWith("HTTP:") || m == "timeout");
+        }
         Assert.DoesNotContain(all, m => m.Contains("Exception"));
+        Assert.Empty(elsewhere.requests);
+        Assert.Equal(0, elsewhere.connections);
+        Assert.DoesNotContain(server.requests, r => r.path.StartsWith("/moved/"));
+        // The room goes on: its boot message came round, and frames still run.
+        Assert.NotEmpty(room.shown);
 
         GrowDialogManager.Dialog? dialog = room.dialogs.current;
         string? countKey = null;
@@ -174,7 +255,8 @@ public sealed class NoticeHostileTests
         {
             // The growth model stamps its values every recomputation, and a first start earns its first titles;
             // those move with time, not with the notice.
-            if (key.StartsWith("grow_last_") || key.StartsWith("grow_degree") || key == countKey) continue;
+            // A notice shown is counted, and listed among the counted ones.
+            if (key.StartsWith("grow_last_") || key.StartsWith("grow_degree") || countKey != null && key == "grow_server_notice_ids" || key == countKey) continue;
             Assert.True(before.TryGetValue(key, out StoreValue was) && after.TryGetValue(key, out StoreValue now) && was == now, $"\"{key}\" changed");
         }
         if (countKey != null) Assert.Equal(1, room.host.store.GetInt(countKey));

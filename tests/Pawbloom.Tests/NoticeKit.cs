@@ -48,10 +48,18 @@ internal static class NoticeKit
         new(baseUrl == null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["notice_server_base"] = baseUrl }, _ => null);
 
     /// <summary>A plain answer with a declared length.</summary>
-    public static async Task Answer(Stream stream, string body, CancellationToken stop, int status = 200)
+    public static Task Answer(Stream stream, string body, CancellationToken stop, int status = 200) =>
+        Answer(stream, Encoding.UTF8.GetBytes(body), stop, status);
+
+    /// <summary>
+    /// An answer of raw bytes with a declared length, the content type given (none: no such header) and any other
+    /// header lines, each ending in CRLF.
+    /// </summary>
+    public static async Task Answer(Stream stream, byte[] payload, CancellationToken stop, int status = 200,
+        string? contentType = "application/json", string headers = "")
     {
-        byte[] payload = Encoding.UTF8.GetBytes(body);
-        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n"), stop);
+        string type = contentType == null ? "" : $"Content-Type: {contentType}\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\n{type}{headers}Content-Length: {payload.Length}\r\nConnection: close\r\n\r\n"), stop);
         await stream.WriteAsync(payload, stop);
     }
 

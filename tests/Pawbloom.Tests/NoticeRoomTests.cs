@@ -9,10 +9,11 @@ internal sealed class NoticeRoom
 {
     public const string BASE = "https://notice.example";
 
-    public NoticeRoom(Action<HeadlessHost>? prepare = null, string? document = null, string? baseUrl = BASE, IHttpPort? http = null)
+    public NoticeRoom(Action<HeadlessHost>? prepare = null, string? document = null, string? baseUrl = BASE, IHttpPort? http = null,
+        ISettingsStore? store = null)
     {
-        port = new RecordingHttpPort(responder: r => document == null ? null : HttpResult.Answer(200, document));
-        host = new HeadlessHost(http: http ?? port, config: NoticeKit.Config(baseUrl));
+        port = new RecordingHttpPort(responder: r => document == null ? null : HttpResult.Answer(200, document, "application/json"));
+        host = new HeadlessHost(store: store, http: http ?? port, config: NoticeKit.Config(baseUrl));
         host.runtime.rethrowExceptions = true;
         prepare?.Invoke(host);
         TutorialSeen.Mark(host.store);

@@ -20,6 +20,8 @@ public static class GrowSaveKey
     public const string CONTINUE_FOOD_DAYS_COUNT = "grow_continue_food_days_count";
     public const string LAST_FOOD_DAYS = "grow_last_food_days";
     public const string SERVER_NOTICE_ID_ = "grow_server_notice_id_";
+    /// <summary>The ids of the notices whose shown-counts are kept, least recently received first (a JSON list); kept like the counts.</summary>
+    public const string _SERVER_NOTICE_IDS = "grow_server_notice_ids";
     public const string DECORATION_HAT_MASTER_ID = "decoration_hat_master_id";
     public const string _DECORATION_HAS_MASTER_ID_ = "decoration_has_master_id_";
     public const string DECORATION_BANDANA_MASTER_ID = "decoration_bandana_master_id";

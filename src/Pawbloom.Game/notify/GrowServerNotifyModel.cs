@@ -28,6 +28,16 @@ public sealed class GrowServerNotifyModel : SingletonComponent<GrowServerNotifyM
         public int admob_interval;
     }
 
+    /// <summary>
+    /// The longest notice id taken, in characters. The id becomes part of a key in the save, so a longer one (a
+    /// server gone wrong, or one trying to fill the save) makes the whole notice ignored.
+    /// </summary>
+    public const int MAX_ID_CHARS = 64;
+
+    /// <summary>Whether <paramref name="id"/> is short enough to be a notice id; a character outside the basic plane counts as one.</summary>
+    public static bool idFits(string id) =>
+        id.Length <= MAX_ID_CHARS || id.Length <= 2 * MAX_ID_CHARS && id.EnumerateRunes().Count() <= MAX_ID_CHARS;
+
     /// <summary>The address of the document: no escaping, both parts are the app's own fixed texts.</summary>
     public static string url(Request req) => req.api_url + "?app_id=" + req.app_id;
 
@@ -60,6 +70,11 @@ public sealed class GrowServerNotifyModel : SingletonComponent<GrowServerNotifyM
         res.message = _text(texts, "message");
 
         if (res.message.Length == 0) return;
+        if (!idFits(res.id))
+        {
+            Debug.LogWarning($"GrowServerNotifyModel: the notice's id is {res.id.EnumerateRunes().Count()} characters long, more than the {MAX_ID_CHARS} taken; the notice is ignored.");
+            return;
+        }
         NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onServerNotifyModel,
             new Dictionary<string, object?> { ["response"] = res });
     }

@@ -3,13 +3,16 @@ using System.Collections;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 using Pawbloom.Platform;
 
 /// <summary>
 /// HTTP GETs with a 10 s time-out, handing back a parsed JSON document or a picture. The HTTP work, the parse and
 /// the picture check run off the frame thread; a routine on the service polls them once a frame, counts the
 /// frame time toward the time-out and calls back on the frame thread, in a later frame than the call. Survives
-/// scene loads.
+/// scene loads. A server is not trusted: only a 200 answer is used (a redirect is not followed), a document only
+/// when it says it is JSON and is valid UTF-8, and every text in it is decoded before the frame thread sees it,
+/// so nothing a server sends can throw there.
 /// </summary>
 public sealed class NetworkService : SingletonComponent<NetworkService>
 {
@@ -117,13 +120,31 @@ public sealed class NetworkService : SingletonComponent<NetworkService>
             }
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
+    /// <summary>Why an answer with this status is not used, or none for 200.</summary>
+    private static string? _refusedStatus(string url, HttpResult result)
+    {
+        if (result.status == 200) return null;
+        if (result.status is >= 300 and < 400)
+            return $"NetworkService: the answer from {url} is a redirect (status {result.status}) to \"{_shorten(result.location ?? "", 200)}\"; redirects are not followed.";
+        return $"NetworkService: the answer from {url} has status {result.status}; only 200 is used.";
+    }
+
+    /// <summary>application/json, or a type of its family such as application/problem+json. Plain text is not JSON, whatever it holds.</summary>
+    public static bool isJsonType(string? mediaType) =>
+        mediaType != null && (mediaType == "application/json" || mediaType.StartsWith("application/", StringComparison.Ordinal) && mediaType.EndsWith("+json", StringComparison.Ordinal));
+
     private static Outcome<JsonNode> _readJson(string url, HttpResult result)
     {
         // A failed request has been logged by the port already.
         if (!result.answered) return new(null, null);
+        if (_refusedStatus(url, result) is { } refused) return new(null, refused);
+        if (result.contentType == null) return new(null, $"NetworkService: the answer from {url} has no content type; only JSON is read.");
+        if (!isJsonType(result.contentType)) return new(null, $"NetworkService: the answer from {url} is \"{result.contentType}\", not JSON; it is not read.");
         ReadOnlySpan<byte> body = result.body;
         if (body.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) body = body[3..];
         if (body.IsEmpty) return new(null, $"NetworkService: the answer from {url} is empty.");
+        // The parser leaves texts undecoded until they are read, which would be on the frame thread.
+        if (!Utf8.IsValid(body)) return new(null, $"NetworkService: the answer from {url} is not UTF-8 text; it is not read.");
         JsonNode? node;
         try
         {
@@ -134,8 +155,16 @@ public sealed class NetworkService : SingletonComponent<NetworkService>
             return new(null, $"NetworkService: the answer from {url} is not JSON ({e.Message}).");
         }
         if (node is not JsonObject) return new(null, $"NetworkService: the answer from {url} is not a JSON object.");
-        // Built here in full: the frame thread then only reads what is already there.
-        _build(node);
+        // Built and decoded here in full: the frame thread then only reads what has already been read once.
+        try
+        {
+            _build(node);
+        }
+        catch (InvalidOperationException e)
+        {
+            // An escape that names half a character ("\ud800" alone) is valid JSON but no text.
+            return new(null, $"NetworkService: the answer from {url} holds text that cannot be read ({e.Message}).");
+        }
         return new(node, null);
     }
 
@@ -149,12 +178,18 @@ public sealed class NetworkService : SingletonComponent<NetworkService>
             case JsonArray a:
                 foreach (JsonNode? n in a) _build(n);
                 break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                _ = v.GetValue<string>();
+                break;
         }
     }
+
+    private static string _shorten(string s, int length) => s.Length <= length ? s : s[..length] + "…";
 
     private static Outcome<Sprite> _readPicture(string url, string folder, HttpResult result)
     {
         if (!result.answered) return new(null, null);
+        if (_refusedStatus(url, result) is { } refused) return new(null, refused);
         byte[] body = result.body;
         string? extension = _pictureKind(body);
         if (extension == null) return new(null, $"NetworkService: the answer from {url} is not a PNG or JPEG picture.");

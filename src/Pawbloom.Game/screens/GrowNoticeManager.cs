@@ -146,10 +146,9 @@ public sealed class GrowNoticeManager : Component
         QuobAD.ADService.admob_start = res.admob_start;
         QuobAD.ADService.admob_interval = res.admob_interval;
 
-        string key = GrowSaveKey.SERVER_NOTICE_ID_ + res.id;
-        int shown = SaveWrapper.getInt(key);
-        if (shown >= res.show_count) return;
-        SaveWrapper.setInt(key, shown + 1);
+        GrowServerNoticeCounts.received(res.id);
+        if (GrowServerNoticeCounts.shown(res.id) >= res.show_count) return;
+        GrowServerNoticeCounts.countShowing(res.id);
 
         string link = res.url;
         GrowDialogManager.Instance.addTail(GrowDialogManager.create()

@@ -6,7 +6,9 @@ namespace Pawbloom.Platform;
 /// <summary>
 /// The real HTTP port over <see cref="HttpClient"/>. Each request runs on the thread pool with short time-outs and
 /// is tried once; a failure of any kind becomes an error result and one log line. Bodies are capped so a
-/// misbehaving server cannot fill memory.
+/// misbehaving server cannot fill memory. Redirects are handed back as answers, never followed: the game talks
+/// only to the addresses its settings name, and a server cannot send it elsewhere, not even on its own host (a
+/// document that has moved is a change of the setting).
 /// </summary>
 public sealed class HttpClientPort : IHttpPort, IDisposable
 {
@@ -35,8 +37,7 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
         {
             ConnectTimeout = connectTimeout ?? DefaultConnectTimeout,
             UseProxy = useSystemProxy,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 3,
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
         };
@@ -76,7 +77,10 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
             if (request.form != null) message.Content = new FormUrlEncodedContent(request.form);
             using HttpResponseMessage response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
             byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-            request.Complete(HttpResult.Answer((int)response.StatusCode, body));
+            string? type = response.Content.Headers.ContentType?.MediaType?.ToLowerInvariant();
+            int status = (int)response.StatusCode;
+            string? location = status is >= 300 and < 400 ? response.Headers.Location?.OriginalString : null;
+            request.Complete(HttpResult.Answer(status, body, type, location));
         }
         catch (Exception e)
         {

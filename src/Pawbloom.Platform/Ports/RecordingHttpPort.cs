@@ -30,7 +30,8 @@ public sealed class RecordingHttpPort : IHttpPort
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields) =>
         Record(new HttpRequest("POST", url, fields.ToArray()));
 
-    public bool Answer(HttpRequest request, int status, string body) => request.Complete(HttpResult.Answer(status, body));
+    public bool Answer(HttpRequest request, int status, string body, string? contentType = null) =>
+        request.Complete(HttpResult.Answer(status, body, contentType));
 
     public bool Fail(HttpRequest request, string error) => request.Complete(HttpResult.Failure(error));
 
