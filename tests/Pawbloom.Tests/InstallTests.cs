@@ -314,27 +314,27 @@ public sealed class InstallTests : IClassFixture<InstallTests.Built>, IDisposabl
         // At least the program folder's swap and the ten files placed beside it (the menu entry, eight icons, the launcher).
         Assert.True(moves >= (upgrade ? 12 : 11), $"the wrapper saw only {moves} moves");
 
-        for (int n = 0; n <= moves; n++)
+        // Each case in its own scratch home, a few at a time.
+        var cases = Enumerable.Range(0, moves + 1).SelectMany(n => new[] { (n, thenInstall: true), (n, thenInstall: false) });
+        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = 4 }, c =>
         {
-            foreach (bool thenInstall in new[] { true, false })
-            {
-                string at = $"killed {(n == 0 ? "at the first move" : $"after move {n} of {moves}")}, then {(thenInstall ? "installed again" : "uninstalled")}";
-                Home h = Prepare($"{n}-{thenInstall}", out List<string> before, out byte[] save);
-                (code, output) = h.Install(_built.app, KillEnv(wrappers, Path.Combine(_dir, $"{n}-{thenInstall}", "moves"), n));
-                Assert.True(code == 137, $"{at}: the run was not killed (exit {code})\n{output}");
+            (int n, bool thenInstall) = c;
+            string at = $"killed {(n == 0 ? "at the first move" : $"after move {n} of {moves}")}, then {(thenInstall ? "installed again" : "uninstalled")}";
+            Home h = Prepare($"{n}-{thenInstall}", out List<string> before, out byte[] save);
+            (int code, string output) = h.Install(_built.app, KillEnv(wrappers, Path.Combine(_dir, $"{n}-{thenInstall}", "moves"), n));
+            Assert.True(code == 137, $"{at}: the run was not killed (exit {code})\n{output}");
 
-                if (thenInstall)
-                {
-                    (code, output) = h.Install(_built.app);
-                    Assert.True(code == 0, $"{at}: {output}");
-                    AssertOneGoodInstall(h, before, at);
-                }
-                (code, output) = h.Uninstall();
+            if (thenInstall)
+            {
+                (code, output) = h.Install(_built.app);
                 Assert.True(code == 0, $"{at}: {output}");
-                Assert.True(before.SequenceEqual(h.Tree()), $"{at}: {Difference(before, h.Tree())}\n{output}");
-                Assert.Equal(save, File.ReadAllBytes(Path.Combine(h.data, "pawbloom", "settings.json")));
+                AssertOneGoodInstall(h, before, at);
             }
-        }
+            (code, output) = h.Uninstall();
+            Assert.True(code == 0, $"{at}: {output}");
+            Assert.True(before.SequenceEqual(h.Tree()), $"{at}: {Difference(before, h.Tree())}\n{output}");
+            Assert.Equal(save, File.ReadAllBytes(Path.Combine(h.data, "pawbloom", "settings.json")));
+        });
     }
 
     [Fact]
