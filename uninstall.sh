@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Removes what install.sh installed, exactly the files its manifest lists and the folders it made, and the game's
-# start-at-login entry. The save stays unless --purge is given.
+# start-at-login entry, and whatever an install that was killed half-way left. The save stays unless --purge is given.
 set -euo pipefail
 
 fail() {
