@@ -49,6 +49,23 @@ entry="$data_home/applications/pawbloom.desktop"
 icon_theme="$data_home/icons/hicolor"
 sizes=(16 24 32 48 64 128 256 512)
 binary=Pawbloom.Desktop
+# The folders a run made, written down as it makes them, so that a run killed before its manifest exists leaves
+# them to the next run (or to uninstall.sh) to remove.
+dirs_record="$data_home/.pawbloom-app.dirs"
+
+# A menu entry cannot hold a control character in Exec, and the manifest holds one path a line.
+has_control() {
+  local LC_ALL=C
+  [[ $1 == *[$'\001'-$'\037'$'\177']* || $1 == *$'\xc2'[$'\x80'-$'\x9f']* ]]
+}
+is_utf8() { printf '%s' "$1" | iconv -f UTF-8 -t UTF-8 >/dev/null 2>&1; }
+if has_control "$launcher"; then
+  fail "the launcher path ${launcher@Q} holds a control character (a line break or a tab), which a menu entry cannot hold; nothing was changed."
+fi
+is_utf8 "$launcher" || fail "the launcher path ${launcher@Q} is not valid UTF-8, which a menu entry must be; nothing was changed."
+if has_control "$data_home"; then
+  fail "the folder ${data_home@Q} holds a control character (a line break or a tab) in its name; nothing was changed."
+fi
 
 # A run that stopped half-way left these behind. Without a program folder the one aside is the last good install.
 if [ -d "$old" ]; then
@@ -62,8 +79,12 @@ fi
 rm -rf "$staging" "$staging.log" "$launcher.pawbloom-new" "$entry.pawbloom-new"
 for n in "${sizes[@]}"; do rm -rf "$icon_theme/${n}x${n}/apps/pawbloom.png.pawbloom-new"; done
 
-# Folders this run creates, so a failure removes them again and uninstall knows they are its own.
+# Folders this run creates (and those a killed run made), so a failure removes them again and uninstall knows they
+# are its own.
 created_dirs=()
+if [ -f "$dirs_record" ]; then
+  while IFS= read -r d; do [ -n "$d" ] && created_dirs+=("$d"); done <"$dirs_record"
+fi
 pending=()
 placed=()
 swapped=0
@@ -76,7 +97,11 @@ make_dir() {
   done
   mkdir -p "$1" 2>/dev/null || return 1
   local i
-  for ((i = ${#missing[@]} - 1; i >= 0; i--)); do created_dirs+=("${missing[i]}"); done
+  for ((i = ${#missing[@]} - 1; i >= 0; i--)); do
+    created_dirs+=("${missing[i]}")
+    # An unwritable data folder fails below, with its own message.
+    printf '%s\n' "${missing[i]}" 2>/dev/null >>"$dirs_record" || true
+  done
 }
 
 on_exit() {
@@ -91,6 +116,7 @@ on_exit() {
     rm -rf "$app"
     [ -d "$old" ] && mv "$old" "$app"
   fi
+  rm -f "$dirs_record"
   local i
   for ((i = ${#created_dirs[@]} - 1; i >= 0; i--)); do rmdir "${created_dirs[i]}" 2>/dev/null || true; done
   if [ "$status" != 0 ]; then
@@ -160,9 +186,11 @@ printf '#!/bin/sh\n# Starts the installed Pawbloom; options go to the game.\nexe
   chmod 755 "$launcher.pawbloom-new" || fail "cannot write the launcher $launcher."
 
 # Exec takes the launcher quoted, with the characters a quoted desktop-entry argument must escape.
+# A literal % is doubled, or it would read as a field code.
 exec_path="$launcher"
 exec_path="${exec_path//\\/\\\\\\\\}"
 for c in '"' '`' '$'; do exec_path="${exec_path//"$c"/\\\\$c}"; done
+exec_path="${exec_path//'%'/'%%'}"
 cat >"$entry.pawbloom-new" <<EOF || fail "cannot write the menu entry $entry."
 [Desktop Entry]
 Type=Application
@@ -202,11 +230,12 @@ if [ -f "$app/manifest.txt" ] && grep -qxF "file $mime_cache" "$app/manifest.txt
 
 # What uninstall.sh removes: every file, then the folders this install made (those of an earlier install too).
 {
-  (cd "$staging" && find . -mindepth 1 -type f | sed "s|^\.|file $app|")
+  # The build's own names are plain; the folder's may hold any character, so no sed sees it.
+  (cd "$staging" && find . -mindepth 1 -type f) | while IFS= read -r f; do printf 'file %s\n' "$app${f#.}"; done
   echo "file $app/manifest.txt"
   for p in "${pending[@]}"; do echo "file $p"; done
   [ "$own_mime_cache" = 0 ] || echo "file $mime_cache"
-  (cd "$staging" && find . -mindepth 1 -type d | sort -r | sed "s|^\.|dir $app|")
+  (cd "$staging" && find . -mindepth 1 -type d | sort -r) | while IFS= read -r f; do printf 'dir %s\n' "$app${f#.}"; done
   echo "dir $app"
   if [ -f "$app/manifest.txt" ]; then
     grep '^dir ' "$app/manifest.txt" | grep -v -F "dir $app" || true
@@ -226,6 +255,7 @@ for p in "${pending[@]}"; do
 done
 committed=1
 rm -rf "$old"
+rm -f "$dirs_record"
 
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$(dirname "$entry")" || true
 command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$icon_theme/index.theme" ] &&

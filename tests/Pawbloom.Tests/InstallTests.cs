@@ -285,6 +285,197 @@ public sealed class InstallTests : IClassFixture<InstallTests.Built>, IDisposabl
         Assert.NotNull(InstallInfo.Find(h.app, new MemoryLog()));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_install_killed_at_any_move_is_finished_by_the_next_run_or_taken_away_by_uninstall(bool upgrade)
+    {
+        string wrappers = KillWrapper("mv");
+        // The save, and for an upgrade an earlier install: what the killed run starts from.
+        Home Prepare(string name, out List<string> before, out byte[] save)
+        {
+            var h = new Home(Path.Combine(_dir, name), separateXdg: !upgrade);
+            save = PlaceSave(h);
+            before = h.Tree();
+            if (upgrade)
+            {
+                (int first, string said) = h.Install(_built.app);
+                Assert.True(first == 0, said);
+            }
+            return h;
+        }
+
+        // A run that is not killed counts the moves.
+        Home counted = Prepare("count", out _, out _);
+        string count = Path.Combine(_dir, "count", "moves");
+        (int code, string output) = counted.Install(_built.app, KillEnv(wrappers, count, -1));
+        Assert.True(code == 0, output);
+        int moves = int.Parse(File.ReadAllText(count).Trim());
+        // At least the program folder's swap and the ten files placed beside it (the menu entry, eight icons, the launcher).
+        Assert.True(moves >= (upgrade ? 12 : 11), $"the wrapper saw only {moves} moves");
+
+        // Each case in its own scratch home, a few at a time.
+        var cases = Enumerable.Range(0, moves + 1).SelectMany(n => new[] { (n, thenInstall: true), (n, thenInstall: false) });
+        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = 4 }, c =>
+        {
+            (int n, bool thenInstall) = c;
+            string at = $"killed {(n == 0 ? "at the first move" : $"after move {n} of {moves}")}, then {(thenInstall ? "installed again" : "uninstalled")}";
+            Home h = Prepare($"{n}-{thenInstall}", out List<string> before, out byte[] save);
+            (int code, string output) = h.Install(_built.app, KillEnv(wrappers, Path.Combine(_dir, $"{n}-{thenInstall}", "moves"), n));
+            Assert.True(code == 137, $"{at}: the run was not killed (exit {code})\n{output}");
+
+            if (thenInstall)
+            {
+                (code, output) = h.Install(_built.app);
+                Assert.True(code == 0, $"{at}: {output}");
+                AssertOneGoodInstall(h, before, at);
+            }
+            (code, output) = h.Uninstall();
+            Assert.True(code == 0, $"{at}: {output}");
+            Assert.True(before.SequenceEqual(h.Tree()), $"{at}: {Difference(before, h.Tree())}\n{output}");
+            Assert.Equal(save, File.ReadAllBytes(Path.Combine(h.data, "pawbloom", "settings.json")));
+        });
+    }
+
+    [Fact]
+    public void An_uninstall_killed_as_it_removes_the_manifest_is_finished_by_the_next()
+    {
+        string wrappers = KillWrapper("rm");
+        var h = new Home(_dir, separateXdg: false);
+        byte[] save = PlaceSave(h);
+        List<string> before = h.Tree();
+        (int code, string output) = h.Install(_built.app);
+        Assert.True(code == 0, output);
+
+        (code, output) = h.Uninstall(KillEnv(wrappers, Path.Combine(_dir, "removals"), 1, match: "manifest.txt"));
+        Assert.True(code == 137, $"the uninstall was not killed (exit {code})\n{output}");
+        (code, output) = h.Uninstall();
+        Assert.True(code == 0, output);
+        Assert.True(before.SequenceEqual(h.Tree()), $"{Difference(before, h.Tree())}\n{output}");
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(h.data, "pawbloom", "settings.json")));
+    }
+
+    [Theory]
+    [InlineData("a player")]
+    [InlineData("100%")]
+    [InlineData("%u %%f")]
+    [InlineData("say \"hi\"")]
+    [InlineData("$HOME")]
+    [InlineData("`id`")]
+    [InlineData("back\\slash\\\\")]
+    [InlineData("it's & (more); <~>|*?#")]
+    [InlineData("こいぬ")]
+    public void A_home_whose_path_holds_reserved_characters_gets_a_menu_entry_that_reads_back_as_its_launcher(string name)
+    {
+        var h = new Home(_dir, separateXdg: false, homeName: name);
+        byte[] save = PlaceSave(h);
+        List<string> before = h.Tree();
+        (int code, string output) = h.Install(_built.app);
+        Assert.True(code == 0, output);
+
+        string launcher = Path.Combine(h.home, ".local", "bin", "pawbloom");
+        string entry = Path.Combine(h.data, "applications", "pawbloom.desktop");
+        Assert.Equal("", DesktopEntryReader.Validate(entry));
+        Assert.Equal(new[] { launcher }, DesktopEntryReader.ExecArgv(File.ReadAllText(entry)));
+        Assert.Equal(launcher, InstallInfo.Find(h.app, new MemoryLog())?.launcher);
+        // The launcher starts the program installed under that path.
+        (code, output) = Run(h.Env(), launcher, "--help");
+        Assert.True(code == 0 && output.Contains("Usage: Pawbloom.Desktop", StringComparison.Ordinal), output);
+
+        // The manifest names every path, so uninstall takes all of it away again.
+        (code, output) = h.Uninstall();
+        Assert.True(code == 0, output);
+        Assert.True(before.SequenceEqual(h.Tree()), $"{Difference(before, h.Tree())}\n{output}");
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(h.data, "pawbloom", "settings.json")));
+    }
+
+    [Theory]
+    [InlineData("line\nbreak", false)]
+    [InlineData("tab\there", false)]
+    [InlineData("escape\u001b", false)]
+    [InlineData("delete\u007f", false)]
+    [InlineData("next\u0085line", false)]
+    [InlineData("line\nbreak", true)]
+    public void A_launcher_or_data_folder_path_with_a_control_character_is_refused_and_nothing_is_written(string name, bool inData)
+    {
+        Home h = inData
+            ? new Home(_dir, separateXdg: true, data: Path.Combine(_dir, name))
+            : new Home(_dir, separateXdg: false, homeName: name);
+        List<string> before = h.Tree();
+        (int code, string output) = h.Install(_built.app);
+        Assert.True(code != 0, output);
+        Assert.Contains(inData ? "install.sh: the folder " : "install.sh: the launcher path ", output);
+        Assert.Contains("holds a control character", output);
+        Assert.Contains("nothing was changed", output);
+        Assert.Equal(before, h.Tree());
+    }
+
+    // Exactly one install: the build whole, everything else that is new named by its manifest, nothing half-done.
+    private void AssertOneGoodInstall(Home h, List<string> before, string at)
+    {
+        Assert.True(h.Leftovers().Count == 0, $"{at}: left {string.Join(", ", h.Leftovers())}");
+        (List<string> files, List<string> dirs) = h.Manifest();
+        List<string> expected = before.Concat(files).Concat(dirs).Distinct().Order(StringComparer.Ordinal).ToList();
+        Assert.True(expected.SequenceEqual(h.Tree()), $"{at}: {Difference(expected, h.Tree())}");
+        Assert.Equal(RelativeFiles(_built.app), RelativeFiles(h.app));
+        string launcher = Path.Combine(h.home, ".local", "bin", "pawbloom");
+        Assert.Equal(launcher, InstallInfo.Find(h.app, new MemoryLog())?.launcher);
+        Assert.Contains(Path.Combine(h.app, "Pawbloom.Desktop"), File.ReadAllText(launcher));
+        Assert.Equal(new[] { launcher }, DesktopEntryReader.ExecArgv(File.ReadAllText(Path.Combine(h.data, "applications", "pawbloom.desktop"))));
+        foreach (int n in SIZES)
+        {
+            Assert.Equal(File.ReadAllBytes(Path.Combine(_built.app, "assets", "icons", $"pawbloom-{n}.png")),
+                File.ReadAllBytes(Path.Combine(h.data, "icons", "hicolor", $"{n}x{n}", "apps", "pawbloom.png")));
+        }
+    }
+
+    private static List<string> RelativeFiles(string dir) =>
+        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order(StringComparer.Ordinal).ToList();
+
+    private static string Difference(List<string> expected, List<string> actual) =>
+        $"missing [{string.Join(", ", expected.Except(actual))}], not expected [{string.Join(", ", actual.Except(expected))}]";
+
+    /// <summary>
+    /// A folder to put first on PATH where each of <paramref name="tools"/> stands in for the real one: it counts
+    /// the calls whose arguments hold $PAWBLOOM_KILL_MATCH (every call when unset) in the file $PAWBLOOM_KILL_COUNT,
+    /// and kills the script that made call number $PAWBLOOM_KILL_AFTER with SIGKILL right after it has run (0: at
+    /// the first call, before it runs), so none of the script's own clean-up runs.
+    /// </summary>
+    private string KillWrapper(params string[] tools)
+    {
+        string dir = Path.Combine(_dir, "wrappers");
+        Directory.CreateDirectory(dir);
+        foreach (string tool in tools)
+        {
+            string real = new[] { "/usr/bin/" + tool, "/bin/" + tool }.First(File.Exists);
+            string file = Path.Combine(dir, tool);
+            File.WriteAllText(file, $$"""
+                #!/bin/bash
+                n=""
+                if [ -z "${PAWBLOOM_KILL_MATCH:-}" ] || [[ "$*" == *"$PAWBLOOM_KILL_MATCH"* ]]; then
+                  n=$(($(cat "$PAWBLOOM_KILL_COUNT" 2>/dev/null || echo 0) + 1))
+                  echo "$n" >"$PAWBLOOM_KILL_COUNT"
+                  if [ "${PAWBLOOM_KILL_AFTER:--1}" = 0 ]; then kill -9 "$PPID"; exit 1; fi
+                fi
+                {{real}} "$@"
+                status=$?
+                if [ -n "$n" ] && [ "$n" = "${PAWBLOOM_KILL_AFTER:--1}" ]; then kill -9 "$PPID"; fi
+                exit $status
+
+                """);
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        return dir;
+    }
+
+    private static Dictionary<string, string?> KillEnv(string wrappers, string count, int after, string? match = null) => new()
+    {
+        ["PATH"] = wrappers + ":" + Environment.GetEnvironmentVariable("PATH"),
+        ["PAWBLOOM_KILL_COUNT"] = count,
+        ["PAWBLOOM_KILL_AFTER"] = after.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["PAWBLOOM_KILL_MATCH"] = match,
+    };
+
     private static byte[] PlaceSave(Home h)
     {
         string folder = Path.Combine(h.data, "pawbloom");
@@ -328,9 +519,9 @@ public sealed class InstallTests : IClassFixture<InstallTests.Built>, IDisposabl
     {
         public readonly string home, data, config;
 
-        public Home(string root, bool separateXdg, string? data = null)
+        public Home(string root, bool separateXdg, string? data = null, string homeName = "home")
         {
-            home = Path.Combine(root, "home");
+            home = Path.Combine(root, homeName);
             this.data = data ?? (separateXdg ? Path.Combine(root, "xdg-data") : Path.Combine(home, ".local", "share"));
             config = separateXdg ? Path.Combine(root, "xdg-config") : Path.Combine(home, ".config");
             tools = Path.Combine(root, "dotnet-home");
@@ -343,13 +534,24 @@ public sealed class InstallTests : IClassFixture<InstallTests.Built>, IDisposabl
 
         public string app => Path.Combine(data, "pawbloom-app");
 
-        public (int code, string output) Install(string? published = null) =>
-            published == null ? Run(Env(), "bash", Script("install.sh")) : Run(Env(), "bash", Script("install.sh"), "--published", published);
+        public (int code, string output) Install(string? published = null, IReadOnlyDictionary<string, string?>? extra = null) =>
+            published == null
+                ? Run(Env(extra), "bash", Script("install.sh"))
+                : Run(Env(extra), "bash", Script("install.sh"), "--published", published);
 
-        public (int code, string output) Uninstall(params string[] args) =>
-            Run(Env(), new[] { "bash", Script("uninstall.sh") }.Concat(args).ToArray());
+        public (int code, string output) Uninstall(params string[] args) => Uninstall(null, args);
 
-        public Dictionary<string, string?> Env()
+        public (int code, string output) Uninstall(IReadOnlyDictionary<string, string?>? extra, params string[] args) =>
+            Run(Env(extra), new[] { "bash", Script("uninstall.sh") }.Concat(args).ToArray());
+
+        public Dictionary<string, string?> Env(IReadOnlyDictionary<string, string?>? extra = null)
+        {
+            Dictionary<string, string?> env = BaseEnv();
+            foreach ((string name, string? value) in extra ?? new Dictionary<string, string?>()) env[name] = value;
+            return env;
+        }
+
+        private Dictionary<string, string?> BaseEnv()
         {
             // The build's own caches stay out of the scratch HOME; the packages are the ones already restored.
             string packages = Environment.GetEnvironmentVariable("NUGET_PACKAGES") is { Length: > 0 } p
@@ -389,7 +591,16 @@ public sealed class InstallTests : IClassFixture<InstallTests.Built>, IDisposabl
         /// <summary>Staging and set-aside folders and half-written files an install must not leave.</summary>
         public List<string> Leftovers() => Tree().Where(p =>
             p.EndsWith(".pawbloom-app.new", StringComparison.Ordinal) || p.EndsWith(".pawbloom-app.old", StringComparison.Ordinal)
-            || p.EndsWith(".pawbloom-new", StringComparison.Ordinal) || p.Contains(".pawbloom-app.new/", StringComparison.Ordinal)).ToList();
+            || p.EndsWith(".pawbloom-new", StringComparison.Ordinal) || p.Contains(".pawbloom-app.new/", StringComparison.Ordinal)
+            || p.Contains(".pawbloom-app.dirs", StringComparison.Ordinal)).ToList();
+
+        /// <summary>The manifest's files and folders, as full paths.</summary>
+        public (List<string> files, List<string> dirs) Manifest()
+        {
+            string[] lines = File.ReadAllLines(Path.Combine(app, "manifest.txt"));
+            return (lines.Where(l => l.StartsWith("file ", StringComparison.Ordinal)).Select(l => l[5..]).ToList(),
+                lines.Where(l => l.StartsWith("dir ", StringComparison.Ordinal)).Select(l => l[4..]).ToList());
+        }
     }
 
     private static string Script(string name)

@@ -113,6 +113,45 @@ public sealed class SettingDesktopRowsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("/home/a player/.local/bin/pawbloom")]
+    [InlineData("/home/100%/.local/bin/pawbloom")]
+    [InlineData("/home/%u %%f/.local/bin/pawbloom")]
+    [InlineData("/home/say \"hi\"/.local/bin/pawbloom")]
+    [InlineData("/home/$HOME/.local/bin/pawbloom")]
+    [InlineData("/home/`id`/.local/bin/pawbloom")]
+    [InlineData("/home/back\\slash\\\\/.local/bin/pawbloom")]
+    [InlineData("/home/it's & (more); <~>|*?#/.local/bin/pawbloom")]
+    [InlineData("/home/こいぬ/.local/bin/pawbloom")]
+    [InlineData("/home/player/.local/bin/pawbloom")]
+    public void The_entry_is_valid_and_reads_back_as_the_launcher_whatever_its_path_holds(string launcher)
+    {
+        Assert.Null(new AutostartEntry(_config).Enable(launcher));
+        Assert.Equal("", DesktopEntryReader.Validate(entryPath));
+        Assert.Equal(new[] { launcher, "--minimised" }, DesktopEntryReader.ExecArgv(File.ReadAllText(entryPath)));
+    }
+
+    [Theory]
+    [InlineData("/home/a\nb/.local/bin/pawbloom")]
+    [InlineData("/home/a\tb/.local/bin/pawbloom")]
+    [InlineData("/home/a\rb/.local/bin/pawbloom")]
+    [InlineData("/home/a\u001bb/.local/bin/pawbloom")]
+    [InlineData("/home/a\u007fb/.local/bin/pawbloom")]
+    [InlineData("/home/a\u0085b/.local/bin/pawbloom")]
+    public void A_launcher_path_with_a_control_character_is_refused_with_the_ticker_and_nothing_is_written(string launcher)
+    {
+        using var room = new SettingRoom(installation: new FixedInstallation(launcher), autostart: new AutostartEntry(_config));
+        room.Open();
+
+        room.Press(room.Part("LoginStartButton"));
+        Assert.Equal("オフ", SwitchText(room));
+        GrowTickerManager ticker = GrowTickerManager.Instance;
+        Assert.Contains("ログイン時の起動を設定できませんでした", ticker.tasks.Select(t => t.message).Append(ticker.tickerTextUI?.text));
+        Assert.Contains(room.host.log.Lines.Select(l => l.Message), l => l.Contains("start at login not changed", StringComparison.Ordinal)
+            && l.Contains("control character", StringComparison.Ordinal) && !l.Any(c => c is '\n' or '\t' or '\r'));
+        Assert.False(Directory.Exists(_config), "something was written for a launcher no entry can hold");
+    }
+
+    [Theory]
     [InlineData("FrameRate20Button", 20)]
     [InlineData("FrameRate60Button", 60)]
     [InlineData("FrameRate30Button", 30)]

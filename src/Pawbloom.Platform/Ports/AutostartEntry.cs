@@ -28,8 +28,25 @@ public sealed class AutostartEntry
 
     public bool exists => File.Exists(path);
 
-    /// <summary>The entry's text for <paramref name="launcher"/>.</summary>
+    /// <summary>
+    /// Why <paramref name="launcher"/> cannot go into a desktop entry, or null when it can: no quoting or escape
+    /// carries a line break, a tab or another control character through Exec.
+    /// </summary>
+    public static string? Refusal(string launcher)
+    {
+        if (!launcher.Any(char.IsControl)) return null;
+        var shown = new StringBuilder();
+        foreach (char c in launcher)
+        {
+            if (char.IsControl(c)) shown.Append($"\\u{(int)c:x4}");
+            else shown.Append(c);
+        }
+        return $"the launcher path \"{shown}\" holds a control character, which a desktop entry cannot hold";
+    }
+
+    /// <summary>The entry's text for <paramref name="launcher"/>, which must pass <see cref="Refusal"/>.</summary>
     public static string Contents(string launcher) =>
+        Refusal(launcher) is { } why ? throw new ArgumentException(why, nameof(launcher)) :
         "[Desktop Entry]\n" +
         "Type=Application\n" +
         "Name=Pawbloom\n" +
@@ -40,7 +57,8 @@ public sealed class AutostartEntry
         "X-GNOME-Autostart-enabled=true\n";
 
     // A path with spaces or other reserved characters is quoted as the desktop entry format asks; the value's own
-    // escaping then doubles each backslash once more.
+    // escaping then doubles each backslash once more. A literal % is doubled, quoted or not, or it reads as a field
+    // code.
     private static string ExecArgument(string launcher)
     {
         if (launcher.All(c => char.IsAsciiLetterOrDigit(c) || c is '/' or '.' or '_' or '-' or '+')) return launcher;
@@ -51,12 +69,13 @@ public sealed class AutostartEntry
             quoted.Append(c);
         }
         quoted.Append('"');
-        return quoted.ToString().Replace("\\", "\\\\");
+        return quoted.ToString().Replace("\\", "\\\\").Replace("%", "%%");
     }
 
     /// <summary>Writes the entry; null when done, else why it could not be (nothing half-written is left).</summary>
     public string? Enable(string launcher)
     {
+        if (Refusal(launcher) is { } why) return why;
         string temp = path + ".tmp";
         try
         {
