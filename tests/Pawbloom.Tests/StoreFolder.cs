@@ -132,8 +132,8 @@ internal sealed class StoreFolder : IDisposable
         bool done = task.Wait(TimeSpan.FromSeconds(seconds));
         if (!done && pipe != null)
         {
-            // Someone opening the other end lets a blocked open return.
-            using var writer = new FileStream(pipe, FileMode.Open, FileAccess.Write);
+            // Opening both ends at once never waits, and lets a reader or a writer stuck on the other end go.
+            using var both = new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite);
         }
         Assert.True(done, "opening it blocked");
         return task.Result;
