@@ -8,6 +8,7 @@
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- reminders    frame-thread cost of the closing reminders, and the flush
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- notice       longest room frame while a 1 MiB notice is read
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- opening      loading the opening's file; its frames against the room's [--cold]
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- save         size and write time of a day-365 puppy's save with every title and item
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
 using BenchmarkDotNet.Running;
 using Pawbloom.Bench;
@@ -22,6 +23,7 @@ return args.FirstOrDefault() switch
     "mic-level" => MicLevelHarness.Run(),
     "reminders" => OperatingSystem.IsWindows() ? 2 : ReminderHarness.Run(),
     "notice" => NoticeHarness.Run(),
+    "save" => SaveSizeHarness.Run(),
     "opening" => OpeningHarness.Run(cold: args.Contains("--cold")),
     _ => RunBenchmarks(args),
 };

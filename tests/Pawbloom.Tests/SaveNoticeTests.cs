@@ -17,6 +17,7 @@ public sealed class SaveNoticeTests
     private const string FOLDER = "/home/pochi/.local/share/pawbloom";
     private const string UNWRITABLE = "保存先のフォルダー /home/pochi/.local/share/pawbloom に書き込めないため、このまま遊べますがデータは保存されません。";
     private const string LOCK = "保存先 /home/pochi/.local/share/pawbloom のロックファイルを開けないため、このまま遊べますがデータは保存されません。";
+    private const string PREVIOUS_BLOCKED = "保存先 /home/pochi/.local/share/pawbloom の settings.json.bak がフォルダーになっているため、ひとつ前のセーブは残せません。こいぬのデータはふだんどおり保存されます。";
     private const string WRITE_FAILING = "こいぬのデータを保存できませんでした。保存を続けて試しています。";
 
     /// <summary>A memory store that reports the problems a test gives it.</summary>
@@ -64,6 +65,7 @@ public sealed class SaveNoticeTests
     [InlineData((int)StoreProblems.FolderUnwritable, UNWRITABLE)]
     [InlineData((int)StoreProblems.InUseByAnother, IN_USE)]
     [InlineData((int)StoreProblems.LockUnavailable, LOCK)]
+    [InlineData((int)StoreProblems.PreviousGenerationBlocked, PREVIOUS_BLOCKED)]
     [InlineData((int)(StoreProblems.RestoredFromPrevious | StoreProblems.ValuesRepaired), "・" + RESTORED + "\n・" + REPAIRED)]
     [InlineData((int)(StoreProblems.AllDamaged | StoreProblems.FolderUnwritable), "・" + ALL_DAMAGED + "\n・" + UNWRITABLE)]
     [InlineData((int)(StoreProblems.LockUnavailable | StoreProblems.InUseByAnother | StoreProblems.RestoredFromPrevious), "・" + RESTORED + "\n・" + IN_USE + "\n・" + LOCK)]
@@ -202,6 +204,46 @@ public sealed class SaveNoticeTests
 
         Assert.False(view.isWriteNoticeShown);
         Assert.Equal("ポチ", StoreFolder.ReadFile(folder.current)["grow_name"].textValue);
+    }
+
+    [Fact]
+    public void A_write_the_game_could_not_read_back_is_refused_the_files_stay_and_the_strip_says_so()
+    {
+        using var folder = new StoreFolder();
+        FileSettingsStore store = folder.Open();
+        store.writeInterval = 0.05;
+        HeadlessHost host = RoomWith(store);
+        GrowSaveNoticeView view = View(host);
+        StepUntil(host, store, () => store.diskWrites >= 2);
+        byte[] current = File.ReadAllBytes(folder.current);
+        byte[] previous = File.ReadAllBytes(folder.previous);
+
+        // Four and a half MiB as UTF-8: more than the reader takes.
+        store.SetString("grow_memo", new string('犬', 1_600_000));
+        StepUntil(host, store, () => store.isWriteFailing);
+        // Several more tries, as the puppy's values keep changing.
+        for (int i = 0; i < 3; i++)
+        {
+            int tried = store.writeAttempts;
+            StepUntil(host, store, () => store.writeAttempts > tried);
+        }
+        host.Step();
+
+        Assert.True(view.isWriteNoticeShown);
+        Assert.Equal(WRITE_FAILING, view.writeText!.text);
+        Assert.Equal(current, File.ReadAllBytes(folder.current));
+        Assert.Equal(previous, File.ReadAllBytes(folder.previous));
+        Assert.False(File.Exists(folder.temp));
+        string line = Assert.Single(folder.log.Lines, l => l.Level == LogLevel.Error).Message;
+        Assert.Contains("\"grow_memo\"", line, StringComparison.Ordinal);
+        Assert.Contains("4,194,304", line, StringComparison.Ordinal);
+
+        // The value gone, the next write fits, and the strip goes.
+        store.DeleteKey("grow_memo");
+        StepUntil(host, store, () => !store.isWriteFailing);
+        host.Step();
+        Assert.False(view.isWriteNoticeShown);
+        Assert.False(StoreFolder.ReadFile(folder.current).ContainsKey("grow_memo"));
     }
 
     [Fact]

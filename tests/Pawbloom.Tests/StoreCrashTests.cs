@@ -53,7 +53,7 @@ public sealed class StoreCrashTests
             {
                 store.Close();
             }
-            Assert.False(File.Exists(folder.damaged), $"round {rounds}: a file was found damaged");
+            Assert.True(folder.AllKept().Length == 0, $"round {rounds}: a file was found damaged");
         }
 
         _output.WriteLine($"{rounds} rounds in {clock.Elapsed.TotalSeconds:F1} s, {generationsWritten} generations, " +

@@ -28,15 +28,24 @@ internal sealed class StoreFolder : IDisposable
 
     public string temp => current + ".tmp";
 
-    public string damaged => current + ".damaged";
+    /// <summary>The one damaged copy kept of the current file.</summary>
+    public string damaged => Assert.Single(KeptOf(current));
+
+    /// <summary>The damaged copies kept of <paramref name="file"/>, each under a name of its own ("settings.json.damaged-" and a time stamp).</summary>
+    public string[] KeptOf(string file) =>
+        Directory.Exists(dir) ? Directory.GetFiles(dir, Path.GetFileName(file) + ".damaged-*").Order(StringComparer.Ordinal).ToArray() : Array.Empty<string>();
+
+    /// <summary>Every damaged copy kept in the folder, of either generation.</summary>
+    public string[] AllKept() =>
+        Directory.Exists(dir) ? Directory.GetFiles(dir, "settings.json*.damaged-*").Order(StringComparer.Ordinal).ToArray() : Array.Empty<string>();
 
     public MemoryLog log { get; private set; } = new();
 
     /// <summary>Opens a store on the folder with a fresh log; it is closed at the end if the test did not.</summary>
-    public FileSettingsStore Open(string? directory = null, Func<string, StoreValue, bool>? isPlausible = null)
+    public FileSettingsStore Open(string? directory = null, Func<string, StoreValue, bool>? isPlausible = null, IClock? clock = null)
     {
         log = new MemoryLog();
-        var store = new FileSettingsStore(directory ?? dir, log, isPlausible);
+        var store = new FileSettingsStore(directory ?? dir, log, isPlausible, clock: clock);
         _opened.Add(store);
         return store;
     }
@@ -81,6 +90,53 @@ internal sealed class StoreFolder : IDisposable
     {
         string hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(dataJson)));
         return Encoding.UTF8.GetBytes($"{{\"format\":\"pawbloom-settings\",\"version\":1,\"sha256\":\"{hash}\",\"data\":{dataJson}}}\n");
+    }
+
+    /// <summary>Makes a named pipe at <paramref name="path"/> with the system's own mkfifo.</summary>
+    public static void MakePipe(string path)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", new[] { path }) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    /// <summary>
+    /// Puts a special file at <paramref name="path"/>: "pipe", "link to a pipe" (the pipe beside it) or "link to a
+    /// device" (/dev/zero, which never ends). Returns the pipe, if any, so a reader stuck on it can be let go.
+    /// </summary>
+    public static string? MakeSpecial(string path, string kind)
+    {
+        if (File.Exists(path)) File.Delete(path);
+        switch (kind)
+        {
+            case "pipe":
+                MakePipe(path);
+                return path;
+            case "link to a pipe":
+                string pipe = path + ".pipe";
+                MakePipe(pipe);
+                File.CreateSymbolicLink(path, pipe);
+                return pipe;
+            case "link to a device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return null;
+            default:
+                throw new ArgumentException(kind);
+        }
+    }
+
+    /// <summary>Runs <paramref name="open"/> on its own thread and fails unless it returns soon; a reader left stuck on <paramref name="pipe"/> is let go.</summary>
+    public static T WithinSeconds<T>(Func<T> open, string? pipe, double seconds = 10)
+    {
+        Task<T> task = Task.Run(open);
+        bool done = task.Wait(TimeSpan.FromSeconds(seconds));
+        if (!done && pipe != null)
+        {
+            // Opening both ends at once never waits, and lets a reader or a writer stuck on the other end go.
+            using var both = new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite);
+        }
+        Assert.True(done, "opening it blocked");
+        return task.Result;
     }
 
     public void Dispose()

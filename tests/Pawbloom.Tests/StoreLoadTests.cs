@@ -51,10 +51,11 @@ public sealed class StoreLoadTests
                 return StoreFolder.SignedFile("{\"ints\":{\"generation\":2},\"floats\":{},\"texts\":{\"generation\":\"2\"}}");
             case "invalid utf-8 in a text":
             {
-                // One flipped bit inside the name's text: its first byte gets the high bit, an invalid UTF-8 sequence.
+                // One flipped bit inside the name's text: its first byte, which leads a character of three bytes, loses
+                // its high bit, and the two after it follow nothing: an invalid UTF-8 sequence.
                 byte[] bytes = (byte[])good.Clone();
-                int index = Encoding.UTF8.GetString(good).IndexOf("\"grow_name\":\"", StringComparison.Ordinal) + "\"grow_name\":\"".Length;
-                Assert.True(bytes[index] < 0x80);
+                int index = good.AsSpan().IndexOf("\"grow_name\":\""u8) + "\"grow_name\":\""u8.Length;
+                Assert.True(bytes[index] >= 0xE0);
                 bytes[index] ^= 0x80;
                 return bytes;
             }
@@ -145,6 +146,138 @@ public sealed class StoreLoadTests
         Assert.Equal(0, store.Count);
         Assert.NotEqual("", store.loadMessage);
         Assert.Equal(currentBytes[..30], File.ReadAllBytes(folder.damaged));
+    }
+
+    [Fact]
+    public void Each_damaged_copy_is_kept_under_a_name_of_its_own_and_only_the_newest_five_stay()
+    {
+        using var folder = new StoreFolder();
+        folder.WriteTwoGenerations();
+        var clock = new ManualClock(new DateTime(2026, 4, 1, 9, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
+        var bad = new List<byte[]>();
+        for (int start = 1; start <= 7; start++)
+        {
+            // Two starts a minute: the second of them finds the name taken.
+            clock.UtcNow = new DateTime(2026, 4, 1, 9, start / 2, 0, DateTimeKind.Utc);
+            bad.Add(Encoding.UTF8.GetBytes($"damaged at start {start}"));
+            File.WriteAllBytes(folder.current, bad[^1]);
+
+            FileSettingsStore store = folder.Open(clock: clock);
+            Assert.Equal(StoreLoadSource.PreviousGeneration, store.loadSource);
+            Assert.Contains(folder.log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(folder.KeptOf(folder.current)[^1], StringComparison.Ordinal));
+            store.Close();
+            Assert.Equal(Math.Min(start, 5), folder.KeptOf(folder.current).Length);
+        }
+
+        Assert.Equal(new[] { "090100-2", "090200", "090200-2", "090300", "090300-2" }.Select(t => "settings.json.damaged-20260401-" + t),
+            folder.KeptOf(folder.current).Select(Path.GetFileName));
+        // The newest five, each as it was found.
+        Assert.Equal(bad.Skip(2).Select(Convert.ToHexString), folder.KeptOf(folder.current).Select(f => Convert.ToHexString(File.ReadAllBytes(f))));
+    }
+
+    [Fact]
+    public void Both_damaged_generations_are_kept_side_by_side()
+    {
+        using var folder = new StoreFolder();
+        folder.WriteTwoGenerations();
+        File.WriteAllBytes(folder.current, "current"u8.ToArray());
+        File.WriteAllBytes(folder.previous, "previous"u8.ToArray());
+        var clock = new ManualClock(new DateTime(2026, 4, 1, 9, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
+
+        FileSettingsStore store = folder.Open(clock: clock);
+        Assert.Equal(StoreLoadSource.AllDamaged, store.loadSource);
+        StoreFolder.Fill(store, 3);
+        store.Save();
+        Assert.True(store.WaitForIdle(TimeSpan.FromSeconds(10)));
+        StoreFolder.Fill(store, 4);
+        store.Close();
+
+        Assert.Equal("current", File.ReadAllText(Assert.Single(folder.KeptOf(folder.current))));
+        Assert.Equal("previous", File.ReadAllText(Assert.Single(folder.KeptOf(folder.previous))));
+        Assert.EndsWith("settings.json.bak.damaged-20260401-090000", folder.KeptOf(folder.previous)[0], StringComparison.Ordinal);
+        StoreFolder.AssertGeneration(folder.Open(), 4);
+    }
+
+    public static TheoryData<string, string, string> SpecialFiles => new()
+    {
+        // which file, what stands there, what the log calls it
+        { "current", "pipe", "settings.json: a named pipe stands where the file should be" },
+        { "current", "link to a pipe", "settings.json: a symbolic link to a named pipe stands where the file should be" },
+        { "current", "link to a device", "settings.json: a symbolic link to a character device stands where the file should be" },
+        { "previous", "pipe", "" },
+        { "temp", "pipe", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void A_pipe_or_a_device_in_a_saves_place_is_damage_found_without_opening_it(string which, string kind, string said)
+    {
+        using var folder = new StoreFolder();
+        folder.WriteTwoGenerations();
+        string path = which switch { "current" => folder.current, "previous" => folder.previous, _ => folder.temp };
+        if (which == "temp") File.Delete(folder.current);
+        string? pipe = StoreFolder.MakeSpecial(path, kind);
+
+        // The whole start, play and quit on a thread of its own, which the test does not wait on for ever.
+        StoreFolder.WithinSeconds(() =>
+        {
+            var log = new MemoryLog();
+            var store = new FileSettingsStore(folder.dir, log);
+            switch (which)
+            {
+                case "current":
+                    Assert.Equal(StoreLoadSource.PreviousGeneration, store.loadSource);
+                    StoreFolder.AssertGeneration(store, 1);
+                    Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(said, StringComparison.Ordinal));
+                    // Moved aside as it is, never read.
+                    Assert.Single(folder.KeptOf(folder.current));
+                    break;
+                case "previous":
+                    // The current file is good: the pipe behind it is not even looked at, and the next write replaces it.
+                    Assert.Equal(StoreLoadSource.Current, store.loadSource);
+                    StoreFolder.AssertGeneration(store, 2);
+                    break;
+                default:
+                    // A pipe where an interrupted write would be: no such write, and the previous generation loads.
+                    Assert.Equal(StoreLoadSource.Interrupted, store.loadSource);
+                    StoreFolder.AssertGeneration(store, 1);
+                    break;
+            }
+
+            // Saving goes on, never opening what was there.
+            StoreFolder.Fill(store, 3);
+            store.Save();
+            Assert.True(store.WaitForIdle(TimeSpan.FromSeconds(10)));
+            Assert.False(store.isWriteFailing);
+            StoreFolder.Fill(store, 4);
+            store.Close();
+            return true;
+        }, pipe);
+        StoreFolder.AssertGeneration(folder.Open(), 4);
+    }
+
+    [Fact]
+    public void A_folder_where_the_previous_generation_goes_gives_one_notice_and_the_save_is_still_written()
+    {
+        using var folder = new StoreFolder();
+        folder.WriteTwoGenerations();
+        File.Delete(folder.previous);
+        Directory.CreateDirectory(folder.previous);
+
+        FileSettingsStore store = folder.Open();
+        Assert.Equal(StoreLoadSource.Current, store.loadSource);
+        StoreFolder.AssertGeneration(store, 2);
+        Assert.Equal(StoreProblems.PreviousGenerationBlocked, ((ISettingsStore)store).startProblems);
+        for (int generation = 3; generation <= 5; generation++)
+        {
+            StoreFolder.Fill(store, generation);
+            store.Save();
+            Assert.True(store.WaitForIdle(TimeSpan.FromSeconds(10)));
+            Assert.False(store.isWriteFailing);
+            Assert.Equal(generation, StoreFolder.ReadFile(folder.current)["generation"].intValue);
+        }
+        Assert.Single(folder.log.Lines, l => l.Message.Contains(folder.previous, StringComparison.Ordinal));
+        Assert.True(Directory.Exists(folder.previous));
     }
 
     public static TheoryData<string, int, StoreLoadSource> Interruptions => new()

@@ -161,6 +161,29 @@ public sealed class StoreWriteBehindTests
         Assert.Contains(folder.log.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("works again", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Japanese_text_is_written_as_itself_at_a_third_of_its_escaped_size_and_reads_back()
+    {
+        using var folder = new StoreFolder();
+        FileSettingsStore store = folder.Open();
+        string name = new string('犬', 300_000);
+        store.SetString("grow_name", name);
+        store.SetString("memo", "ころもち\u0001\"");
+        store.Close();
+
+        byte[] file = File.ReadAllBytes(folder.current);
+        // Three bytes a character, as UTF-8 has it; escaped, each took six ("\u72AC").
+        Assert.InRange(file.Length, 900_000, 901_000);
+        Assert.True(file.AsSpan().IndexOf("\"ころもち\\u0001\\\"\""u8) >= 0, "control characters and quotes are still escaped");
+        using (System.Text.Json.JsonDocument.Parse(file))
+        {
+        }
+        FileSettingsStore reopened = folder.Open();
+        Assert.Equal(StoreLoadSource.Current, reopened.loadSource);
+        Assert.Equal(name, reopened.GetString("grow_name"));
+        Assert.Equal("ころもち\u0001\"", reopened.GetString("memo"));
+    }
+
     private static readonly (string key, StoreValue value)[] Values =
     {
         ("int zero", StoreValue.Of(0)),

@@ -107,6 +107,28 @@ public sealed class WindowStateTests : IDisposable
         Assert.Equal(new WindowState(10, 20, 540, 960), WindowState.Load(_dir, log));
     }
 
+    [Theory]
+    [InlineData("window.json", "pipe")]
+    [InlineData("window.json", "link to a pipe")]
+    [InlineData("window.json", "link to a device")]
+    [InlineData("window.json.tmp", "pipe")]
+    public void A_pipe_or_a_device_in_the_window_files_place_is_ignored_without_opening_it_and_written_anew(string name, string kind)
+    {
+        Directory.CreateDirectory(_dir);
+        string? pipe = StoreFolder.MakeSpecial(Path.Combine(_dir, name), kind);
+        var log = new MemoryLog();
+
+        WindowState? loaded = StoreFolder.WithinSeconds(() => WindowState.Load(_dir, log), pipe);
+        Assert.Null(loaded);
+        if (name == "window.json") Assert.Contains("window.json", Assert.Single(log.Messages));
+        else Assert.Empty(log.Messages);
+
+        // Written at closing over whatever stood there, and read back as a plain file.
+        Assert.True(StoreFolder.WithinSeconds(() => new WindowState(10, 20, 540, 960).Save(_dir, log), pipe));
+        Assert.Equal(new WindowState(10, 20, 540, 960), WindowState.Load(_dir, log));
+        Assert.Equal(FileAttributes.Normal, File.GetAttributes(Path.Combine(_dir, "window.json")) & ~FileAttributes.Archive);
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_written_gives_one_log_line_and_no_half_file()
     {

@@ -48,10 +48,10 @@ public sealed class GrowModel : Component
     /// <summary>Recomputes at once, as the next frames would (after the player's answer about the clock, say).</summary>
     public void updateParam() => _updateParam();
 
-    /// <summary>Stores the name; <see cref="param"/> picks it up at the next recomputation.</summary>
+    /// <summary>Stores the name, at most its first hundred characters; <see cref="param"/> picks it up at the next recomputation.</summary>
     public void changeName(string name)
     {
-        SaveWrapper.setString(GrowSaveKey.NAME, name);
+        SaveWrapper.setString(GrowSaveKey.NAME, GrowNameText.stored(name));
         _post();
     }
 
@@ -123,7 +123,10 @@ public sealed class GrowModel : Component
     private static string _makeName()
     {
         string stored = SaveWrapper.getString(GrowSaveKey.NAME);
-        return stored.Length > 0 ? stored : GrowDefine.DEFAULT_NAME;
+        // A longer name from before names were capped is cut once, as it would have been stored now.
+        string capped = GrowNameText.stored(stored);
+        if (!ReferenceEquals(capped, stored)) SaveWrapper.setString(GrowSaveKey.NAME, capped);
+        return capped.Length > 0 ? capped : GrowDefine.DEFAULT_NAME;
     }
 
     private static int _makeDays()

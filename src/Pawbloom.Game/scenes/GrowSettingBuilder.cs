@@ -173,6 +173,8 @@ public static class GrowSettingBuilder
         InputField field = box.gameObject.AddComponent<InputField>();
         field.textComponent = text;
         field.placeholder = hint;
+        // A paste of a whole page stops where the stored name would.
+        field.characterLimit = GrowNameText.MAX_STORED;
         return box.gameObject;
     }
 

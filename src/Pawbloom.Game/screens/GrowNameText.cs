@@ -1,8 +1,8 @@
 using System.Globalization;
 
 /// <summary>
-/// The puppy's name as the screens show it: at most <see cref="MAX_SHOWN"/> characters, then "…". The stored
-/// name stays as it was typed; only what is drawn (the HUD's label, dialogs and tickers that name the puppy) is cut.
+/// The puppy's name as the screens show it: at most <see cref="MAX_SHOWN"/> characters, then "…"; and as it is
+/// kept: at most <see cref="MAX_STORED"/> characters, so that no paste can make the save too large to be read back.
 /// </summary>
 public static class GrowNameText
 {
@@ -10,6 +10,29 @@ public static class GrowNameText
     public const int MAX_SHOWN = 20;
 
     public const string ELLIPSIS = "…";
+
+    /// <summary>Characters a stored name keeps: far more than any name, far fewer than a pasted page.</summary>
+    public const int MAX_STORED = 100;
+
+    /// <summary>
+    /// UTF-16 units a stored name keeps at most, whatever its characters: one character as seen may be built of
+    /// any number of combining marks. A hundred of the longest emoji sequences in use (sixteen units) still fit.
+    /// </summary>
+    public const int MAX_STORED_UNITS = 1600;
+
+    /// <summary>The name as it is stored: its first <see cref="MAX_STORED"/> characters as seen, never cut inside one.</summary>
+    public static string stored(string name)
+    {
+        if (name.Length <= MAX_STORED) return name;
+        int end = 0;
+        for (int count = 0; end < name.Length && count < MAX_STORED; count++)
+        {
+            int next = StringInfo.GetNextTextElementLength(name, end);
+            if (end + next > MAX_STORED_UNITS) break;
+            end += next;
+        }
+        return end == name.Length ? name : name[..end];
+    }
 
     public static string shown(string name)
     {

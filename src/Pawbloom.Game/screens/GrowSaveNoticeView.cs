@@ -18,6 +18,7 @@ public sealed class GrowSaveNoticeView : Component
     public const string FOLDER_UNWRITABLE = "保存先のフォルダー {path} に書き込めないため、このまま遊べますがデータは保存されません。";
     public const string IN_USE_BY_ANOTHER = "Pawbloom がもうひとつ起動しているため、こちらではデータは保存されません。";
     public const string LOCK_UNAVAILABLE = "保存先 {path} のロックファイルを開けないため、このまま遊べますがデータは保存されません。";
+    public const string PREVIOUS_GENERATION_BLOCKED = "保存先 {path} の settings.json.bak がフォルダーになっているため、ひとつ前のセーブは残せません。こいぬのデータはふだんどおり保存されます。";
     public const string WRITE_FAILING = "こいぬのデータを保存できませんでした。保存を続けて試しています。";
     /// <summary>Stands for the folder when the store cannot say where it is.</summary>
     public const string UNKNOWN_FOLDER = "（不明）";
@@ -48,6 +49,7 @@ public sealed class GrowSaveNoticeView : Component
         (StoreProblems.FolderUnwritable, FOLDER_UNWRITABLE),
         (StoreProblems.InUseByAnother, IN_USE_BY_ANOTHER),
         (StoreProblems.LockUnavailable, LOCK_UNAVAILABLE),
+        (StoreProblems.PreviousGenerationBlocked, PREVIOUS_GENERATION_BLOCKED),
     };
 
     // Parts, set by the builder.

@@ -254,10 +254,10 @@ public sealed class PuppySettingUIManager : Component
         return clean.ToString();
     }
 
-    /// <summary>Keeps control characters out of the field as they are typed or pasted.</summary>
+    /// <summary>Keeps control characters out of the field as they are typed or pasted, and the name to what is stored.</summary>
     public void onNameTyped(string text)
     {
-        string clean = cleanName(text);
+        string clean = GrowNameText.stored(cleanName(text));
         if (clean != text) nameField?.SetTextWithoutNotify(clean);
     }
 

@@ -18,6 +18,9 @@ public sealed record WindowState(int x, int y, int width, int height)
     /// <summary>How much of the window must lie on one monitor for the player to find it and grab it.</summary>
     public const int MIN_VISIBLE = 48;
 
+    /// <summary>The file is a line of four numbers; one larger than this is not ours.</summary>
+    public const int MAX_FILE_BYTES = 64 * 1024;
+
     public ScreenRect rect => new(x, y, width, height);
 
     public string ToJson() =>
@@ -62,17 +65,14 @@ public sealed record WindowState(int x, int y, int width, int height)
     public static WindowState? Load(string dataDir, ILog log)
     {
         string path = Path.Combine(dataDir, FILE_NAME);
-        string text;
-        try
+        // Read on the frame thread before the window opens: a pipe or a device in the file's place is damage, never opened.
+        byte[]? bytes = PlainFile.TryRead(path, MAX_FILE_BYTES, out string why, out bool missing);
+        if (bytes == null)
         {
-            if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write(LogLevel.Warning, $"The window's size and position could not be read from {path} ({e.Message}); the window opens to fit the screen.");
+            if (!missing) log.Write(LogLevel.Warning, $"{path} is damaged ({why}); it is ignored and written anew when the window closes.");
             return null;
         }
+        string text = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true).ReadToEnd();
         WindowState? state = Parse(text, out string? problem);
         if (state == null)
             log.Write(LogLevel.Warning, $"{path} is damaged ({problem}); it is ignored and written anew when the window closes.");
@@ -87,7 +87,11 @@ public sealed record WindowState(int x, int y, int width, int height)
         try
         {
             Directory.CreateDirectory(dataDir);
-            File.WriteAllText(temp, ToJson());
+            // Made anew, never opened where it stands: a pipe there would hold the closing window until something read it.
+            if (File.Exists(temp) || new FileInfo(temp).LinkTarget != null) File.Delete(temp);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+                fs.Write(System.Text.Encoding.UTF8.GetBytes(ToJson()));
+            // Renamed over whatever stands at the name, a pipe or a link to a device included: it is replaced, not opened.
             File.Move(temp, path, overwrite: true);
             return true;
         }

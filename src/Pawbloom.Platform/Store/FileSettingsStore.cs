@@ -28,9 +28,17 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
     public const string FILE_NAME = "settings.json";
     public const string LOCK_FILE_NAME = "pawbloom.lock";
 
+    /// <summary>Copies of damaged files kept in the data folder; the oldest go beyond this many.</summary>
+    public const int MAX_DAMAGED_COPIES = 5;
+
+    /// <summary>Put between a kept-aside file's own name and its time stamp: "settings.json.damaged-20260401-091500".</summary>
+    public const string DAMAGED_MARK = ".damaged-";
+
     private readonly ILog _log;
     private readonly Func<string, StoreValue, bool>? _isPlausible;
     private readonly Action<string>? _flushFolder;
+    private readonly IClock? _clock;
+    private bool _previousBlockedLogged;
 
     // The good previous generation must not be rotated away by the first write after a start from a damaged or
     // unreadable file: that write replaces the current file only.
@@ -54,22 +62,29 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
     /// refuses, and non-finite floats, are taken from the previous generation or read as missing.</param>
     /// <param name="flushFolder">Makes a folder's entries durable (fsync of the folder), so that a rename into it
     /// survives a power cut; the host gives the system's, headless runs none.</param>
-    public FileSettingsStore(string directory, ILog log, Func<string, StoreValue, bool>? isPlausible = null, Action<string>? flushFolder = null)
+    /// <param name="clock">Stamps the names of damaged files kept aside; without one, a file's own last write time does.</param>
+    public FileSettingsStore(string directory, ILog log, Func<string, StoreValue, bool>? isPlausible = null, Action<string>? flushFolder = null, IClock? clock = null)
     {
         _log = log;
         _isPlausible = isPlausible;
         _flushFolder = flushFolder;
+        _clock = clock;
         this.directory = Path.GetFullPath(directory);
         path = Path.Combine(this.directory, FILE_NAME);
         previousPath = path + ".bak";
         tempPath = path + ".tmp";
-        damagedPath = path + ".damaged";
+        damagedPath = KeptStem(path);
 
         string? writeProblem = PrepareFolder(out _lock, out StoreProblems folderProblem);
         startProblems |= folderProblem;
         isPersistent = writeProblem == null;
         LoadFromDisk();
         _queuedVersion = version;
+        if (isPersistent && Directory.Exists(previousPath))
+        {
+            startProblems |= StoreProblems.PreviousGenerationBlocked;
+            LogPreviousBlocked();
+        }
 
         if (isPersistent)
         {
@@ -91,6 +106,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
 
     public string tempPath { get; }
 
+    /// <summary>The name damaged copies of the current file are kept under, each with its time stamp after <see cref="DAMAGED_MARK"/>.</summary>
     public string damagedPath { get; }
 
     /// <summary>False when the data folder cannot be written: the game then plays on in memory.</summary>
@@ -216,7 +232,14 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
             try
             {
                 Interlocked.Increment(ref _writeAttempts);
-                WriteGeneration(SettingsFile.Serialize(snapshot));
+                byte[] bytes = SettingsFile.Serialize(snapshot);
+                // The reader refuses a file this large as damaged: writing it would cost both generations.
+                if (bytes.Length > SettingsFile.MAX_FILE_BYTES)
+                {
+                    RefuseOversize(snapshot, bytes.Length);
+                    continue;
+                }
+                WriteGeneration(bytes);
                 Interlocked.Increment(ref _diskWrites);
                 Volatile.Write(ref _failures, 0);
                 if (_failureLogged)
@@ -247,12 +270,35 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
         }
     }
 
-    // A write that failed half way (a full disk) leaves no partial temporary file behind.
+    // Nothing is replaced: the file on disk stays as it was, the values stay in memory, the strip says saving fails
+    // until a write that fits succeeds. Trying the same values again would only fail again, so nothing is retried
+    // before they change (and the game changes some every tenth of a second).
+    private void RefuseOversize(KeyValuePair<string, StoreValue>[] snapshot, int length)
+    {
+        Interlocked.Increment(ref _failures);
+        if (_failureLogged) return;
+        _failureLogged = true;
+        KeyValuePair<string, StoreValue> largest = snapshot.Where(e => e.Value.kind == StoreValueKind.Text).MaxBy(e => e.Value.textValue?.Length ?? 0);
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        string culprit = largest.Key == null ? "" : string.Create(invariant, $" (the largest value is \"{largest.Key}\", {largest.Value.textValue?.Length ?? 0:N0} characters)");
+        _log.Write(LogLevel.Error, string.Create(invariant, $"Settings: not writing {path}: the save would be {length:N0} bytes, more than the {SettingsFile.MAX_FILE_BYTES:N0} a save may have{culprit}; ")
+            + "the file on disk is kept as it was and the values are kept in memory.");
+    }
+
+    private void LogPreviousBlocked()
+    {
+        if (_previousBlockedLogged) return;
+        _previousBlockedLogged = true;
+        _log.Write(LogLevel.Error, $"Settings: a folder stands where the previous generation of the save is kept ({previousPath}); the save is written without one until the folder is moved away.");
+    }
+
+    // A write that failed half way (a full disk) leaves no partial temporary file behind, nor anything that is not
+    // a file (a pipe there would hold the writer until something read from it).
     private void DiscardTemp()
     {
         try
         {
-            if (File.Exists(tempPath)) File.Delete(tempPath);
+            if (File.Exists(tempPath) || new FileInfo(tempPath).LinkTarget != null) File.Delete(tempPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -261,12 +307,20 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
 
     private void WriteGeneration(byte[] bytes)
     {
-        using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        // Made anew, never opened where it stands: whatever is there (what a killed write left, or a pipe) goes first.
+        DiscardTemp();
+        using (var fs = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        if (!_keepPrevious && File.Exists(path)) File.Move(path, previousPath, overwrite: true);
+        if (!_keepPrevious && File.Exists(path))
+        {
+            // A folder in the previous generation's place: the current file is replaced without being kept, rather
+            // than not saving at all.
+            if (Directory.Exists(previousPath)) LogPreviousBlocked();
+            else File.Move(path, previousPath, overwrite: true);
+        }
         File.Move(tempPath, path, overwrite: true);
         _keepPrevious = false;
         // The renames live in the folder: until it is flushed too, a power cut may undo them.
@@ -316,7 +370,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
     private void LoadFromDisk()
     {
         var problems = new List<string>();
-        bool currentExists = File.Exists(path) || Directory.Exists(path);
+        bool currentExists = Stands(path);
         List<KeyValuePair<string, StoreValue>>? entries;
         string? loadedFrom = null;
 
@@ -338,9 +392,11 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
             {
                 loadSource = StoreLoadSource.PreviousGeneration;
                 startProblems |= StoreProblems.RestoredFromPrevious;
-                if (!KeepAside(path)) _keepPrevious = true;
+                string? kept = KeepAside(path);
+                if (kept == null) _keepPrevious = true;
                 loadMessage = "セーブデータの一部が壊れていたため、ひとつ前のセーブから再開しました。";
-                _log.Write(LogLevel.Error, $"Settings: {path} is damaged ({string.Join("; ", problems)}); started from the previous generation {previousPath}. The damaged file was kept as {damagedPath}.");
+                _log.Write(LogLevel.Error, $"Settings: {path} is damaged ({string.Join("; ", problems)}); started from the previous generation {previousPath}."
+                    + (kept != null ? $" The damaged file was kept as {kept}." : ""));
             }
             else
             {
@@ -348,15 +404,17 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
                 _log.Write(LogLevel.Warning, $"Settings: {path} was missing; started from the previous generation {previousPath}.");
             }
         }
-        else if (currentExists || File.Exists(previousPath) || Directory.Exists(previousPath))
+        else if (currentExists || (Stands(previousPath) && !Directory.Exists(previousPath)))
         {
             loadSource = StoreLoadSource.AllDamaged;
             startProblems |= StoreProblems.AllDamaged;
-            if (currentExists) KeepAside(path);
+            var kept = new List<string>();
+            if (currentExists && KeepAside(path) is { } keptCurrent) kept.Add(keptCurrent);
             // The damaged previous generation is kept too, before the second write would rotate over it.
-            if (File.Exists(previousPath)) KeepAside(previousPath);
+            if (Stands(previousPath) && KeepAside(previousPath) is { } keptPrevious) kept.Add(keptPrevious);
             loadMessage = "セーブデータが壊れていて読み込めませんでした。壊れたファイルは保管してあります。";
-            _log.Write(LogLevel.Error, $"Settings: every save in {directory} is damaged ({string.Join("; ", problems)}); starting with empty settings. The damaged file was kept as {damagedPath}.");
+            _log.Write(LogLevel.Error, $"Settings: every save in {directory} is damaged ({string.Join("; ", problems)}); starting with empty settings."
+                + (kept.Count > 0 ? $" The damaged files were kept as {string.Join(" and ", kept)}." : ""));
         }
         else
         {
@@ -428,29 +486,15 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
 
     private List<KeyValuePair<string, StoreValue>>? TryLoad(string file, List<string> problems)
     {
-        if (!File.Exists(file))
+        // A pipe, a device or a link to one is damage like any other, found without opening it.
+        byte[]? bytes = PlainFile.TryRead(file, SettingsFile.MAX_FILE_BYTES, out string problem, out bool missing);
+        if (bytes == null)
         {
-            if (Directory.Exists(file)) problems.Add($"{Path.GetFileName(file)}: a folder stands where the file should be");
-            return null;
-        }
-        byte[] bytes;
-        try
-        {
-            long length = new FileInfo(file).Length;
-            if (length > SettingsFile.MAX_FILE_BYTES)
-            {
-                problems.Add($"{Path.GetFileName(file)}: the file is {length:N0} bytes, far larger than a save can be");
-                return null;
-            }
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add($"{Path.GetFileName(file)}: {e.Message}");
+            if (!missing) problems.Add($"{Path.GetFileName(file)}: {problem}");
             return null;
         }
         var warnings = new List<string>();
-        if (!SettingsFile.TryParse(bytes, out var entries, out string problem, warnings))
+        if (!SettingsFile.TryParse(bytes, out var entries, out problem, warnings))
         {
             problems.Add($"{Path.GetFileName(file)}: {problem}");
             return null;
@@ -459,37 +503,107 @@ public sealed class FileSettingsStore : MemorySettingsStore, ISettingsStore, IDi
         return entries;
     }
 
-    // A damaged file must not become the "previous generation" at the next write: it is moved to FILE.damaged.
-    private bool KeepAside(string file)
+    // Anything at the name, a folder, a pipe or a link to nothing included.
+    private static bool Stands(string file) => File.Exists(file) || Directory.Exists(file) || new FileInfo(file).LinkTarget != null;
+
+    // A damaged file must not become the "previous generation" at the next write: it is moved aside under a name of
+    // its own. Returns that name, or null when it stays where it is.
+    private string? KeepAside(string file)
     {
-        if (!isPersistent) return false;
+        if (!isPersistent) return null;
         try
         {
-            if (Directory.Exists(file)) return false;
-            File.Move(file, file + ".damaged", overwrite: true);
-            return true;
+            if (Directory.Exists(file)) return null;
+            string target = KeptName(file);
+            // Never over another copy: a name taken since it was chosen makes the move fail, and the file stays.
+            File.Move(file, target, overwrite: false);
+            PruneKept();
+            return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write(LogLevel.Error, $"Settings: could not move the damaged {file} aside ({e.Message}).");
-            return false;
+            return null;
         }
     }
 
-    // A file whose values were repaired stays where it is until the next write; a copy of it as it was is kept.
+    // A file whose values were repaired stays where it is until the next write; a copy of it as it was is kept, once:
+    // a start that finds the same file again (the write did not happen) does not keep it twice.
     private string KeepCopy(string file)
     {
-        string target = (file == tempPath ? path : file) + ".damaged";
-        if (!isPersistent) return target;
+        string source = file == tempPath ? path : file;
+        if (!isPersistent) return KeptStem(source);
         try
         {
-            if (!File.Exists(target) || file != previousPath) File.Copy(file, target, overwrite: true);
+            byte[] bytes = File.ReadAllBytes(file);
+            foreach (string kept in KeptCopies())
+            {
+                if (Path.GetFileName(kept).StartsWith(Path.GetFileName(source) + DAMAGED_MARK, StringComparison.Ordinal)
+                    && PlainFile.TryRead(kept, bytes.Length, out _, out _) is { } earlier && earlier.AsSpan().SequenceEqual(bytes))
+                {
+                    return kept;
+                }
+            }
+            string target = KeptName(source, file);
+            File.Copy(file, target, overwrite: false);
+            PruneKept();
+            return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write(LogLevel.Error, $"Settings: could not keep a copy of {file} ({e.Message}).");
+            return KeptStem(source);
         }
+    }
+
+    private static string KeptStem(string file) => file + DAMAGED_MARK.TrimEnd('-');
+
+    // "settings.json.damaged-20260401-091500", in the player's local time, and "-2", "-3" after it when taken.
+    private string KeptName(string name, string? stampedFrom = null)
+    {
+        DateTime local = _clock != null
+            ? TimeZoneInfo.ConvertTimeFromUtc(_clock.UtcNow, _clock.LocalZone)
+            : File.GetLastWriteTime(stampedFrom ?? name);
+        string stem = name + DAMAGED_MARK + local.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = stem;
+        for (int n = 2; Stands(target); n++) target = $"{stem}-{n}";
         return target;
+    }
+
+    /// <summary>The damaged copies kept in the data folder (of the save and of its previous generation), oldest first.</summary>
+    public IReadOnlyList<string> KeptCopies()
+    {
+        string prefix = FILE_NAME;
+        var found = new List<(string stamp, int n, string file)>();
+        foreach (string file in Directory.EnumerateFiles(directory, prefix + "*" + DAMAGED_MARK + "*"))
+        {
+            string name = Path.GetFileName(file);
+            int mark = name.LastIndexOf(DAMAGED_MARK, StringComparison.Ordinal);
+            string rest = name[(mark + DAMAGED_MARK.Length)..];
+            // "yyyyMMdd-HHmmss" and perhaps "-N".
+            if (rest.Length < 15) continue;
+            int n = 1;
+            if (rest.Length > 15 && (rest[15] != '-' || !int.TryParse(rest.AsSpan(16), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n))) continue;
+            found.Add((rest[..15], n, file));
+        }
+        return found.OrderBy(f => f.stamp, StringComparer.Ordinal).ThenBy(f => f.n).ThenBy(f => f.file, StringComparer.Ordinal).Select(f => f.file).ToList();
+    }
+
+    private void PruneKept()
+    {
+        IReadOnlyList<string> kept = KeptCopies();
+        for (int i = 0; i < kept.Count - MAX_DAMAGED_COPIES; i++)
+        {
+            try
+            {
+                File.Delete(kept[i]);
+                _log.Write(LogLevel.Info, $"Settings: removed the oldest damaged copy {kept[i]}; the newest {MAX_DAMAGED_COPIES} are kept.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Write(LogLevel.Warning, $"Settings: could not remove the old damaged copy {kept[i]} ({e.Message}).");
+            }
+        }
     }
 
     private void PromoteTemp()

@@ -67,4 +67,7 @@ public enum StoreProblems
 
     /// <summary>The lock file of the data folder cannot be opened (made by another user): the game runs, but saves nothing.</summary>
     LockUnavailable = 1 << 5,
+
+    /// <summary>A folder stands where the previous generation of the save is kept: the save is written, but without one.</summary>
+    PreviousGenerationBlocked = 1 << 6,
 }

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Pawbloom.Platform;
@@ -16,11 +17,16 @@ public static class SettingsFile
     public const string FORMAT = "pawbloom-settings";
     public const int VERSION = 1;
 
+    // Text as UTF-8 itself: a Japanese character takes its 3 bytes instead of the 6 of "\\uXXXX". Quotes, backslashes
+    // and control characters are still escaped (and characters beyond the basic plane), so the file stays JSON that
+    // every reader of ours takes. The "unsafe" is about pasting into HTML, which a save never is.
+    private static readonly JsonWriterOptions WRITER_OPTIONS = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static byte[] Serialize(IReadOnlyList<KeyValuePair<string, StoreValue>> entries)
     {
         var sorted = entries.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
         var dataBuffer = new ArrayBufferWriter<byte>(256 + entries.Count * 48);
-        using (var w = new Utf8JsonWriter(dataBuffer))
+        using (var w = new Utf8JsonWriter(dataBuffer, WRITER_OPTIONS))
         {
             w.WriteStartObject();
             w.WriteStartObject("ints");

@@ -1,0 +1,203 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Pawbloom.Platform;
+
+/// <summary>
+/// Reads the small files of the data folder (the save, the window file) whole, and only when they are plain files.
+/// A named pipe in a file's place would hold the reading thread until something writes into it, and a device
+/// never ends, so what a name stands for (a symbolic link followed) is asked of the system before anything is
+/// opened, and the file is then opened without waiting and asked again, so nothing swapped in between is read.
+/// .NET itself tells a pipe from a file by no means, hence the two system calls.
+/// </summary>
+public static class PlainFile
+{
+    /// <summary>
+    /// The whole of <paramref name="path"/>, or null with the reason in <paramref name="problem"/>: missing
+    /// (<paramref name="missing"/> true), a folder, a pipe, a device or a socket (or a symbolic link to one, or to
+    /// nothing), larger than <paramref name="maxBytes"/>, or unreadable. Never blocks and never throws for those.
+    /// </summary>
+    public static byte[]? TryRead(string path, long maxBytes, out string problem, out bool missing)
+    {
+        problem = "";
+        missing = false;
+        if (!OperatingSystem.IsLinux()) return ManagedRead(path, maxBytes, out problem, out missing);
+        try
+        {
+            return LinuxRead(path, maxBytes, out problem, out missing);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return ManagedRead(path, maxBytes, out problem, out missing);
+        }
+    }
+
+    /// <summary>What stands at <paramref name="path"/> when it is not a plain file ("a named pipe", "a symbolic link to a device"), else null (a missing name included).</summary>
+    public static string? NotPlain(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "a folder" : null;
+        try
+        {
+            (int err, int kind, _) = Stat(path, follow: false);
+            if (err != 0) return null;
+            if (kind != S_IFLNK) return kind == S_IFREG ? null : Name(kind);
+            (err, kind, _) = Stat(path, follow: true);
+            if (err != 0) return "a symbolic link to nothing that can be read";
+            return kind == S_IFREG ? null : "a symbolic link to " + Name(kind);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Directory.Exists(path) ? "a folder" : null;
+        }
+    }
+
+    private static byte[]? LinuxRead(string path, long maxBytes, out string problem, out bool missing)
+    {
+        problem = "";
+        missing = false;
+        (int err, _, _) = Stat(path, follow: false);
+        if (err == ENOENT)
+        {
+            problem = "the file does not exist";
+            missing = true;
+            return null;
+        }
+        if (NotPlain(path) is { } what)
+        {
+            problem = $"{what} stands where the file should be";
+            return null;
+        }
+        int fd = open(path, O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC);
+        if (fd < 0)
+        {
+            int openErr = Marshal.GetLastPInvokeError();
+            missing = openErr == ENOENT;
+            problem = $"the file cannot be opened ({Marshal.GetPInvokeErrorMessage(openErr)})";
+            return null;
+        }
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        // Asked again of what was opened: a pipe put in the file's place since the first look is not read either.
+        (err, int kind, long size) = StatOpen(fd);
+        if (err != 0 || kind != S_IFREG)
+        {
+            problem = err != 0 ? $"the file cannot be examined ({Marshal.GetPInvokeErrorMessage(err)})" : $"{Name(kind)} stands where the file should be";
+            return null;
+        }
+        if (size > maxBytes)
+        {
+            problem = $"the file is {size:N0} bytes, far larger than it can be";
+            return null;
+        }
+        try
+        {
+            // Read to the end even if the file grew since: never more than the limit.
+            var bytes = new byte[size];
+            int read = 0;
+            while (read < bytes.Length)
+            {
+                int n = RandomAccess.Read(handle, bytes.AsSpan(read), read);
+                if (n == 0) break;
+                read += n;
+            }
+            return read == bytes.Length ? bytes : bytes[..read];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = $"the file cannot be read ({e.Message})";
+            return null;
+        }
+    }
+
+    // Elsewhere the game is not at home; the plain reading, with the folder and size checks it can make.
+    private static byte[]? ManagedRead(string path, long maxBytes, out string problem, out bool missing)
+    {
+        problem = "";
+        missing = false;
+        if (Directory.Exists(path))
+        {
+            problem = "a folder stands where the file should be";
+            return null;
+        }
+        if (!File.Exists(path))
+        {
+            problem = "the file does not exist";
+            missing = true;
+            return null;
+        }
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > maxBytes)
+            {
+                problem = $"the file is {length:N0} bytes, far larger than it can be";
+                return null;
+            }
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static string Name(int kind) => kind switch
+    {
+        S_IFDIR => "a folder",
+        S_IFIFO => "a named pipe",
+        S_IFCHR => "a character device",
+        S_IFBLK => "a block device",
+        S_IFSOCK => "a socket",
+        S_IFLNK => "a symbolic link",
+        _ => "something that is not a file",
+    };
+
+    // statx's record has the same layout on every architecture, unlike stat's: the mode at byte 28, the size at 40.
+    private const int STATX_BUFFER = 256;
+    private const uint STATX_TYPE = 0x1;
+    private const uint STATX_SIZE = 0x200;
+    private const int AT_FDCWD = -100;
+    private const int AT_SYMLINK_NOFOLLOW = 0x100;
+    private const int AT_EMPTY_PATH = 0x1000;
+
+    private const int S_IFMT = 0xF000;
+    private const int S_IFIFO = 0x1000;
+    private const int S_IFCHR = 0x2000;
+    private const int S_IFDIR = 0x4000;
+    private const int S_IFBLK = 0x6000;
+    private const int S_IFREG = 0x8000;
+    private const int S_IFLNK = 0xA000;
+    private const int S_IFSOCK = 0xC000;
+
+    private const int ENOENT = 2;
+    private const int O_RDONLY = 0;
+    private const int O_NOCTTY = 0x100;
+    private const int O_NONBLOCK = 0x800;
+    private const int O_CLOEXEC = 0x80000;
+
+    private static (int err, int kind, long size) Stat(string path, bool follow) =>
+        Decode(statx(AT_FDCWD, path, follow ? 0 : AT_SYMLINK_NOFOLLOW, STATX_TYPE | STATX_SIZE, out byte[] buffer), buffer);
+
+    private static (int err, int kind, long size) StatOpen(int fd) =>
+        Decode(statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, out byte[] buffer), buffer);
+
+    private static (int err, int kind, long size) Decode(int result, byte[] buffer)
+    {
+        if (result != 0) return (Marshal.GetLastPInvokeError(), 0, 0);
+        int mode = MemoryMarshal.Read<ushort>(buffer.AsSpan(28));
+        long size = (long)Math.Min(MemoryMarshal.Read<ulong>(buffer.AsSpan(40)), long.MaxValue);
+        return (0, mode & S_IFMT, size);
+    }
+
+    private static int statx(int dirfd, string path, int flags, uint mask, out byte[] buffer)
+    {
+        buffer = new byte[STATX_BUFFER];
+        return statx_native(dirfd, path, flags, mask, buffer);
+    }
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true, CharSet = CharSet.Ansi)]
+    private static extern int statx_native(int dirfd, string path, int flags, uint mask, byte[] buffer);
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
+    private static extern int open(string path, int flags);
+}
