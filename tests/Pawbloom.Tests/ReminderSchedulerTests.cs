@@ -328,7 +328,7 @@ public sealed class ReminderSchedulerTests : IDisposable
         Assert.Equal(new[] { "--user", "stop", "pawbloom-reminder-s1-1.timer" }, Assert.Single(fake.Calls("systemctl")));
         // A regular file of its own now, with the unit of the last schedule.
         Assert.Null(new FileInfo(record).LinkTarget);
-        Assert.False(SpecialFile.Is(record));
+        Assert.False(PlainFile.IsSpecial(record));
         Assert.Equal(new[] { "pawbloom-reminder-s1-2" }, ReminderRecord.LoadUnits(fake.data, log));
         Assert.False(File.Exists(shown));
     }
@@ -345,7 +345,7 @@ public sealed class ReminderSchedulerTests : IDisposable
         Assert.True(append.Join(TimeSpan.FromSeconds(10)), "the append waited on the special file");
 
         Assert.Null(new FileInfo(shown).LinkTarget);
-        Assert.False(SpecialFile.Is(shown));
+        Assert.False(PlainFile.IsSpecial(shown));
         Assert.Equal("0123abcd :1.7 42\n", File.ReadAllText(shown));
     }
 
@@ -365,7 +365,7 @@ public sealed class ReminderSchedulerTests : IDisposable
                 File.CreateSymbolicLink(path, kind["link to ".Length..]);
                 break;
         }
-        Assert.True(SpecialFile.Is(path), $"{path} is not special");
+        Assert.True(PlainFile.IsSpecial(path), $"{path} is not special");
     }
 
     private static void MkFifo(string path)

@@ -31,7 +31,7 @@ public static partial class ReminderRecord
         try
         {
             if (!File.Exists(file)) return units;
-            if (SpecialFile.Is(file))
+            if (PlainFile.IsSpecial(file))
             {
                 log.Write(LogLevel.Warning, $"The reminder record {file} is not a regular file (a FIFO, a device or a link to one); it is not read, taken as empty and written anew as a file.");
                 return units;
@@ -124,7 +124,7 @@ public static partial class ReminderRecord
         Directory.CreateDirectory(folder);
         string file = Path.Combine(folder, SHOWN_FILE);
         // Appending to a FIFO would wait for a reader for ever: the list starts anew as a file instead.
-        if (SpecialFile.Is(file)) File.Delete(file);
+        if (PlainFile.IsSpecial(file)) File.Delete(file);
         // One short append per run: lines from two one-shots at once do not interleave.
         File.AppendAllText(file, shown.ToLine() + "\n", new UTF8Encoding(false));
     }
@@ -142,7 +142,7 @@ public static partial class ReminderRecord
         {
             if (!File.Exists(file)) return shown;
             File.Move(file, taken, overwrite: true);
-            if (SpecialFile.Is(taken))
+            if (PlainFile.IsSpecial(taken))
             {
                 // Not read, and not left in the way: the next one-shot starts a regular file.
                 File.Delete(taken);

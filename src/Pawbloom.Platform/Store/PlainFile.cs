@@ -51,6 +51,24 @@ public static class PlainFile
         }
     }
 
+    /// <summary>
+    /// True when <paramref name="path"/>, links followed, is a pipe, a device or a socket: something never to be
+    /// opened. A missing name, a dangling link, a file or a folder is not (reading it tells which).
+    /// </summary>
+    public static bool IsSpecial(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            (int err, int kind, _) = Stat(path, follow: true);
+            return err == 0 && kind != S_IFREG && kind != S_IFDIR;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false; // a C library without statx: the files are read as before
+        }
+    }
+
     private static byte[]? LinuxRead(string path, long maxBytes, out string problem, out bool missing)
     {
         problem = "";
