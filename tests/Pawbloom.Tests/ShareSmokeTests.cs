@@ -71,9 +71,11 @@ public sealed class ShareSmokeTests : IDisposable
         string shot = Path.Combine(_dir, "end.png");
         // The game's pointer counts from the bottom of the window, xdotool from the top.
         string at(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{(int)p.X} {960 - (int)p.Y}");
-        string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --frames 420 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; "
+        string normal = Path.Combine(data, "screenShotNormal.png");
+        // On a loaded machine the first click can come before the window takes input: pressed again until the photo is there.
+        string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --frames 600 --screenshot '{shot}' --data-dir '{data}' --lang ja & game=$!; "
             + $"{DesktopSmokeTests.WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); "
-            + $"xdotool mousemove --window \"$win\" {at(photo)} click 1; sleep 2; "
+            + $"i=0; until [ -f '{normal}' ] || [ $i -ge 4 ]; do xdotool mousemove --window \"$win\" {at(photo)} click 1; sleep 2; i=$((i+1)); done; "
             + $"xdotool mousemove --window \"$win\" {at(save)} click 1; wait $game";
         var env = new Dictionary<string, string?>
         {
@@ -85,7 +87,6 @@ public sealed class ShareSmokeTests : IDisposable
         (int code, string output) = DesktopSmokeTests.Run("1280x1100", env, "sh", "-c", script);
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
-        string normal = Path.Combine(data, "screenShotNormal.png");
         string log = File.ReadAllText(Path.Combine(data, "pawbloom.log"));
         Assert.True(File.Exists(normal), log);
         TestPng png = TestPng.Load(normal);
