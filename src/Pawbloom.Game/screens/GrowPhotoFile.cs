@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Pawbloom.Platform;
 
 /// <summary>
 /// The photos the player keeps: named after the day they were saved, the day of raising and the weight
@@ -92,28 +93,42 @@ public static partial class GrowPhotoFile
 
     /// <summary>
     /// The PNG files in <paramref name="folder"/>, newest first (by the time they were written). Photos of other
-    /// names are listed by date only. A folder that is missing or cannot be read lists nothing.
+    /// names are listed by date only. A folder that is missing or cannot be read lists nothing. What is not a plain
+    /// file (a FIFO, a device, a link to one) is left out without being opened, its name added to <paramref name="skipped"/>.
     /// </summary>
-    public static List<Entry> list(string folder)
+    public static List<Entry> list(string folder, List<string>? skipped = null)
     {
         var found = new List<(Entry entry, DateTime written)>();
         try
         {
             if (!Directory.Exists(folder)) return new List<Entry>();
-            foreach (string path in Directory.EnumerateFiles(folder, "*" + EXTENSION))
+            foreach (FileInfo file in new DirectoryInfo(folder).EnumerateFiles("*" + EXTENSION))
             {
-                DateTime written = File.GetLastWriteTimeUtc(path);
-                string name = Path.GetFileName(path);
-                found.Add(tryParse(name, out DateTime date, out int days, out float weight)
+                string path = file.FullName;
+                // Opening a FIFO waits for a writer, for ever: such a file is never opened, only named.
+                if (!RegularFile.Is(path))
+                {
+                    skipped?.Add(file.Name);
+                    continue;
+                }
+                DateTime written = file.LastWriteTimeUtc;
+                found.Add(tryParse(file.Name, out DateTime date, out int days, out float weight)
                     ? (new Entry(path, date, days, weight), written)
-                    : (new Entry(path, File.GetLastWriteTime(path).Date, null, null), written));
+                    : (new Entry(path, written.ToLocalTime().Date, null, null), written));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // What could be read is listed.
         }
-        return found.OrderByDescending(f => f.written).ThenByDescending(f => f.entry.path, StringComparer.Ordinal).Select(f => f.entry).ToList();
+        found.Sort((a, b) =>
+        {
+            int byTime = b.written.CompareTo(a.written);
+            return byTime != 0 ? byTime : string.CompareOrdinal(b.entry.path, a.entry.path);
+        });
+        var entries = new List<Entry>(found.Count);
+        foreach ((Entry entry, _) in found) entries.Add(entry);
+        return entries;
     }
 
     [GeneratedRegex(@"^pawbloom-(\d{4}-\d{2}-\d{2})-day(\d{1,5})-(\d{1,7}(?:\.\d{1,4})?)g(?:-\d+)?\.png$", RegexOptions.CultureInvariant)]
