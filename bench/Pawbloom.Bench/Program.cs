@@ -8,6 +8,7 @@
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- reminders    frame-thread cost of the closing reminders, and the flush
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- notice       longest room frame while a 1 MiB notice is read
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- opening      loading the opening's file; its frames against the room's [--cold]
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- album        listing an album folder of 5,000 photos, and its parts
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
 using BenchmarkDotNet.Running;
 using Pawbloom.Bench;
@@ -23,6 +24,7 @@ return args.FirstOrDefault() switch
     "reminders" => OperatingSystem.IsWindows() ? 2 : ReminderHarness.Run(),
     "notice" => NoticeHarness.Run(),
     "opening" => OpeningHarness.Run(cold: args.Contains("--cold")),
+    "album" => AlbumHarness.Run(),
     _ => RunBenchmarks(args),
 };
 

@@ -35,12 +35,13 @@ public sealed class CanvasRenderer : IDisposable
     private long _frame;
     private int _uploadsThisFrame;
     private int _decoding;
+    private readonly PictureDecoder _decoder = new();
 
     /// <summary>Frames a picture from outside the built-in assets stays loaded after it was last drawn.</summary>
     public const int KEEP_UNSHOWN_FRAMES = 30;
 
     /// <summary>Pictures from outside the assets kept loaded at most; the longest unshown go first.</summary>
-    public const int MAX_FILE_TEXTURES = 48;
+    public const int MAX_FILE_TEXTURES = 32;
 
     /// <summary>Pictures from outside the assets being decoded at the same time; the rest show their plain colour a frame or two longer.</summary>
     public const int MAX_DECODES = 4;
@@ -349,23 +350,9 @@ public sealed class CanvasRenderer : IDisposable
         // Opening a FIFO would wait for a writer: such a file stays a plain card until it is a picture again.
         if (!RegularFile.Is(file)) return null;
         _decoding++;
-        entry.decoding = Task.Run(() => Decode(file, maxSide));
+        entry.decoding = _decoder.Decode(file, maxSide);
         entry.decoding.ContinueWith(_ => Interlocked.Decrement(ref _decoding), TaskScheduler.Default);
         return null;
-    }
-
-    // Off the frame thread: the file read and decoded into memory, scaled down to the size asked for. No GL here.
-    private static Raylib_cs.Image Decode(string file, int maxSide)
-    {
-        Raylib_cs.Image image = Raylib.LoadImage(file);
-        if (image.Width <= 0 || image.Height <= 0) return image;
-        int longer = Math.Max(image.Width, image.Height);
-        if (maxSide > 0 && longer > maxSide)
-        {
-            float f = (float)maxSide / longer;
-            Raylib.ImageResize(ref image, Math.Max(1, (int)MathF.Round(image.Width * f)), Math.Max(1, (int)MathF.Round(image.Height * f)));
-        }
-        return image;
     }
 
     // On the frame thread: a decoded picture becomes a texture, a few a frame.
@@ -580,5 +567,6 @@ public sealed class CanvasRenderer : IDisposable
     {
         foreach (CachedTexture e in _textures.Values) Release(e);
         _textures.Clear();
+        _decoder.Dispose();
     }
 }

@@ -44,6 +44,14 @@ public sealed class PhotoAlbumTests : IDisposable
         ShareWrapper.share("みてね", "https://example.com", null);
         _room.Run(0.6f);
         _room.Click(Part("AlbumButton"));
+        // The folder is listed off the frame thread: frames go on until the grid is built.
+        var watch = Stopwatch.StartNew();
+        while (Album().isListing && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            _room.Step();
+            Task.Delay(1).Wait();
+        }
+        Assert.False(Album().isListing, "the album folder was not listed within 10 s");
         _room.Run(0.1f);
         return _room;
     }
@@ -369,6 +377,7 @@ public sealed class PhotoAlbumTests : IDisposable
         {
             ["rgb"] = PngWriter.Solid(30, 40, 200, 80, 40),
             ["rgba"] = PngChunks.Build(5, 3, colour: 6, rows: Enumerable.Repeat(new byte[1 + 20], 3)),
+            ["data in many chunks"] = PngChunks.Build(50, 40, colour: 2, rows: Enumerable.Range(0, 40).Select(y => new byte[] { 1 }.Concat(Enumerable.Range(0, 150).Select(x => (byte)(x * y))).ToArray()), split: 7),
             ["grey, 1 bit"] = PngChunks.Build(9, 2, colour: 0, depth: 1, rows: Enumerable.Repeat(new byte[1 + 2], 2)),
             ["palette"] = PngChunks.Build(4, 4, colour: 3, rows: Enumerable.Repeat(new byte[1 + 4], 4), palette: true),
             // Adam7 over 3x3: passes 1, 4, 5, 6 and 7 hold pixels (1x1, 1x1, 2x1, 1x2, 3x1); 2 and 3 none.
@@ -381,6 +390,8 @@ public sealed class PhotoAlbumTests : IDisposable
             Assert.True(PictureCheck.Problem(path) == null, $"{kind}: {PictureCheck.Problem(path)}");
         }
         Assert.Equal("its palette is missing", Problem(PngChunks.Build(4, 4, colour: 3, rows: Enumerable.Repeat(new byte[1 + 4], 4))));
+        // Split into chunks, one row short: the stream of chunks ends where the data does.
+        Assert.Equal("its image data is cut short", Problem(PngChunks.Build(50, 40, colour: 2, rows: Enumerable.Repeat(new byte[1 + 150], 39), split: 5)));
     }
 
     private string? Problem(byte[] bytes)

@@ -4,10 +4,10 @@ using System.Text;
 
 namespace Pawbloom.Tests;
 
-/// <summary>PNG files put together chunk by chunk from given rows (each with its filter byte), checksums right, for pictures of any kind.</summary>
+/// <summary>PNG files put together chunk by chunk from given rows (each with its filter byte), checksums right, for pictures of any kind; <c>split</c> cuts the image data into chunks of that many bytes.</summary>
 internal static class PngChunks
 {
-    public static byte[] Build(int width, int height, int colour, IEnumerable<byte[]> rows, int depth = 8, bool palette = false, bool interlaced = false)
+    public static byte[] Build(int width, int height, int colour, IEnumerable<byte[]> rows, int depth = 8, bool palette = false, bool interlaced = false, int split = 0)
     {
         using var png = new MemoryStream();
         png.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A });
@@ -22,7 +22,10 @@ internal static class PngChunks
         using var data = new MemoryStream();
         using (var z = new ZLibStream(data, CompressionLevel.Fastest, leaveOpen: true))
             foreach (byte[] row in rows) z.Write(row);
-        Chunk(png, "IDAT", data.ToArray());
+        byte[] compressed = data.ToArray();
+        // As many encoders do: the image data in chunks of a few bytes or kilobytes each.
+        int size = split > 0 ? split : Math.Max(1, compressed.Length);
+        for (int at = 0; at < compressed.Length; at += size) Chunk(png, "IDAT", compressed[at..Math.Min(compressed.Length, at + size)]);
         Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
     }

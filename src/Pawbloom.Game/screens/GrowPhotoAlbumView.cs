@@ -10,7 +10,9 @@ using Pawbloom.Platform.UI;
 /// scrolls each cell that leaves that band is moved to the row coming into it and shows that row's photo. A cell
 /// holds its thumbnail's picture only while it shows it, and asks for it small, so the renderer never keeps more
 /// than a screenful of photos and none at full size. Each photo shown is also checked off the frame thread; one
-/// that cannot be decoded says so in its cell (and in the large view) instead of staying a blank card.
+/// that cannot be decoded says so in its cell (and in the large view) instead of staying a blank card. The folder
+/// is listed off the frame thread too (thousands of files, or a slow disk): the album opens at once and its grid
+/// fills in a frame or two later.
 /// </summary>
 public sealed class GrowPhotoAlbumView : Component
 {
@@ -24,8 +26,8 @@ public sealed class GrowPhotoAlbumView : Component
     public const float SPACING = 10f;
     public const float PADDING = 10f;
 
-    /// <summary>The longest side a thumbnail is decoded at: sharp in a full-screen window, a tenth of a photo's memory.</summary>
-    public const int THUMB_PIXELS = 384;
+    /// <summary>The longest side a thumbnail is decoded at: sharp in the window and near enough in full screen, an eighth of a photo's memory.</summary>
+    public const int THUMB_PIXELS = 320;
 
     /// <summary>Photos checked at the same time off the frame thread; the rest wait for their turn.</summary>
     public const int MAX_CHECKS = 4;
@@ -47,6 +49,7 @@ public sealed class GrowPhotoAlbumView : Component
     private readonly Dictionary<string, Task<string?>> _checks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string?> _problems = new(StringComparer.Ordinal);
     private int _large = -1;
+    private Task<(List<GrowPhotoFile.Entry> list, List<string> skipped, string folder)>? _listing;
 
     private sealed class Cell
     {
@@ -71,24 +74,32 @@ public sealed class GrowPhotoAlbumView : Component
     /// <summary>Checks of photos still running off the frame thread.</summary>
     public int checksInFlight => _checks.Count;
 
+    /// <summary>True from opening until the folder's listing is back and the grid is built.</summary>
+    public bool isListing => _listing != null;
+
     public void show()
     {
-        string folder = GrowPhotoFile.folderIn(runtime.picturesFolder.Resolve());
-        var skipped = new List<string>();
-        List<GrowPhotoFile.Entry> list = GrowPhotoFile.list(folder, skipped);
-        if (skipped.Count > 0)
-            Debug.LogWarning($"GrowPhotoAlbumView: {skipped.Count} file(s) in {folder} are not plain files (a FIFO, a device or a link to one) and were left out unopened: {string.Join(", ", skipped.Take(5))}{(skipped.Count > 5 ? ", …" : "")}");
-        _build(list);
+        _clear();
+        if (emptyLabel != null) emptyLabel.gameObject.SetActive(false);
+        if (countLabel != null) countLabel.text = "";
+        // Asking the desktop where pictures go may start a program: that too is done off the frame thread.
+        IPicturesFolder pictures = runtime.picturesFolder;
+        _listing = Task.Run(() =>
+        {
+            string folder = GrowPhotoFile.folderIn(pictures.Resolve());
+            var skipped = new List<string>();
+            return (GrowPhotoFile.list(folder, skipped), skipped, folder);
+        });
         albumView?.SetActive(true);
         albumView?.transform.SetAsLastSibling();
         _large = -1;
         largeView?.SetActive(false);
         if (scroll != null) scroll.verticalNormalizedPosition = 1f;
-        _bindVisible();
     }
 
     public void hide()
     {
+        _listing = null;
         albumView?.SetActive(false);
         closeLarge();
         _clear();
@@ -141,9 +152,21 @@ public sealed class GrowPhotoAlbumView : Component
     protected override void LateUpdate()
     {
         if (!isShown) return;
+        if (_listing is { IsCompleted: true } listed) _listed(listed);
         _collectChecks();
         _bindVisible();
         if (_large >= 0) _showLarge();
+    }
+
+    private void _listed(Task<(List<GrowPhotoFile.Entry> list, List<string> skipped, string folder)> listed)
+    {
+        _listing = null;
+        (List<GrowPhotoFile.Entry> list, List<string> skipped, string folder) = listed.IsCompletedSuccessfully ? listed.Result : (new List<GrowPhotoFile.Entry>(), new List<string>(), "");
+        if (!listed.IsCompletedSuccessfully) Debug.LogWarning($"GrowPhotoAlbumView: the album folder could not be listed: {listed.Exception?.GetBaseException().Message}");
+        if (skipped.Count > 0)
+            Debug.LogWarning($"GrowPhotoAlbumView: {skipped.Count} file(s) in {folder} are not plain files (a FIFO, a device or a link to one) and were left out unopened: {string.Join(", ", skipped.Take(5))}{(skipped.Count > 5 ? ", …" : "")}");
+        _build(list);
+        if (scroll != null) scroll.verticalNormalizedPosition = 1f;
     }
 
     private void _build(List<GrowPhotoFile.Entry> list)

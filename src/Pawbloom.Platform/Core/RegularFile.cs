@@ -21,19 +21,33 @@ public static class RegularFile
     private const int S_IFMT = 0xF000;
     private const int S_IFREG = 0x8000;
 
+    private const uint STATX_MTIME = 0x40;
+    private const int MTIME_OFFSET = 112;
+
     private static bool _noStatx = !OperatingSystem.IsLinux();
 
+    [ThreadStatic]
+    private static byte[]? _buffer;
+
     /// <summary>True when <paramref name="path"/> (after its links) is a plain file; false for anything else or nothing.</summary>
-    public static bool Is(string path)
+    public static bool Is(string path) => Is(path, out _);
+
+    /// <summary>As <see cref="Is(string)"/>, with the time the file was last written (UTC) from the same look.</summary>
+    public static bool Is(string path, out DateTime writtenUtc)
     {
+        writtenUtc = default;
         if (string.IsNullOrEmpty(path)) return false;
         if (!_noStatx)
         {
             try
             {
-                var buffer = new byte[STATX_SIZE_OF];
-                if (statx(AT_FDCWD, path, 0, STATX_TYPE, buffer) != 0) return false;
-                return (BitConverter.ToUInt16(buffer, MODE_OFFSET) & S_IFMT) == S_IFREG;
+                byte[] buffer = _buffer ??= new byte[STATX_SIZE_OF];
+                if (statx(AT_FDCWD, path, 0, STATX_TYPE | STATX_MTIME, buffer) != 0) return false;
+                if ((BitConverter.ToUInt16(buffer, MODE_OFFSET) & S_IFMT) != S_IFREG) return false;
+                long seconds = BitConverter.ToInt64(buffer, MTIME_OFFSET);
+                uint nanoseconds = BitConverter.ToUInt32(buffer, MTIME_OFFSET + 8);
+                writtenUtc = DateTime.UnixEpoch.AddTicks(seconds * TimeSpan.TicksPerSecond + nanoseconds / 100);
+                return true;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -43,7 +57,9 @@ public static class RegularFile
         try
         {
             var info = new FileInfo(path);
-            return info.Exists && info.Length > 0;
+            if (!info.Exists || info.Length == 0) return false;
+            writtenUtc = info.LastWriteTimeUtc;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

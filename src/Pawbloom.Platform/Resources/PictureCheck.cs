@@ -6,8 +6,9 @@ namespace Pawbloom.Platform;
 /// <summary>
 /// Whether a PNG file from outside the built-in assets (a photo in the player's folder) holds a picture that can be
 /// decoded: a plain file with the PNG signature, a sane header, a palette where one is needed, and image data that
-/// inflates to every row with a known filter. It reads the file once, in blocks, and keeps no pixels; it is slow
-/// enough to belong off the frame thread. Checksums are not required to match, as decoders do not require it.
+/// inflates to every row with a known filter. It reads the file once, in blocks, and keeps neither pixels nor the
+/// compressed data, so checking costs the same small memory for any photo; it is slow enough to belong off the frame
+/// thread. Checksums are not required to match, as decoders do not require it.
 /// </summary>
 public static class PictureCheck
 {
@@ -43,50 +44,45 @@ public static class PictureCheck
 
         int width = 0, height = 0, depth = 0, colour = 0, interlace = 0;
         bool palette = false;
-        var data = new MemoryStream();
         byte[] header = new byte[8];
+        byte[] ihdr = new byte[13];
         for (bool first = true; ; first = false)
         {
-            if (!ReadExactly(stream, header)) break;
+            if (!ReadExactly(stream, header)) return "it holds no image data";
             long length = BinaryPrimitives.ReadUInt32BigEndian(header);
             string type = System.Text.Encoding.ASCII.GetString(header, 4, 4);
             if (length > int.MaxValue || length > stream.Length - stream.Position) return "it is cut short";
             if (first != (type == "IHDR")) return "its header is missing";
-            byte[] body = new byte[length];
-            if (!ReadExactly(stream, body)) return "it is cut short";
-            stream.Seek(4, SeekOrigin.Current); // the checksum
             switch (type)
             {
                 case "IHDR":
-                    if (length != 13) return "its header is damaged";
-                    width = BinaryPrimitives.ReadInt32BigEndian(body);
-                    height = BinaryPrimitives.ReadInt32BigEndian(body.AsSpan(4));
-                    depth = body[8];
-                    colour = body[9];
-                    interlace = body[12];
+                    if (length != 13 || !ReadExactly(stream, ihdr)) return "its header is damaged";
+                    width = BinaryPrimitives.ReadInt32BigEndian(ihdr);
+                    height = BinaryPrimitives.ReadInt32BigEndian(ihdr.AsSpan(4));
+                    depth = ihdr[8];
+                    colour = ihdr[9];
+                    interlace = ihdr[12];
                     if (width <= 0 || height <= 0 || width > MAX_SIDE || height > MAX_SIDE) return $"its size {width}x{height} is not a picture's";
-                    if (Channels(colour, depth) == 0 || body[10] != 0 || body[11] != 0 || interlace > 1) return "its header is damaged";
-                    break;
-                case "PLTE":
-                    palette = true;
+                    if (Channels(colour, depth) == 0 || ihdr[10] != 0 || ihdr[11] != 0 || interlace > 1) return "its header is damaged";
+                    stream.Seek(4, SeekOrigin.Current); // the checksum
                     break;
                 case "IDAT":
-                    data.Write(body);
-                    break;
+                    if (colour == 3 && !palette) return "its palette is missing";
+                    // The image data, read through its run of IDAT chunks as one stream: no copy of it is kept.
+                    return Inflate(new ChunkData(stream, length), width, height, depth, colour, interlace);
                 case "IEND":
-                    return Inflate(data, width, height, depth, colour, interlace, palette);
+                    return "it holds no image data";
+                default:
+                    if (type == "PLTE") palette = true;
+                    stream.Seek(length + 4, SeekOrigin.Current);
+                    break;
             }
         }
-        return Inflate(data, width, height, depth, colour, interlace, palette);
     }
 
     // The image data inflated row by row: every row there, each with a filter byte of 0 to 4.
-    private static string? Inflate(MemoryStream data, int width, int height, int depth, int colour, int interlace, bool palette)
+    private static string? Inflate(Stream data, int width, int height, int depth, int colour, int interlace)
     {
-        if (width == 0) return "its header is missing";
-        if (colour == 3 && !palette) return "its palette is missing";
-        if (data.Length == 0) return "it holds no image data";
-        data.Position = 0;
         int bits = Channels(colour, depth) * depth;
         try
         {
@@ -108,6 +104,63 @@ public static class PictureCheck
             return "its image data is damaged";
         }
         return null;
+    }
+
+    /// <summary>The bodies of a run of IDAT chunks, the first already begun, read as one stream; it ends at the first other chunk.</summary>
+    private sealed class ChunkData : Stream
+    {
+        private readonly Stream _file;
+        private long _left;
+        private readonly byte[] _header = new byte[8];
+
+        public ChunkData(Stream file, long firstLength)
+        {
+            _file = file;
+            _left = firstLength;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> into)
+        {
+            while (_left == 0)
+            {
+                // The checksum, then the next chunk: more image data, or the end of it.
+                _file.Seek(4, SeekOrigin.Current);
+                if (!PictureCheck.ReadExactly(_file, _header) || System.Text.Encoding.ASCII.GetString(_header, 4, 4) != "IDAT") return 0;
+                _left = BinaryPrimitives.ReadUInt32BigEndian(_header);
+                if (_left > _file.Length - _file.Position) _left = Math.Max(0, _file.Length - _file.Position);
+                if (_left == 0 && _file.Position >= _file.Length) return 0;
+            }
+            int n = _file.Read(into[..(int)Math.Min(into.Length, _left)]);
+            _left -= n;
+            if (n == 0) _left = 0;
+            return n;
+        }
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     private static IEnumerable<(int w, int h)> Passes(int width, int height, int interlace)
