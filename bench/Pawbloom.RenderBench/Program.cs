@@ -256,7 +256,7 @@ if (albumRoot != null)
     Directory.CreateDirectory(folder);
     string source = Path.Combine(albumRoot, "source.png");
     GameFrame(out _, out _, out _, out _, out _, out _, capture: source);
-    byte[] photo = Environment.GetEnvironmentVariable("ALBUM_GARBAGE") == "1" ? new byte[100] : File.ReadAllBytes(source);
+    byte[] photo = File.ReadAllBytes(source);
     File.Delete(source);
     var newest = new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc);
     for (int k = 0; k < albumCount; k++)

@@ -358,7 +358,8 @@ public sealed class PhotoAlbumTests : IDisposable
         Assert.True(Part("LargeView").activeInHierarchy);
         Assert.True(Part("LargeUnreadable").activeInHierarchy);
         Assert.Equal("しゃしんを ひらけませんでした", Part("LargeUnreadable").GetComponent<Text>()!.text);
-        Assert.Null(Part("LargeImage").GetComponent<Image>()!.sprite);
+        // No blank white card under the message.
+        Assert.False(Part("LargeImage").activeInHierarchy);
 
         // The good one, large: its picture and no message.
         r.Click(Part("LargeView"));
@@ -366,6 +367,7 @@ public sealed class PhotoAlbumTests : IDisposable
         r.Click(good);
         Settle(r);
         Assert.False(Part("LargeUnreadable").activeInHierarchy);
+        Assert.True(Part("LargeImage").activeInHierarchy);
         Assert.NotNull(Part("LargeImage").GetComponent<Image>()!.sprite);
     }
 

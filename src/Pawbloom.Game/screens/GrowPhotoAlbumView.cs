@@ -121,7 +121,11 @@ public sealed class GrowPhotoAlbumView : Component
     public void closeLarge()
     {
         _large = -1;
-        if (largeImage != null) largeImage.sprite = null;
+        if (largeImage != null)
+        {
+            largeImage.sprite = null;
+            largeImage.gameObject.SetActive(true);
+        }
         largeUnreadable?.gameObject.SetActive(false);
         largeView?.SetActive(false);
     }
@@ -288,6 +292,8 @@ public sealed class GrowPhotoAlbumView : Component
         {
             if (bad) largeImage.sprite = null;
             else if (largeImage.sprite?.file != path) largeImage.sprite = new Sprite(path, path);
+            // Without its picture the frame would be a blank white card: the message stands on the dark backdrop instead.
+            if (largeImage.gameObject.activeSelf == bad) largeImage.gameObject.SetActive(!bad);
         }
         if (largeUnreadable != null)
         {
