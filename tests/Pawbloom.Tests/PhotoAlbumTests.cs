@@ -278,6 +278,14 @@ public sealed class PhotoAlbumTests : IDisposable
             Assert.True(check.Join(TimeSpan.FromSeconds(5)), $"checking {special} blocked");
             Assert.Equal("it is not a plain file", problem);
         }
+
+        // Nor does copying a photo whose place a FIFO has taken into the album.
+        (string? saved, string? error) copy = (null, null);
+        var save = new Thread(() => copy = GrowPhotoFile.saveCopy(fifo, _f.album, "copy")) { IsBackground = true };
+        save.Start();
+        Assert.True(save.Join(TimeSpan.FromSeconds(5)), "copying a FIFO blocked");
+        Assert.Null(copy.saved);
+        Assert.Contains("not a plain file", copy.error);
     }
 
     [Theory]

@@ -31,6 +31,8 @@ public static partial class GrowPhotoFile
     public static (string? saved, string? error) saveCopy(string source, string folder, string name)
     {
         byte[] bytes;
+        // A FIFO in the photo's place would hold the read for ever.
+        if (!RegularFile.Is(source)) return (null, $"the photo {source} is not a plain file");
         try
         {
             bytes = File.ReadAllBytes(source);
