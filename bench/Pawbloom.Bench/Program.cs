@@ -9,6 +9,7 @@
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- notice       longest room frame while a 1 MiB notice is read
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- opening      loading the opening's file; its frames against the room's [--cold]
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- save         size and write time of a day-365 puppy's save with every title and item
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- album        listing an album folder of 5,000 photos, and its parts
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
 using BenchmarkDotNet.Running;
 using Pawbloom.Bench;
@@ -25,6 +26,7 @@ return args.FirstOrDefault() switch
     "notice" => NoticeHarness.Run(),
     "save" => SaveSizeHarness.Run(),
     "opening" => OpeningHarness.Run(cold: args.Contains("--cold")),
+    "album" => AlbumHarness.Run(),
     _ => RunBenchmarks(args),
 };
 

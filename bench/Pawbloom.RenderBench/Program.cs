@@ -6,6 +6,8 @@
 //   [--dressed [HAT,BANDANA]]                the puppy wears a hat and a bandana (by id; default the two with the most
 //                                            parts); also times the frames in which they change
 //   [--menu]                                 also times the room with the dress-up menu open and paging, against it closed
+//   [--album [N]]                            N photos (default 5,000) in a scratch pictures folder: the album's opening, its
+//                                            frames while scrolling against the room's, and the process's memory
 //   [-- compare A.png B.png]                 pixel comparison of two pictures
 using System.Diagnostics;
 using Pawbloom.Desktop;
@@ -20,6 +22,7 @@ string? shots = null;
 bool list = false;
 bool dressed = false;
 bool menu = false;
+int albumCount = 0;
 (int hat, int bandana) outfit = (104, 206);
 string sceneName = GrowScenes.ROOM;
 for (int a = 0; a < args.Length; a++)
@@ -39,6 +42,14 @@ for (int a = 0; a < args.Length; a++)
         case "--menu":
             menu = true;
             break;
+        case "--album":
+            albumCount = 5000;
+            if (a + 1 < args.Length && int.TryParse(args[a + 1], out int n) && n > 0)
+            {
+                albumCount = n;
+                a++;
+            }
+            break;
         case "--dressed":
             dressed = true;
             if (a + 1 < args.Length && args[a + 1].Split(',') is [string h, string b] && int.TryParse(h, out int hatId) && int.TryParse(b, out int bandanaId))
@@ -53,7 +64,7 @@ for (int a = 0; a < args.Length; a++)
         default:
             if (!int.TryParse(args[a], out frames) || frames < 1)
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--shots DIR] [--list] | compare A.png B.png");
+                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--album [N]] [--shots DIR] [--list] | compare A.png B.png");
                 return 2;
             }
             break;
@@ -73,6 +84,7 @@ Raylib.SetTargetFPS(0);
 // A clock that moves with the logic steps from a fixed moment: the same frames, the same pictures, every run.
 var clock = new ManualClock(new DateTime(2025, 6, 1, 9, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
 var store = new MemorySettingsStore();
+string? albumRoot = albumCount > 0 ? Path.Combine(Path.GetTempPath(), "pawbloom-album-bench-" + Environment.ProcessId) : null;
 // By default the flower crown and the medal: the hat and the bandana with the most parts.
 if (dressed)
 {
@@ -86,6 +98,7 @@ var runtime = new Runtime(new RuntimeServices
     log = new MemoryLog(),
     store = store,
     systemInfo = new SystemInfo { language = SystemLanguage.Japanese },
+    picturesFolder = albumRoot != null ? new FixedPicturesFolder(albumRoot) : null,
 });
 runtime.screenWidth = Width;
 runtime.screenHeight = Height;
@@ -218,6 +231,144 @@ if (menu)
     Untimed(60);
 }
 
+// The album over the room with thousands of photos: blocks of the room alone and of the album opened (that frame
+// timed on its own) and scrolled by the wheel a notch a frame, in turns; the process's memory after each; then one
+// fast pass to the last photo, eight notches a frame.
+var albumOpenCall = new List<double>();
+var albumOpenFrame = new List<double>();
+var albumListed = new List<double>();
+var albumBuildFrame = new List<double>();
+var albumWaitFrames = new List<double>();
+var albumScroll = new List<double>();
+var albumScrollOutside = new List<double>();
+var albumStill = new List<double>();
+var albumRoom = new List<double>();
+var albumFast = new List<double>();
+var roomRss = new List<long>();
+var albumRss = new List<long>();
+long roomHeap = 0, albumHeap = 0;
+(double anonymous, double files) roomResident = default, albumResident = default;
+int albumCells = 0, albumTextures = 0, lastShown = -1;
+int fastFrames = 0;
+if (albumRoot != null)
+{
+    string folder = GrowPhotoFile.folderIn(albumRoot);
+    Directory.CreateDirectory(folder);
+    string source = Path.Combine(albumRoot, "source.png");
+    GameFrame(out _, out _, out _, out _, out _, out _, capture: source);
+    byte[] photo = File.ReadAllBytes(source);
+    File.Delete(source);
+    var newest = new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc);
+    for (int k = 0; k < albumCount; k++)
+    {
+        string path = Path.Combine(folder, $"pawbloom-2026-12-24-day{k:D4}-{1000 + k}.00g.png");
+        File.WriteAllBytes(path, photo);
+        File.SetLastWriteTimeUtc(path, newest.AddMinutes(-k));
+    }
+    Console.WriteLine($"album: {albumCount} photos of {photo.Length} bytes each in {folder}");
+
+    GrowShareView share = GameObject.FindObjectOfType<GrowShareView>(includeInactive: true)!;
+    GrowPhotoAlbumView album = share.album!;
+    var reference = new System.Numerics.Vector2(Pawbloom.Platform.UI.Canvas.REFERENCE_WIDTH, Pawbloom.Platform.UI.Canvas.REFERENCE_HEIGHT);
+    (System.Numerics.Vector2 vMin, System.Numerics.Vector2 vMax) = album.viewport!.canvasRect;
+    System.Numerics.Vector2 topLeft = Pawbloom.Platform.UI.Canvas.CanvasToScreen((vMin + vMax) / 2f, Width, Height, reference);
+    var overList = new System.Numerics.Vector2(topLeft.X, Height - topLeft.Y);
+    void Wheel(float notches)
+    {
+        beforeStep = () =>
+        {
+            runtime.input.SetPointer(false, overList);
+            runtime.input.SetMouseScrollDelta(new System.Numerics.Vector2(0, notches));
+        };
+    }
+    void Untimed(int n)
+    {
+        for (int k = 0; k < n; k++) GameFrame(out _, out _, out _, out _, out _, out _, capture: null);
+    }
+    for (int round = 0; round < 4; round++)
+    {
+        Untimed(60);
+        for (int k = 0; k < frames / 4; k++)
+        {
+            GameFrame(out double total, out _, out _, out _, out _, out _, capture: null);
+            albumRoom.Add(total);
+        }
+        roomRss.Add(Rss());
+        if (round == 0)
+        {
+            roomHeap = GC.GetTotalMemory(false);
+            roomResident = Resident();
+        }
+        long openedAt = 0;
+        beforeStep = () =>
+        {
+            openedAt = Stopwatch.GetTimestamp();
+            album.show();
+            albumOpenCall.Add(Stopwatch.GetElapsedTime(openedAt).TotalMilliseconds);
+        };
+        GameFrame(out double opened, out _, out _, out _, out _, out _, capture: null);
+        albumOpenFrame.Add(opened);
+        // The folder is listed off the frame thread; the grid is built in the frame that finds the listing back.
+        int waited = 0;
+        double buildFrame = 0;
+        while (album.isListing && waited < 600)
+        {
+            GameFrame(out buildFrame, out _, out _, out _, out _, out _, capture: null);
+            waited++;
+        }
+        albumListed.Add(Stopwatch.GetElapsedTime(openedAt).TotalMilliseconds);
+        albumBuildFrame.Add(buildFrame);
+        albumWaitFrames.Add(waited);
+        if (album.entries.Count != albumCount) Console.WriteLine($"album: {album.entries.Count} photos listed, not {albumCount}");
+        Untimed(30);
+        for (int k = 0; k < frames / 8; k++)
+        {
+            GameFrame(out double total, out _, out _, out _, out _, out _, capture: null);
+            albumStill.Add(total);
+        }
+        for (int k = 0; k < frames / 4; k++)
+        {
+            Wheel(-1f);
+            GameFrame(out double total, out double step, out double built, out _, out _, out _, capture: null);
+            albumScroll.Add(total);
+            albumScrollOutside.Add(step + built);
+            if (k % 20 == 0)
+            {
+                long now = Rss();
+                if (albumRss.Count == 0 || now > albumRss.Max()) albumResident = Resident();
+                albumRss.Add(now);
+            }
+            albumCells = Math.Max(albumCells, album.content!.transform.childCount);
+            albumTextures = Math.Max(albumTextures, canvas.loadedTextureCount);
+        }
+        albumHeap = Math.Max(albumHeap, GC.GetTotalMemory(false));
+        album.hide();
+    }
+    Untimed(60);
+    roomRss.Add(Rss());
+    album.show();
+    while (fastFrames < 20000 && !album.shownIndices.Contains(albumCount - 1))
+    {
+        Wheel(-8f);
+        GameFrame(out double total, out _, out _, out _, out _, out _, capture: null);
+        albumFast.Add(total);
+        fastFrames++;
+        if (fastFrames % 50 == 0) albumRss.Add(Rss());
+        albumTextures = Math.Max(albumTextures, canvas.loadedTextureCount);
+    }
+    Untimed(30);
+    lastShown = album.shownIndices.LastOrDefault(-1);
+    album.hide();
+    Untimed(60);
+    try
+    {
+        Directory.Delete(albumRoot, recursive: true);
+    }
+    catch (IOException)
+    {
+    }
+}
+
 string? gameShot = null, replayShot = null;
 if (shots != null)
 {
@@ -259,6 +410,16 @@ if (menu)
     Console.WriteLine($"dress-up menu open and paging / closed, in turns: median {om:F2} / {cm:F2} ms, p99 {Percentile(menuPaging, 0.99):F2} / {Percentile(menuClosed, 0.99):F2} ms; ratio {om / cm:F3}");
     double im = Percentile(menuOpen, 0.5);
     Console.WriteLine($"  open and still: median {im:F2} ms, p99 {Percentile(menuOpen, 0.99):F2} ms; paging / still {om / im:F3}, still / closed {im / cm:F3}");
+}
+if (albumRoot != null)
+{
+    double roomMedian = Percentile(albumRoom, 0.5), sm = Percentile(albumScroll, 0.5);
+    Console.WriteLine($"album of {albumCount} photos ({albumOpenCall.Count} openings): the frame it opens in median {Percentile(albumOpenFrame, 0.5):F2} ms, max {albumOpenFrame.Max():F2} ms (of it show() {Percentile(albumOpenCall, 0.5):F3} ms); the folder listed off the frame thread {Percentile(albumListed, 0.5):F1} ms after (first {albumListed[0]:F1} ms, max {albumListed.Max():F1} ms), {Percentile(albumWaitFrames, 0.5):F0} frames later; the frame that builds the grid median {Percentile(albumBuildFrame, 0.5):F2} ms, max {albumBuildFrame.Max():F2} ms");
+    Console.WriteLine($"  scrolling a notch a frame / the room, in turns: median {sm:F2} / {roomMedian:F2} ms, p99 {Percentile(albumScroll, 0.99):F2} / {Percentile(albumRoom, 0.99):F2} ms, max {albumScroll.Max():F2} / {albumRoom.Max():F2} ms; ratio {sm / roomMedian:F3}");
+    Console.WriteLine($"  of a scrolling frame outside GL (step + draw list): median {Percentile(albumScrollOutside, 0.5):F3} ms, p99 {Percentile(albumScrollOutside, 0.99):F3} ms; the album open and still: median {Percentile(albumStill, 0.5):F2} ms, p99 {Percentile(albumStill, 0.99):F2} ms (scrolling / still {sm / Percentile(albumStill, 0.5):F3})");
+    Console.WriteLine($"  fast pass to the last photo (eight notches a frame, {fastFrames} frames): median {Percentile(albumFast, 0.5):F2} ms, p99 {Percentile(albumFast, 0.99):F2} ms, max {albumFast.Max():F2} ms; last photo shown: {lastShown == albumCount - 1} ({lastShown})");
+    Console.WriteLine($"  at most {albumCells} cells, {albumTextures} textures loaded (all pictures, the room's own included)");
+    Console.WriteLine($"  memory (RSS): the room {roomRss[0] / 1048576.0:F1} MB before any album, {roomRss[^1] / 1048576.0:F1} MB after; with the album open at most {albumRss.Max() / 1048576.0:F1} MB (+{(albumRss.Max() - roomRss[0]) / 1048576.0:F1} MB); the managed heap {roomHeap / 1048576.0:F1} MB against at most {albumHeap / 1048576.0:F1} MB; anonymous / file-mapped {roomResident.anonymous:F1} / {roomResident.files:F1} MB against {albumResident.anonymous:F1} / {albumResident.files:F1} MB at the album's highest");
 }
 if (gameShot != null && replayShot != null) Console.WriteLine($"pictures: {gameShot}, {replayShot}: {ImageDiff.Compare(gameShot, replayShot)}");
 
@@ -365,6 +526,26 @@ static void PrintList(DrawList l)
         };
         Console.WriteLine($"  {n++,4} {c.op,-16} {what}");
     }
+}
+
+// Resident memory by kind from /proc/self/smaps, in MB: the C heap and anonymous mappings, and the files mapped.
+static (double anonymous, double files) Resident()
+{
+    double anon = 0, file = 0;
+    bool isFile = false;
+    foreach (string line in File.ReadLines("/proc/self/smaps"))
+    {
+        string[] f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (f.Length >= 5 && f[0].Contains('-') && !f[0].EndsWith(':')) isFile = f.Length >= 6 && f[5].StartsWith('/');
+        else if (f.Length >= 2 && f[0] == "Rss:") (isFile ? ref file : ref anon) += long.Parse(f[1]) / 1024.0;
+    }
+    return (anon, file);
+}
+
+static long Rss()
+{
+    using Process self = Process.GetCurrentProcess();
+    return self.WorkingSet64;
 }
 
 static string Names(Pawbloom.Platform.Transform point) => point.childCount == 0 ? "none" : string.Join(", ", point.children.Select(c => c.name));

@@ -24,28 +24,41 @@ public sealed class CanvasRenderer : IDisposable
     private readonly FontCache _bold;
     // Where Japanese lines may break (the runtime's, cached per text): taken at each frame's start.
     private PhraseBreaks _phrases = PhraseBreaks.None();
-    // Pictures by file. Built-in ones stay for the whole run; a file from elsewhere (a photo, which is written
-    // again under the same name) is checked once a frame for a newer version, and unloaded once it has not been
-    // drawn for a while, so a long album costs only what is on screen.
+    // Pictures by file (and the size asked for). Built-in ones are loaded at once and stay for the whole run. A file
+    // from elsewhere (a photo, which is written again under the same name) is decoded off the frame thread, at no
+    // more than the size its sprite asks for, and handed to the GPU on a later frame; it is checked once a frame for
+    // a newer version and unloaded once it has not been drawn for a while, or when too many are loaded, so a long
+    // album costs only what is on screen. What is not a plain file (a FIFO, a device) is never opened.
     private readonly Dictionary<string, CachedTexture> _textures = new(StringComparer.Ordinal);
     private readonly List<string> _unused = new();
     private string _assetsRoot = "";
     private long _frame;
-    private int _loadsThisFrame;
+    private int _uploadsThisFrame;
+    private int _decoding;
+    private readonly PictureDecoder _decoder = new();
 
     /// <summary>Frames a picture from outside the built-in assets stays loaded after it was last drawn.</summary>
     public const int KEEP_UNSHOWN_FRAMES = 30;
 
-    /// <summary>Pictures from outside the assets loaded per frame at most; the rest show their plain colour a frame or two longer.</summary>
-    public const int MAX_FILE_LOADS_PER_FRAME = 3;
+    /// <summary>Pictures from outside the assets kept loaded at most; the longest unshown go first.</summary>
+    public const int MAX_FILE_TEXTURES = 32;
+
+    /// <summary>Pictures from outside the assets being decoded at the same time; the rest show their plain colour a frame or two longer.</summary>
+    public const int MAX_DECODES = 4;
+
+    /// <summary>Decoded pictures handed to the GPU per frame at most.</summary>
+    public const int MAX_UPLOADS_PER_FRAME = 3;
 
     private sealed class CachedTexture
     {
+        public string file = "";
         public Texture2D texture;
         public bool builtIn;
         public (long ticks, long length) stamp;
         public long checkedFrame;
         public long usedFrame;
+        // The picture being decoded off the frame thread, until it is handed to the GPU.
+        public Task<Raylib_cs.Image>? decoding;
     }
     private readonly List<string> _lastTexts = new();
     private readonly DrawList _list = new();
@@ -106,7 +119,7 @@ public sealed class CanvasRenderer : IDisposable
     {
         _list.Clear();
         _frame++;
-        _loadsThisFrame = 0;
+        _uploadsThisFrame = 0;
         _assetsRoot = runtime.resources.assetsRoot;
         _phrases = runtime.phrases;
         Dictionary<LayoutKey, Layout> stale = _previousLayouts;
@@ -253,7 +266,7 @@ public sealed class CanvasRenderer : IDisposable
             }
         }
 
-        if (image.sprite != null && Texture(image.sprite.file) is { } tex)
+        if (image.sprite != null && Texture(image.sprite) is { } tex)
         {
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
             if (fill < 1f)
@@ -298,9 +311,11 @@ public sealed class CanvasRenderer : IDisposable
         }
     }
 
-    private Texture2D? Texture(string file)
+    private Texture2D? Texture(Sprite sprite)
     {
-        if (_textures.TryGetValue(file, out CachedTexture? entry))
+        string file = sprite.file;
+        string key = sprite.maxSide > 0 ? file + "\n" + sprite.maxSide.ToString(System.Globalization.CultureInfo.InvariantCulture) : file;
+        if (_textures.TryGetValue(key, out CachedTexture? entry))
         {
             entry.usedFrame = _frame;
             if (!entry.builtIn && entry.checkedFrame != _frame)
@@ -309,24 +324,66 @@ public sealed class CanvasRenderer : IDisposable
                 // The same name written again (the latest photo): the picture on screen must follow.
                 if (Stamp(file) != entry.stamp)
                 {
-                    if (entry.texture.Id != 0) Raylib.UnloadTexture(entry.texture);
-                    _textures.Remove(file);
-                    return Load(file, builtIn: false);
+                    Release(entry);
+                    _textures.Remove(key);
+                    return Load(key, file, sprite.maxSide, builtIn: false);
                 }
             }
+            if (entry.decoding != null) Upload(entry);
             return entry.texture.Id == 0 ? null : entry.texture;
         }
-        return Load(file, file.StartsWith(_assetsRoot, StringComparison.Ordinal));
+        return Load(key, file, sprite.maxSide, file.StartsWith(_assetsRoot, StringComparison.Ordinal));
     }
 
-    private Texture2D? Load(string file, bool builtIn)
+    private Texture2D? Load(string key, string file, int maxSide, bool builtIn)
     {
-        if (!builtIn && ++_loadsThisFrame > MAX_FILE_LOADS_PER_FRAME) return null;
-        (long, long) stamp = builtIn ? default : Stamp(file);
-        Texture2D loaded = File.Exists(file) ? Raylib.LoadTexture(file) : default;
-        if (loaded.Id != 0) Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
-        _textures[file] = new CachedTexture { texture = loaded, builtIn = builtIn, stamp = stamp, checkedFrame = _frame, usedFrame = _frame };
-        return loaded.Id == 0 ? null : loaded;
+        if (builtIn)
+        {
+            Texture2D own = File.Exists(file) ? Raylib.LoadTexture(file) : default;
+            if (own.Id != 0) Raylib.SetTextureFilter(own, TextureFilter.Bilinear);
+            _textures[key] = new CachedTexture { file = file, texture = own, builtIn = true, checkedFrame = _frame, usedFrame = _frame };
+            return own.Id == 0 ? null : own;
+        }
+        if (_decoding >= MAX_DECODES) return null;
+        var entry = new CachedTexture { file = file, stamp = Stamp(file), checkedFrame = _frame, usedFrame = _frame };
+        _textures[key] = entry;
+        // Opening a FIFO would wait for a writer: such a file stays a plain card until it is a picture again.
+        if (!RegularFile.Is(file)) return null;
+        _decoding++;
+        entry.decoding = _decoder.Decode(file, maxSide);
+        entry.decoding.ContinueWith(_ => Interlocked.Decrement(ref _decoding), TaskScheduler.Default);
+        return null;
+    }
+
+    // On the frame thread: a decoded picture becomes a texture, a few a frame.
+    private void Upload(CachedTexture entry)
+    {
+        if (entry.decoding is not { IsCompleted: true } done || _uploadsThisFrame >= MAX_UPLOADS_PER_FRAME) return;
+        entry.decoding = null;
+        if (!done.IsCompletedSuccessfully) return;
+        Raylib_cs.Image image = done.Result;
+        if (image.Width > 0 && image.Height > 0)
+        {
+            _uploadsThisFrame++;
+            entry.texture = Raylib.LoadTextureFromImage(image);
+            if (entry.texture.Id != 0) Raylib.SetTextureFilter(entry.texture, TextureFilter.Bilinear);
+        }
+        Raylib.UnloadImage(image);
+    }
+
+    // A texture given back to the GPU, or a decode still under way left to free its memory when it ends.
+    private static void Release(CachedTexture entry)
+    {
+        if (entry.texture.Id != 0) Raylib.UnloadTexture(entry.texture);
+        entry.texture = default;
+        if (entry.decoding is { } pending)
+        {
+            pending.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully) Raylib.UnloadImage(t.Result);
+            }, TaskScheduler.Default);
+            entry.decoding = null;
+        }
     }
 
     private static (long ticks, long length) Stamp(string file)
@@ -349,13 +406,27 @@ public sealed class CanvasRenderer : IDisposable
     private void ReleaseUnshown()
     {
         _unused.Clear();
-        foreach ((string file, CachedTexture e) in _textures)
-            if (!e.builtIn && _frame - e.usedFrame > KEEP_UNSHOWN_FRAMES) _unused.Add(file);
-        foreach (string file in _unused)
+        int fromFiles = 0;
+        foreach ((string key, CachedTexture e) in _textures)
         {
-            Texture2D t = _textures[file].texture;
-            if (t.Id != 0) Raylib.UnloadTexture(t);
-            _textures.Remove(file);
+            if (e.builtIn) continue;
+            fromFiles++;
+            if (_frame - e.usedFrame > KEEP_UNSHOWN_FRAMES) _unused.Add(key);
+        }
+        // Past the bound (an album flicked through fast), the longest unshown go too, never one drawn this frame.
+        if (fromFiles - _unused.Count > MAX_FILE_TEXTURES)
+        {
+            var extra = _textures.Where(p => !p.Value.builtIn && _frame - p.Value.usedFrame <= KEEP_UNSHOWN_FRAMES && p.Value.usedFrame != _frame)
+                .OrderBy(p => p.Value.usedFrame)
+                .Take(fromFiles - _unused.Count - MAX_FILE_TEXTURES)
+                .Select(p => p.Key)
+                .ToList();
+            _unused.AddRange(extra);
+        }
+        foreach (string key in _unused)
+        {
+            Release(_textures[key]);
+            _textures.Remove(key);
         }
     }
 
@@ -494,8 +565,8 @@ public sealed class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (CachedTexture e in _textures.Values)
-            if (e.texture.Id != 0) Raylib.UnloadTexture(e.texture);
+        foreach (CachedTexture e in _textures.Values) Release(e);
         _textures.Clear();
+        _decoder.Dispose();
     }
 }

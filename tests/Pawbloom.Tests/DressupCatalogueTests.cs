@@ -195,6 +195,28 @@ public sealed class DressupCatalogueTests
         Assert.Null(world.service.getDecorationItemMaster(0));
     }
 
+    [Fact]
+    public void Thousands_of_bad_items_log_one_line_for_those_left_out_and_one_for_those_without_pictures()
+    {
+        IEnumerable<string> entries = Enumerable.Range(0, 2000).Select(i => Entry(1000 + i, "h_straw", value: "\"lots\""))
+            .Concat(Enumerable.Range(0, 2000).Select(i => Entry(5000 + i, "nothing_" + i)))
+            .Append(Entry(11, "h_straw"));
+        using var world = new WardrobeWorld("[" + string.Join(",", entries) + "]");
+        Assert.Equal(2001, world.service.getDecorationItemMasterList().Count);
+        Assert.True(world.item(11).canWear);
+
+        string[] lines = world.host.log.Messages.Where(m => m.Contains("\"" + PATH + "\"", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, lines.Length);
+        string left = Assert.Single(lines, l => l.Contains("left out", StringComparison.Ordinal));
+        Assert.Contains("2000 entries left out", left);
+        Assert.Contains("entry 0 skipped, \"condition_value\" must be a number", left);
+        Assert.Contains("1997 more", left);
+        string lacking = Assert.Single(lines, l => l.Contains("placeholder", StringComparison.Ordinal));
+        Assert.Contains("2000 items shown with a placeholder", lacking);
+        Assert.Contains("HatSprites/nothing_0", lacking);
+        Assert.DoesNotContain("nothing_3\"", lacking);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("not json at all")]

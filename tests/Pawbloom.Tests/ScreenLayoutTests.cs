@@ -122,6 +122,12 @@ public sealed class ScreenLayoutTests : IDisposable
                 share.show("みてね", "https://pawbloom.example/", null);
                 host.Run(0.6);
                 share.album!.show();
+                // The folder is listed off the frame thread; the grid is built once it is back.
+                for (var listing = System.Diagnostics.Stopwatch.StartNew(); share.album.isListing && listing.Elapsed < TimeSpan.FromSeconds(10);)
+                {
+                    host.Step();
+                    Thread.Sleep(1);
+                }
                 if (screen == "album-photo")
                 {
                     host.Run(0.6);

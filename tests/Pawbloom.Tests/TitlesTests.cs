@@ -124,6 +124,69 @@ public sealed class TitlesTests
     }
 
     [Fact]
+    public void Ids_used_twice_are_reported_once_in_one_line_and_the_first_entry_of_each_wins()
+    {
+        const string catalogue = """
+            [
+              { "id": "d1", "type": "days", "value": 1, "title": "はじまり", "description": "1日目をむかえた" },
+              { "id": "f1", "type": "food", "value": 1, "title": "はじめてのごはん", "description": "ごはんを1回あげた" },
+              { "id": "d1", "type": "days", "value": 5, "title": "にせもの", "description": "5日目" },
+              { "id": "f1", "type": "food", "value": 9, "title": "ごはん9回", "description": "ごはんを9回あげた" },
+              { "id": "d1", "type": "size", "value": 1, "title": "にせもの2", "description": "1g" },
+              { "id": "d3", "type": "days", "value": 3, "title": "みっかめ", "description": "3日目をむかえた" }
+            ]
+            """;
+        using TitleRoom r = TitleRoom.WithCatalogue(catalogue);
+        GrowMasterService service = GrowMasterService.Instance;
+        Assert.Equal(new[] { "d1", "f1", "d3" }, service.getDegreeMasterList().Select(m => m.id));
+        Assert.Equal("はじまり", service.getDegreeMasterFromId("d1")!.title);
+        Assert.Equal(1, service.getDegreeMasterFromId("f1")!.value);
+
+        string line = Assert.Single(r.host.log.Messages, m => m.Contains(PATH, StringComparison.Ordinal));
+        Assert.Contains("used more than once", line);
+        Assert.Contains("first entry of each is kept", line);
+        Assert.Equal(1, Occurrences(line, "\"d1\""));
+        Assert.Equal(1, Occurrences(line, "\"f1\""));
+        Assert.DoesNotContain("\"d3\"", line);
+        Assert.Contains("3 later entries", line);
+
+        // The first d1 is the one earned and announced, once.
+        r.RunUntil(() => r.probe.recomputations.Count > 0, 0.5f);
+        Assert.True(Earned("d1"));
+        Assert.Equal(1, r.probe.Count(Won("はじまり")));
+        Assert.Equal(0, r.probe.Count(Won("にせもの2")));
+        r.Click(r.runtime.FindObject("Canvas/StatusView/DegreeButton")!);
+        Assert.Equal(new[] { "はじまり", "???", "???" }, r.titles.nodes.Select(n => n.titleText!.text));
+    }
+
+    [Fact]
+    public void Thousands_of_bad_titles_log_one_line_with_their_count_and_the_first_reasons()
+    {
+        IEnumerable<string> bad = Enumerable.Range(0, 3000).Select(i => i % 2 == 0
+            ? $$"""{ "id": "x{{i}}", "type": "days", "value": "many", "title": "t", "description": "d" }"""
+            : "42");
+        string catalogue = "[" + string.Join(",", bad.Append("""{ "id": "d1", "type": "days", "value": 1, "title": "はじまり", "description": "1日目をむかえた" }""")) + "]";
+        using TitleRoom r = TitleRoom.WithCatalogue(catalogue);
+        Assert.Equal(new[] { "d1" }, GrowMasterService.Instance.getDegreeMasterList().Select(m => m.id));
+
+        string line = Assert.Single(r.host.log.Messages, m => m.Contains(PATH, StringComparison.Ordinal));
+        Assert.Contains("3000 entries left out", line);
+        Assert.Contains("entry 0 (\"x0\") skipped, \"value\" must be a number", line);
+        Assert.Contains("entry 1 skipped, it is not an object", line);
+        Assert.Contains("entry 2 (\"x2\")", line);
+        Assert.DoesNotContain("entry 3 ", line);
+        Assert.Contains("2997 more", line);
+        Assert.InRange(line.Length, 100, 600);
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    [Fact]
     public void The_shipped_catalogue_loads_every_entry_under_an_id_of_its_own()
     {
         using TitleRoom r = TitleRoom.Game();

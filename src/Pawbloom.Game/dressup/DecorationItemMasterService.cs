@@ -15,6 +15,8 @@ public sealed class DecorationItemMasterService : SingletonComponent<DecorationI
 {
     public const string MASTER_PATH = "Jsons/decoration_item_master";
 
+    private const string WHAT = "the dress-up catalogue";
+
     public List<DecorationItemMaster> decorationItemMasterList = new();
 
     /// <summary>Why the catalogue could not be loaded, or null when it was.</summary>
@@ -40,8 +42,9 @@ public sealed class DecorationItemMasterService : SingletonComponent<DecorationI
     {
         try
         {
+            var skipped = new List<string>();
             var problems = new List<string>();
-            List<DecorationItemMaster> list = parse(Resources.LoadText(MASTER_PATH), MASTER_PATH, problems);
+            List<DecorationItemMaster> list = parse(Resources.LoadText(MASTER_PATH), MASTER_PATH, skipped);
             foreach (DecorationItemMaster m in list)
             {
                 var missing = new List<string>();
@@ -49,9 +52,11 @@ public sealed class DecorationItemMasterService : SingletonComponent<DecorationI
                 if (Resources.LoadTemplate(m.prefab_path) == null) missing.Add($"its model \"{m.prefab_path}\"");
                 if (missing.Count == 0) continue;
                 m.missing = string.Join(" and ", missing);
-                problems.Add($"the dress-up catalogue \"{MASTER_PATH}\": item {m} lacks {m.missing}; it is shown with a placeholder and cannot be worn");
+                problems.Add($"{WHAT} \"{MASTER_PATH}\": item {m} lacks {m.missing}");
             }
-            foreach (string line in problems) Debug.LogError("DecorationItemMasterService: " + line);
+            // However many entries are bad, one line for those left out and one for those kept without their pictures.
+            if (CatalogueJson.summary(WHAT, MASTER_PATH, skipped, "entry left out", "entries left out") is { } left) Debug.LogError("DecorationItemMasterService: " + left);
+            if (CatalogueJson.summary(WHAT, MASTER_PATH, problems, "item shown with a placeholder, which cannot be worn", "items shown with a placeholder, which cannot be worn") is { } lacking) Debug.LogError("DecorationItemMasterService: " + lacking);
             return list;
         }
         catch (InvalidDataException e)
@@ -69,7 +74,7 @@ public sealed class DecorationItemMasterService : SingletonComponent<DecorationI
     /// </summary>
     public static List<DecorationItemMaster> parse(string? json, string path, List<string>? skipped = null)
     {
-        using (JsonDocument doc = CatalogueJson.parseArray(json, "the dress-up catalogue", path, "items"))
+        using (JsonDocument doc = CatalogueJson.parseArray(json, WHAT, path, "items"))
         {
             var list = new List<DecorationItemMaster>();
             var ids = new HashSet<int>();
@@ -79,7 +84,7 @@ public sealed class DecorationItemMasterService : SingletonComponent<DecorationI
                 string? fault = _read(e, out DecorationItemMaster? m, out int status);
                 if (fault == null && m!.master_id == 0) fault = "its \"master_id\" is 0, which means no item";
                 if (fault == null && status == 1 && !ids.Add(m!.master_id)) fault = $"its \"master_id\" {m.master_id} is already taken";
-                if (fault != null) skipped?.Add($"the dress-up catalogue \"{path}\": entry {index} skipped, {fault}");
+                if (fault != null) skipped?.Add($"{WHAT} \"{path}\": entry {index} skipped, {fault}");
                 else if (status == 1) list.Add(m!);
                 index++;
             }

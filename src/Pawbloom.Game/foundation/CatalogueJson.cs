@@ -49,4 +49,22 @@ public static class CatalogueJson
         }
         return $"\"{key}\" is out of range";
     }
+
+    /// <summary>Problems named in a summary line; the rest are only counted.</summary>
+    public const int FIRST_REPORTED = 3;
+
+    /// <summary>
+    /// One line for many problems of a catalogue, so a file with thousands of bad entries logs one line, not one
+    /// each: how many there are ("1 entry left out", "2998 entries left out": <paramref name="one"/>, <paramref name="many"/>), then the first few, each given
+    /// without the catalogue's name when it starts with it. None when there are none.
+    /// </summary>
+    public static string? summary(string what, string path, IReadOnlyList<string> problems, string one, string many)
+    {
+        if (problems.Count == 0) return null;
+        string where = $"{what} \"{path}\": ";
+        IEnumerable<string> first = problems.Take(FIRST_REPORTED).Select(p => p.StartsWith(where, StringComparison.Ordinal) ? p[where.Length..] : p);
+        string more = problems.Count > FIRST_REPORTED ? $"; and {problems.Count - FIRST_REPORTED} more" : "";
+        string label = problems.Count == 1 ? "the first" : $"the first {Math.Min(FIRST_REPORTED, problems.Count)}";
+        return $"{where}{problems.Count} {(problems.Count == 1 ? one : many)}; {label}: {string.Join("; ", first)}{more}";
+    }
 }

@@ -11,6 +11,8 @@ public sealed class GrowMasterService : SingletonComponent<GrowMasterService>
 {
     public const string DEGREE_MASTER_PATH = "Jsons/degree_master";
 
+    private const string WHAT = "the titles catalogue";
+
     public sealed class DegreeMaster
     {
         public enum TYPE
@@ -51,8 +53,10 @@ public sealed class GrowMasterService : SingletonComponent<GrowMasterService>
         try
         {
             var skipped = new List<string>();
-            degreeMasterList = parseDegreeMaster(Resources.LoadText(DEGREE_MASTER_PATH), DEGREE_MASTER_PATH, skipped);
-            foreach (string line in skipped) Debug.LogError("GrowMasterService: " + line);
+            var duplicates = new List<string>();
+            degreeMasterList = parseDegreeMaster(Resources.LoadText(DEGREE_MASTER_PATH), DEGREE_MASTER_PATH, skipped, duplicates);
+            if (CatalogueJson.summary(WHAT, DEGREE_MASTER_PATH, skipped, "entry left out", "entries left out") is { } line) Debug.LogError("GrowMasterService: " + line);
+            if (duplicateReport(DEGREE_MASTER_PATH, duplicates) is { } twice) Debug.LogError("GrowMasterService: " + twice);
         }
         catch (InvalidDataException e)
         {
@@ -78,32 +82,45 @@ public sealed class GrowMasterService : SingletonComponent<GrowMasterService>
     /// The entries of a catalogue text. A text that is missing, not JSON or not an array is refused whole, naming
     /// <paramref name="path"/>. Within the array a missing key (or null) reads as its default, so an entry without
     /// "type" is a meal title; an entry that still cannot be read is left out and reported, with its position, to
-    /// <paramref name="skipped"/>, so one slip in the data costs one title, not all of them.
+    /// <paramref name="skipped"/>, so one slip in the data costs one title, not all of them. An id is earned once,
+    /// under one flag, so of the entries sharing an id the first is kept and the later ones are left out, each
+    /// one's id added to <paramref name="duplicates"/>.
     /// </summary>
-    public static List<DegreeMaster> parseDegreeMaster(string? json, string path, List<string>? skipped = null)
+    public static List<DegreeMaster> parseDegreeMaster(string? json, string path, List<string>? skipped = null, List<string>? duplicates = null)
     {
-        using (JsonDocument doc = CatalogueJson.parseArray(json, "the titles catalogue", path, "titles"))
+        using (JsonDocument doc = CatalogueJson.parseArray(json, WHAT, path, "titles"))
         {
             var list = new List<DegreeMaster>();
+            var ids = new HashSet<string>(StringComparer.Ordinal);
             int index = 0;
             foreach (JsonElement e in doc.RootElement.EnumerateArray())
             {
                 string? fault = _read(e, out DegreeMaster? m);
                 if (m != null)
                 {
-                    list.Add(m);
+                    if (ids.Add(m.id)) list.Add(m);
+                    else duplicates?.Add(m.id);
                 }
                 else
                 {
                     string name = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("id", out JsonElement id) && id.ValueKind == JsonValueKind.String
                         ? $" (\"{id.GetString()}\")"
                         : "";
-                    skipped?.Add($"the titles catalogue \"{path}\": entry {index}{name} skipped, {fault}");
+                    skipped?.Add($"{WHAT} \"{path}\": entry {index}{name} skipped, {fault}");
                 }
                 index++;
             }
             return list;
         }
+    }
+
+    /// <summary>One line naming every id used more than once (each once) and which entry was kept; none when there are none.</summary>
+    public static string? duplicateReport(string path, IReadOnlyList<string> duplicates)
+    {
+        if (duplicates.Count == 0) return null;
+        string[] ids = duplicates.Distinct(StringComparer.Ordinal).Select(id => $"\"{id}\"").ToArray();
+        string later = duplicates.Count == 1 ? "the later entry is" : $"the {duplicates.Count} later entries are";
+        return $"{WHAT} \"{path}\": the id{(ids.Length == 1 ? "" : "s")} {string.Join(", ", ids)} {(ids.Length == 1 ? "is" : "are")} used more than once; the first entry of each is kept and {later} left out";
     }
 
     /// <summary>One entry, or null and why not.</summary>

@@ -133,6 +133,12 @@ public static class GrowShareBuilder
         Text caption = UIBuild.label(large.transform, "Caption", UIBuild.TopCenter, new Vector2(0f, -18f), new Vector2(ROW_WIDTH, 72f), "", 22f, bold: true);
         caption.alignment = TextAnchor.MiddleCenter;
         caption.color = Vector4.One;
+        // Over the dark card where a photo that cannot be decoded would have been.
+        Text unreadable = UIBuild.label(large.transform, "LargeUnreadable", UIBuild.Center, Vector2.Zero, new Vector2(ROW_WIDTH, 80f), GrowPhotoAlbumView.UNREADABLE, 26f, bold: true);
+        unreadable.alignment = TextAnchor.MiddleCenter;
+        unreadable.color = Vector4.One;
+        unreadable.gameObject.SetActive(false);
+        view.largeUnreadable = unreadable;
         view.largeView = large.gameObject;
         view.largeImage = largeImage;
         view.largeCaption = caption;

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.IO.Enumeration;
 using System.Text.RegularExpressions;
+using Pawbloom.Platform;
 
 /// <summary>
 /// The photos the player keeps: named after the day they were saved, the day of raising and the weight
@@ -29,6 +31,8 @@ public static partial class GrowPhotoFile
     public static (string? saved, string? error) saveCopy(string source, string folder, string name)
     {
         byte[] bytes;
+        // A FIFO in the photo's place would hold the read for ever.
+        if (!RegularFile.Is(source)) return (null, $"the photo {source} is not a plain file");
         try
         {
             bytes = File.ReadAllBytes(source);
@@ -92,28 +96,48 @@ public static partial class GrowPhotoFile
 
     /// <summary>
     /// The PNG files in <paramref name="folder"/>, newest first (by the time they were written). Photos of other
-    /// names are listed by date only. A folder that is missing or cannot be read lists nothing.
+    /// names are listed by date only. A folder that is missing or cannot be read lists nothing. What is not a plain
+    /// file (a FIFO, a device, a link to one) is left out without being opened, its name added to <paramref name="skipped"/>.
+    /// One look at the file system per file: thousands of photos take some milliseconds, so call it off the frame thread.
     /// </summary>
-    public static List<Entry> list(string folder)
+    public static List<Entry> list(string folder, List<string>? skipped = null)
     {
-        var found = new List<(Entry entry, DateTime written)>();
+        var names = new List<(string path, string name)>();
         try
         {
             if (!Directory.Exists(folder)) return new List<Entry>();
-            foreach (string path in Directory.EnumerateFiles(folder, "*" + EXTENSION))
+            // Names only from the folder itself (no look at each file yet).
+            names.AddRange(new FileSystemEnumerable<(string path, string name)>(folder, (ref FileSystemEntry e) => (e.ToFullPath(), e.FileName.ToString()))
             {
-                DateTime written = File.GetLastWriteTimeUtc(path);
-                string name = Path.GetFileName(path);
-                found.Add(tryParse(name, out DateTime date, out int days, out float weight)
-                    ? (new Entry(path, date, days, weight), written)
-                    : (new Entry(path, File.GetLastWriteTime(path).Date, null, null), written));
-            }
+                ShouldIncludePredicate = (ref FileSystemEntry e) => !e.IsDirectory && e.FileName.EndsWith(EXTENSION, StringComparison.Ordinal),
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // What could be read is listed.
         }
-        return found.OrderByDescending(f => f.written).ThenByDescending(f => f.entry.path, StringComparer.Ordinal).Select(f => f.entry).ToList();
+        // Then one look at each file: its kind and time, and its name read.
+        var kept = new List<(Entry entry, DateTime written)>(names.Count);
+        foreach ((string path, string name) in names)
+        {
+            // Opening a FIFO waits for a writer, for ever: such a file is never opened, only named.
+            if (!RegularFile.Is(path, out DateTime written))
+            {
+                skipped?.Add(name);
+                continue;
+            }
+            kept.Add(tryParse(name, out DateTime date, out int days, out float weight)
+                ? (new Entry(path, date, days, weight), written)
+                : (new Entry(path, written.ToLocalTime().Date, null, null), written));
+        }
+        kept.Sort((a, b) =>
+        {
+            int byTime = b.written.CompareTo(a.written);
+            return byTime != 0 ? byTime : string.CompareOrdinal(b.entry.path, a.entry.path);
+        });
+        var entries = new List<Entry>(kept.Count);
+        foreach ((Entry entry, _) in kept) entries.Add(entry);
+        return entries;
     }
 
     [GeneratedRegex(@"^pawbloom-(\d{4}-\d{2}-\d{2})-day(\d{1,5})-(\d{1,7}(?:\.\d{1,4})?)g(?:-\d+)?\.png$", RegexOptions.CultureInvariant)]
