@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Pawbloom.Platform;
 
 /// <summary>
@@ -14,16 +12,6 @@ namespace Pawbloom.Platform;
 /// </summary>
 public static class RegularFile
 {
-    private const int AT_FDCWD = -100;
-    private const uint STATX_TYPE = 0x1;
-    private const int STATX_SIZE_OF = 256;
-    private const int MODE_OFFSET = 28;
-    private const int S_IFMT = 0xF000;
-    private const int S_IFREG = 0x8000;
-
-    private const uint STATX_MTIME = 0x40;
-    private const int MTIME_OFFSET = 112;
-
     private static bool _noStatx = !OperatingSystem.IsLinux();
 
     [ThreadStatic]
@@ -41,12 +29,10 @@ public static class RegularFile
         {
             try
             {
-                byte[] buffer = _buffer ??= new byte[STATX_SIZE_OF];
-                if (statx(AT_FDCWD, path, 0, STATX_TYPE | STATX_MTIME, buffer) != 0) return false;
-                if ((BitConverter.ToUInt16(buffer, MODE_OFFSET) & S_IFMT) != S_IFREG) return false;
-                long seconds = BitConverter.ToInt64(buffer, MTIME_OFFSET);
-                uint nanoseconds = BitConverter.ToUInt32(buffer, MTIME_OFFSET + 8);
-                writtenUtc = DateTime.UnixEpoch.AddTicks(seconds * TimeSpan.TicksPerSecond + nanoseconds / 100);
+                byte[] buffer = _buffer ??= new byte[Statx.BUFFER_SIZE];
+                if (Statx.Query(Statx.AT_FDCWD, path, 0, Statx.STATX_TYPE | Statx.STATX_MTIME, buffer) != 0) return false;
+                if (Statx.Kind(buffer) != Statx.S_IFREG) return false;
+                writtenUtc = Statx.WrittenUtc(buffer);
                 return true;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -66,7 +52,4 @@ public static class RegularFile
             return false;
         }
     }
-
-    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
-    private static extern int statx(int dirfd, string path, int flags, uint mask, [Out] byte[] buffer);
 }

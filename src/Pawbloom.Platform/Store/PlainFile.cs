@@ -170,22 +170,13 @@ public static class PlainFile
         _ => "something that is not a file",
     };
 
-    // statx's record has the same layout on every architecture, unlike stat's: the mode at byte 28, the size at 40.
-    private const int STATX_BUFFER = 256;
-    private const uint STATX_TYPE = 0x1;
-    private const uint STATX_SIZE = 0x200;
-    private const int AT_FDCWD = -100;
-    private const int AT_SYMLINK_NOFOLLOW = 0x100;
-    private const int AT_EMPTY_PATH = 0x1000;
-
-    private const int S_IFMT = 0xF000;
-    private const int S_IFIFO = 0x1000;
-    private const int S_IFCHR = 0x2000;
-    private const int S_IFDIR = 0x4000;
-    private const int S_IFBLK = 0x6000;
-    private const int S_IFREG = 0x8000;
-    private const int S_IFLNK = 0xA000;
-    private const int S_IFSOCK = 0xC000;
+    private const int S_IFIFO = Statx.S_IFIFO;
+    private const int S_IFCHR = Statx.S_IFCHR;
+    private const int S_IFDIR = Statx.S_IFDIR;
+    private const int S_IFBLK = Statx.S_IFBLK;
+    private const int S_IFREG = Statx.S_IFREG;
+    private const int S_IFLNK = Statx.S_IFLNK;
+    private const int S_IFSOCK = Statx.S_IFSOCK;
 
     private const int ENOENT = 2;
     private const int O_RDONLY = 0;
@@ -194,27 +185,13 @@ public static class PlainFile
     private const int O_CLOEXEC = 0x80000;
 
     private static (int err, int kind, long size) Stat(string path, bool follow) =>
-        Decode(statx(AT_FDCWD, path, follow ? 0 : AT_SYMLINK_NOFOLLOW, STATX_TYPE | STATX_SIZE, out byte[] buffer), buffer);
+        Decode(Statx.Query(Statx.AT_FDCWD, path, follow ? 0 : Statx.AT_SYMLINK_NOFOLLOW, Statx.STATX_TYPE | Statx.STATX_SIZE, out byte[] buffer), buffer);
 
     private static (int err, int kind, long size) StatOpen(int fd) =>
-        Decode(statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, out byte[] buffer), buffer);
+        Decode(Statx.Query(fd, "", Statx.AT_EMPTY_PATH, Statx.STATX_TYPE | Statx.STATX_SIZE, out byte[] buffer), buffer);
 
-    private static (int err, int kind, long size) Decode(int result, byte[] buffer)
-    {
-        if (result != 0) return (Marshal.GetLastPInvokeError(), 0, 0);
-        int mode = MemoryMarshal.Read<ushort>(buffer.AsSpan(28));
-        long size = (long)Math.Min(MemoryMarshal.Read<ulong>(buffer.AsSpan(40)), long.MaxValue);
-        return (0, mode & S_IFMT, size);
-    }
-
-    private static int statx(int dirfd, string path, int flags, uint mask, out byte[] buffer)
-    {
-        buffer = new byte[STATX_BUFFER];
-        return statx_native(dirfd, path, flags, mask, buffer);
-    }
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true, CharSet = CharSet.Ansi)]
-    private static extern int statx_native(int dirfd, string path, int flags, uint mask, byte[] buffer);
+    private static (int err, int kind, long size) Decode(int result, byte[] buffer) =>
+        result != 0 ? (Marshal.GetLastPInvokeError(), 0, 0) : (0, Statx.Kind(buffer), Statx.Size(buffer));
 
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
     private static extern int open(string path, int flags);
