@@ -80,6 +80,7 @@ public sealed class LayoutDesktopTests : IDisposable
             return $"xdotool mousemove --window \"$win\" {(int)p.X} {(int)p.Y} click 1; sleep 2.5";
         }
 
+        // The first step waits 5 s: on a loaded machine the first frames (JIT, atlas) can swallow an early click.
         // Fed, but not so full that it may be found asleep (a sleeping puppy does not go for a walk).
         string data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
@@ -93,7 +94,7 @@ public sealed class LayoutDesktopTests : IDisposable
         string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --data-dir '{data}' --layout-report '{report}' --lang ja --mute & game=$!; "
             + $"{DesktopSmokeTests.WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 20 400; "
             + (fullscreen ? "xdotool key F11; sleep 2; " : "")
-            + $"sleep 2.5; {steps}; sleep 7; kill -TERM $game; wait $game";
+            + $"sleep 5; {steps}; sleep 7; kill -TERM $game; wait $game";
         (int code, string output) = DesktopSmokeTests.Run(screen, new Dictionary<string, string?>(), "sh", "-c", script);
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
