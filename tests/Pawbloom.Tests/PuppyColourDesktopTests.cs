@@ -96,7 +96,7 @@ public sealed class PuppyColourDesktopTests : IDisposable
             "--mic-wav", VoiceRoomTests.SpeechPath);
         List<PuppyFace> closeUps = Faces(shots, "closeup");
         Assert.True(closeUps.Count > 0, "no photo shows the puppy's face\n" + File.ReadAllText(log));
-        PuppyFace closeUp = closeUps.Where(f => f.eyesOpen).MaxBy(f => f.eyeDistance) ?? closeUps[0];
+        PuppyFace closeUp = closeUps.Where(f => f.facesCamera).MaxBy(f => f.eyeDistance) ?? closeUps[0];
         Assert.True(closeUp.eyeDistance > 120, $"the closest face is not a close-up: {closeUp}");
 
         // A toy thrown and brought back, then a meal as soon as the fetch is over (the food button does nothing until
@@ -108,10 +108,11 @@ public sealed class PuppyColourDesktopTests : IDisposable
             + Photos(played, shots, "toy", 3, 1.5, at["PictureButton"])
             + $"for i in $(seq 1 17); do xdotool mousemove --window \"$win\" {at["FoodButton"]} click 1; sleep 0.5; done; "
             + Photos(played, shots, "meal", 16, 1.5, at["PictureButton"]));
-        // Only photos in which a close camera has the face turned to it: the ones of it running, eating with its head
-        // in the bowl or behind the ad after the meal show no face to measure.
-        List<PuppyFace> meal = Faces(shots, "meal").Where(f => f.eyeDistance > 50 && f.eyesOpen).ToList();
-        List<PuppyFace> toy = Faces(shots, "toy").Where(f => f.eyeDistance > 50 && f.eyesOpen).ToList();
+        // Only photos in which a close camera has the face turned to it: the ones of it running off, behind the ad after
+        // the meal, with its head down in the bowl or at the toy on the floor, or turned aside as it runs past the
+        // camera show no face to measure.
+        List<PuppyFace> meal = Faces(shots, "meal").Where(f => f.eyeDistance > 50 && f.facesCamera).ToList();
+        List<PuppyFace> toy = Faces(shots, "toy").Where(f => f.eyeDistance > 50 && f.facesCamera).ToList();
         Assert.True(meal.Count > 0, "no photo shows the face at the meal");
 
         foreach (PuppyFace f in meal.Concat(toy))

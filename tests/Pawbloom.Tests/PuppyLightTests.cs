@@ -91,29 +91,55 @@ public sealed class PuppyLightTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(90f)]
-    [InlineData(180f)]
-    [InlineData(-135f)]
-    public void What_is_lit_from_the_view_gets_the_light_as_a_view_along_the_room_does_and_the_rest_keeps_the_scene_light(float heading)
+    // The rooms' own view, and the same height seen from the side and from behind.
+    [InlineData(20f, 0f)]
+    [InlineData(20f, 90f)]
+    [InlineData(20f, 180f)]
+    // Level with the face at a meal or a toy brought back, and from above where the camera climbs over the puppy.
+    [InlineData(8f, 180f)]
+    [InlineData(6f, -60f)]
+    [InlineData(33f, 30f)]
+    public void What_is_lit_from_the_view_gets_the_light_as_the_rooms_view_does_and_the_rest_keeps_the_scene_light(float pitch, float heading)
     {
-        var sun = MathUtil.Euler(50f, 25f, 0f);
-        Vector3 light = Vector3.Transform(Vector3.UnitZ, sun);
-        Quaternion camera = MathUtil.Euler(15f, heading, 0f);
+        Vector3 light = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(50f, 25f, 0f));
+        Quaternion camera = MathUtil.Euler(pitch, heading, 0f);
         var host = new HeadlessHost(seed: 1);
         MeshRenderer faceOn = new GameObject(host.runtime, "Face").AddComponent<MeshRenderer>();
         faceOn.litFromView = true;
         MeshRenderer prop = new GameObject(host.runtime, "Prop").AddComponent<MeshRenderer>();
 
-        // A face looking straight back at the camera, level, against one looking back at a camera along +Z.
-        Vector3 ahead = Vector3.Transform(Vector3.UnitZ, camera);
-        Vector3 towardCamera = -Vector3.Normalize(new Vector3(ahead.X, 0f, ahead.Z));
-        float seen = Vector3.Dot(towardCamera, -Light.DirectionFor(light, faceOn, camera));
-        float reference = Vector3.Dot(-Vector3.UnitZ, -light);
-        Assert.Equal(reference, seen, 3);
-        // The sun stays as high: only its heading turns.
-        Assert.Equal(light.Y, Light.DirectionFor(light, faceOn, camera).Y, 4);
+        // Faces looking back along the view, straight and up at it (as a begging puppy's does), against the same
+        // faces looking back at the room's view (along +Z, 20 degrees down), which sees them under the scene's light.
+        Quaternion room = MathUtil.Euler(20f, 0f, 0f);
+        foreach (Vector3 face in new[] { -Vector3.UnitZ, Vector3.Normalize(new Vector3(0f, 0.5f, -1f)) })
+        {
+            float seen = Vector3.Dot(Vector3.Transform(face, camera), -Light.DirectionFor(light, faceOn, camera));
+            Assert.Equal(Vector3.Dot(Vector3.Transform(face, room), -light), seen, 3);
+        }
         Assert.Equal(light, Light.DirectionFor(light, prop, camera));
+    }
+
+    [Theory]
+    // The close-up looks up at the begging face: the light stays above it as for a camera at 5 degrees.
+    [InlineData(-17f, -135f, 5f)]
+    [InlineData(-40f, 10f, 5f)]
+    // Looking steeply down, it stays as for a camera at 35 degrees.
+    [InlineData(60f, 30f, 35f)]
+    public void The_light_follows_a_cameras_pitch_only_so_far(float pitch, float heading, float asAt)
+    {
+        Vector3 light = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(50f, 25f, 0f));
+        var host = new HeadlessHost(seed: 1);
+        MeshRenderer faceOn = new GameObject(host.runtime, "Face").AddComponent<MeshRenderer>();
+        faceOn.litFromView = true;
+
+        Vector3 at = Light.DirectionFor(light, faceOn, MathUtil.Euler(pitch, heading, 0f));
+        Vector3 stopped = Light.DirectionFor(light, faceOn, MathUtil.Euler(asAt, heading, 0f));
+        Assert.True(Vector3.Distance(at, stopped) < 1e-4f, $"at {pitch} degrees the light falls along {at}, at {asAt} along {stopped}");
+        // So far it has turned with the camera, away from where it falls for the room's view.
+        Vector3 room = Light.DirectionFor(light, faceOn, MathUtil.Euler(20f, heading, 0f));
+        Assert.True(Vector3.Distance(stopped, room) > 0.1f, $"at {asAt} degrees the light falls along {stopped} as for the room's view");
+        // Still from above: a face looking up at the close-up takes it from over the camera, not from below it.
+        Assert.True(at.Y < -0.5f, $"the light rises to {at}");
     }
 
     [Theory]

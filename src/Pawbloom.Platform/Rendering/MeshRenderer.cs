@@ -19,9 +19,10 @@ public sealed class MeshRenderer : Component
     public bool unlit { get; set; }
 
     /// <summary>
-    /// Lit by the scene's light turned with the camera's heading (see <see cref="Light.DirectionFor"/>): what faces
-    /// the camera is lit alike from whichever side it is seen. For the puppy and what it wears, whom the close cameras
-    /// see from any side: under the room's fixed light its face went dull whenever it looked away from the sun.
+    /// Lit by the scene's light turned with the camera (see <see cref="Light.DirectionFor"/>): what faces the camera
+    /// is lit alike from whichever side it is seen, and from level or from above. For the puppy and what it wears,
+    /// whom the close cameras see from any side and height: under the room's fixed light its face went dull whenever
+    /// it looked away from the sun, and darkened as it looked down toward a camera level with it.
     /// </summary>
     public bool litFromView { get; set; }
 
