@@ -126,7 +126,8 @@ internal sealed class ScreenCensus
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
-    private static double Luminance(Vector4 c)
+    /// <summary>WCAG 2 relative luminance of an opaque colour (channels 0 to 1).</summary>
+    public static double Luminance(Vector4 c)
     {
         static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
         return 0.2126 * Channel(c.X) + 0.7152 * Channel(c.Y) + 0.0722 * Channel(c.Z);

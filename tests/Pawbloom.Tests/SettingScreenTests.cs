@@ -475,19 +475,6 @@ public sealed class SettingScreenTests
         Assert.False(GameObject.FindObjectOfType<PuppySettingUIManager>(includeInactive: true)!.settingView!.activeSelf);
     }
 
-    // WCAG's relative luminance and contrast ratio of two opaque colours (components 0..1).
-    private static double Luminance(Vector4 c)
-    {
-        static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        return 0.2126 * Lin(c.X) + 0.7152 * Lin(c.Y) + 0.0722 * Lin(c.Z);
-    }
-
-    private static double Contrast(Vector4 a, Vector4 b)
-    {
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
-
     private static float Saturation(Vector4 c) => Math.Max(c.X, Math.Max(c.Y, c.Z)) - Math.Min(c.X, Math.Min(c.Y, c.Z));
 
     [Fact]
@@ -512,8 +499,8 @@ public sealed class SettingScreenTests
         Vector4 reset = shown[1].GetComponent<Image>()!.color;
         Assert.NotEqual(Graphic.Rgb(234, 122, 122), cancel);
         Assert.True(Saturation(cancel) > 0.3f, $"CANCEL should stand out, its face is {cancel}");
-        Assert.True(Saturation(reset) < 0.1f && Luminance(reset) > 0.8, $"OK should be quiet, its face is {reset}");
-        Assert.True(Contrast(Caption(shown[1]).color, reset) >= 4.5, "the quiet OK must still be readable");
+        Assert.True(Saturation(reset) < 0.1f && ScreenCensus.Luminance(reset) > 0.8, $"OK should be quiet, its face is {reset}");
+        Assert.True(ScreenCensus.Contrast(Caption(shown[1]).color, reset) >= 4.5, "the quiet OK must still be readable");
 
         // Which button means what is kept: Esc takes CANCEL, and nothing is reset.
         room.host.runtime.input.SetKeyDown(KeyCode.Escape);
