@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Bench;
 

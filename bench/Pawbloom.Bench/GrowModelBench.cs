@@ -1,6 +1,7 @@
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Growth;
 

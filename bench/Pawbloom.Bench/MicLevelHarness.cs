@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Bench;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using MovieMaker;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Scenes;
 using Pawbloom.Game.Screens;
 

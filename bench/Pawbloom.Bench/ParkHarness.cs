@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Park;
 using Pawbloom.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Ads;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Scenes;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Bench;
 

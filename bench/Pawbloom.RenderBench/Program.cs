@@ -12,6 +12,9 @@
 using System.Diagnostics;
 using Pawbloom.Desktop;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Pawbloom.RenderBench;
 using Raylib_cs;
 using Pawbloom.Game.Foundation;

@@ -1,4 +1,5 @@
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using Raylib_cs;
 
 namespace Pawbloom.Desktop;

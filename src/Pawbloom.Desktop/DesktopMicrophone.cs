@@ -1,4 +1,5 @@
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using SoundFlow.Abstracts;
 using SoundFlow.Abstracts.Devices;
 using SoundFlow.Backends.MiniAudio;

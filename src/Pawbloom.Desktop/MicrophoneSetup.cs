@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Desktop;

@@ -1,5 +1,7 @@
 using Pawbloom.Desktop;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
 using Pawbloom.Game.Ads;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Growth;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using Raylib_cs;
 
 namespace Pawbloom.Desktop;

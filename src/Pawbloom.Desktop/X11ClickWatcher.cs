@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 
 namespace Pawbloom.Desktop;
 

@@ -3,6 +3,7 @@
 // disk and only then prints the generation on its own line.
 // Usage: dotnet Pawbloom.StoreWriter.dll <data-dir>
 using Pawbloom.Platform;
+using Pawbloom.Platform.Testing;
 
 if (args.Length != 1)
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using QuobAD;
 using Pawbloom.Game.Ads;
 using Pawbloom.Game.Scenes;

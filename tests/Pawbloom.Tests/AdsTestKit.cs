@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Tests;
 

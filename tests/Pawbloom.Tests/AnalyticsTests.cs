@@ -1,4 +1,7 @@
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Quob;
 
 namespace Pawbloom.Tests;

@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using QuobAD;
 using Pawbloom.Game.Ads;
 using Pawbloom.Game.Growth;

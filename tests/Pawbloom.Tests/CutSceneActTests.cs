@@ -7,6 +7,7 @@ using MovieMaker.Other;
 using MovieMaker.Sound;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Tests;
 

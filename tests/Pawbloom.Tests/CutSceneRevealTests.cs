@@ -1,5 +1,6 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Tests;
 

@@ -5,6 +5,7 @@ using MovieMaker._Transform;
 using MovieMaker.Other;
 using MovieMaker.Sound;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Tests;
 

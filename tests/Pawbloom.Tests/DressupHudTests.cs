@@ -2,6 +2,9 @@ using System.Numerics;
 using Decoration;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;

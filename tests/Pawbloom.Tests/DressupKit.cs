@@ -1,6 +1,8 @@
 using Decoration;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Screens;
 using Pawbloom.Game.Dressup;
 using Pawbloom.Game.Scenes;

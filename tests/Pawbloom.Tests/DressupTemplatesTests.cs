@@ -1,6 +1,7 @@
 using System.Numerics;
 using Decoration;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Dressup;
 using Pawbloom.Game.Puppy;
 using Pawbloom.Game.Scenes;

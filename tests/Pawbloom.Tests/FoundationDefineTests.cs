@@ -1,6 +1,8 @@
 using System.Reflection;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Tests;

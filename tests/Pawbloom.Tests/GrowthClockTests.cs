@@ -1,4 +1,6 @@
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Scenes;

@@ -2,6 +2,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,8 @@
 using System.Collections;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Tests;
 

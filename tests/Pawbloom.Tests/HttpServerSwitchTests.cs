@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Notify;
 

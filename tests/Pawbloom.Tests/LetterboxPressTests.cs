@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Testing;
 using Puppy.Room;
 using Pawbloom.Game.Puppy;
 

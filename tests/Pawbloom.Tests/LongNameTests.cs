@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Scenes;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Notify;
 using Pawbloom.Game.Foundation;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Reflection;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Screens;
 using Pawbloom.Game.Foundation;

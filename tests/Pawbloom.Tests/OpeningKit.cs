@@ -1,5 +1,7 @@
 using MovieMaker;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;

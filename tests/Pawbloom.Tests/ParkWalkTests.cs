@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Puppy;

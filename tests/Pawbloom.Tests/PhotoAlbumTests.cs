@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Quob;
 using Pawbloom.Game.Screens;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Puppy;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Scenes;

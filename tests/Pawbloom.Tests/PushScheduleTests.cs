@@ -1,5 +1,7 @@
 using System.Globalization;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Notify;
 

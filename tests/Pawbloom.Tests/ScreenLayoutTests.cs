@@ -2,6 +2,8 @@ using System.Numerics;
 using Decoration;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using QuobAD;
 using Pawbloom.Game.Ads;
 using Pawbloom.Game.Growth;

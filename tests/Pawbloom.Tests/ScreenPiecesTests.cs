@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Quob;
 using Pawbloom.Game.Scenes;
 using Pawbloom.Game.Screens;

@@ -1,4 +1,6 @@
 using Pawbloom.Platform;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Quob;
 
 namespace Pawbloom.Tests;

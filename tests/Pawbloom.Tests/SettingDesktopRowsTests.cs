@@ -1,5 +1,6 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Adapters;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Screens;
 

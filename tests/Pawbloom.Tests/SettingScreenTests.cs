@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Screens;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Scenes;

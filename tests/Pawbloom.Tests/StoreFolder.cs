@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Tests;
 

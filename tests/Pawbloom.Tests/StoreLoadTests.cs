@@ -1,5 +1,7 @@
 using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Growth;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Puppy;
 using Pawbloom.Game.Screens;

@@ -1,5 +1,6 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Screens;
 using Pawbloom.Game.Foundation;

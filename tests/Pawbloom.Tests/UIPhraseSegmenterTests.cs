@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Adapters;
 
 namespace Pawbloom.Tests;
 

@@ -7,6 +7,9 @@
 using System.Numerics;
 using Pawbloom.Desktop;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Raylib_cs;
 using PCamera = Pawbloom.Platform.Camera;
 using Pawbloom.Game.Puppy;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 
 namespace Pawbloom.Game.Ads;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 
 namespace Quob;
 

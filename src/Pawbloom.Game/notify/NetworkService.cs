@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Unicode;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Game.Notify;

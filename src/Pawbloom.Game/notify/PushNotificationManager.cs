@@ -1,4 +1,5 @@
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Game.Notify;

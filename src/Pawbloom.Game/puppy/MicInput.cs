@@ -1,5 +1,6 @@
 using System.Collections;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Game.Puppy;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Puppy;
 using Pawbloom.Game.Foundation;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Scenes;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Foundation;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pawbloom.Platform.Ports;
 
 namespace Pawbloom.Platform;
 

@@ -1,3 +1,5 @@
+using Pawbloom.Platform.Ports;
+
 namespace Pawbloom.Platform;
 
 /// <summary>Where a real host keeps its data, and which language the player reads.</summary>

@@ -1,3 +1,7 @@
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
+
 namespace Pawbloom.Platform;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
+
 namespace Pawbloom.Platform;
 
 /// <summary>The services a runtime is built on. The host fills in real ones; tests and benches use fakes.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Pawbloom.Platform.Ports;
 
 namespace Pawbloom.Platform;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pawbloom.Platform.Ports;
 
 namespace Pawbloom.Platform;
 

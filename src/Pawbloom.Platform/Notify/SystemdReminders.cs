@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Pawbloom.Platform.Ports;
 
 namespace Pawbloom.Platform;
 

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>Why a load or a show failed, in the network's words.</summary>
 public sealed class AdErrorEventArgs : EventArgs

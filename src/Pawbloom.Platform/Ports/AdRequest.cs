@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>What a load asks the network for. Test devices get test ads, never billed ones.</summary>
 public sealed class AdRequest

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>The address rule shared by every HTTP port: absolute http or https with a host, nothing else.</summary>
 public static class HttpAddress

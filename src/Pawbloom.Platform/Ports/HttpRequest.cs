@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>One request in flight or finished. Its result is set once and never changes.</summary>
 public sealed class HttpRequest

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>What came back: a status and body when the server answered (any status), or an error when it did not.</summary>
 public sealed class HttpResult

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>One voice of the output: plays one clip looping or once, and any number of overlapping one-shots.</summary>
 public interface IAudioChannel : IDisposable

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>Where sound goes: the host's speakers, or a recorder in tests. Every call comes from the frame thread.</summary>
 public interface IAudioOutput

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>A banner at the top or bottom of the screen; it shows itself once loaded.</summary>
 public interface IBannerView

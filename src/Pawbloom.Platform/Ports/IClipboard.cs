@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>The system clipboard. Never throws; answers whether the text was put there.</summary>
 public interface IClipboard

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>The wall clock. Growth, hunger and reward waits are measured from it, never from frames.</summary>
 public interface IClock

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>
 /// Outgoing HTTP. A call returns at once with a <see cref="HttpRequest"/> handle and never blocks the frame;

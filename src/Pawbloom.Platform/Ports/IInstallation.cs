@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>Whether the game runs from an install, and the launcher that starts the installed game.</summary>
 public interface IInstallation

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>A full-screen ad shown between moments of play. One load is good for one showing.</summary>
 public interface IInterstitialAd

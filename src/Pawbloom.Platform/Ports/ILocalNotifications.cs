@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>
 /// Notifications the system shows for the game, also while it is closed. Calls come from the frame thread and

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>
 /// The default capture device. Every call comes from the frame thread; the device itself fills a

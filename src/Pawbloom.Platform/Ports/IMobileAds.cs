@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>
 /// The mobile ads SDK. Ads are made, loaded and shown from the frame thread; their events never fire inside

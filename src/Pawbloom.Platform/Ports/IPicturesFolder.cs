@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>Where the player keeps pictures (the photos the game saves go into a folder inside it). Never throws.</summary>
 public interface IPicturesFolder

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>The random source. Integer draws exclude the upper bound; float draws include both bounds.</summary>
 public interface IRandomSource

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>A full-screen video that rewards the player for watching it. One load is good for one showing.</summary>
 public interface IRewardedAd

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>
 /// Reads what is on screen as a PNG. A request is answered on the frame thread once the frame being drawn is

@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>What the player earned by watching a rewarded ad to the end.</summary>
 public sealed class Reward : EventArgs

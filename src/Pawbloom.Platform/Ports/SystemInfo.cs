@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 /// <summary>What the host knows about the device: its language, and which kind of build this is.</summary>
 public sealed class SystemInfo

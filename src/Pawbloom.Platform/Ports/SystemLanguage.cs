@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Ports;
 
 public enum SystemLanguage
 {

@@ -1,3 +1,5 @@
+using Pawbloom.Platform.Ports;
+
 namespace Pawbloom.Platform;
 
 /// <summary>Steps every running tween once a frame, after the updates.</summary>

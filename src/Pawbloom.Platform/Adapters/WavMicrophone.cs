@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Adapters;
 
 /// <summary>
 /// A WAV file, looped, standing in for the capture device. It delivers the file's samples only as time is

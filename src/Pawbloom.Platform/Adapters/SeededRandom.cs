@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Adapters;
 
 public sealed class SeededRandom : IRandomSource
 {

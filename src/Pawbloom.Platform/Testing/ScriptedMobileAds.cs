@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Adapters;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>
 /// The headless ads SDK: nothing is ever drawn and no load is answered until the test says so. A test plays

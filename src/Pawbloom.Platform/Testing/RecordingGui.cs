@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>Records the panel's calls; a test clicks a button by its text.</summary>
 public sealed class RecordingGui : IImmediateGui

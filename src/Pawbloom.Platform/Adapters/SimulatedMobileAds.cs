@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Adapters;
 
 /// <summary>
 /// An ads SDK without a network: the ad objects keep a phone SDK's state (loading, loaded, showing, destroyed)

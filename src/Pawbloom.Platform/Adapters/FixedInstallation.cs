@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Adapters;
 
 /// <summary>An installation given outright: installed with this launcher, or (null) run from the source folder.</summary>
 public sealed class FixedInstallation : IInstallation

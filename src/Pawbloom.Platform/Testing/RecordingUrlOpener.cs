@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>Keeps the addresses asked for; headless runs open nothing.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener

@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>A clock that only moves when told to: tests and benches run days of play in a moment.</summary>
 public sealed class ManualClock : IClock

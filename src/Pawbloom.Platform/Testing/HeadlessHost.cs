@@ -1,4 +1,7 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>
 /// A runtime without a window: a manual clock that moves with the frames, a memory log, a seeded random

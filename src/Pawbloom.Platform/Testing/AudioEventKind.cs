@@ -1,4 +1,4 @@
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>What happened on a recorded channel, at which game time.</summary>
 public enum AudioEventKind

@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Adapters;
 
 public sealed class SimulatedBannerView : SimulatedAd, IBannerView
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Net;
+using Pawbloom.Platform.Ports;
 
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Adapters;
 
 /// <summary>
 /// The real HTTP port over <see cref="HttpClient"/>. Each request runs on the thread pool with short time-outs and

@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>A pictures folder at a path the test chooses (and may change).</summary>
 public sealed class FixedPicturesFolder : IPicturesFolder

@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>Keeps every line in memory: the headless log of tests and benches.</summary>
 public sealed class MemoryLog : ILog

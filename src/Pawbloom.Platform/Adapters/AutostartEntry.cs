@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Adapters;
 
 /// <summary>
 /// The XDG autostart entry that starts the installed game minimised when the player logs in:

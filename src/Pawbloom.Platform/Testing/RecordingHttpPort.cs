@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>
 /// The HTTP port of headless runs: nothing goes on the network. Every request is recorded; an optional

@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Adapters;
 
 /// <summary>The SDK-side state of one ad, and the methods by which the network answers it.</summary>
 public abstract class SimulatedAd

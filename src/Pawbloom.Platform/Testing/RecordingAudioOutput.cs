@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>
 /// The silent output of headless runs: it plays nothing but keeps each channel's state and a list of

@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>Keeps what was copied; headless runs have no system clipboard.</summary>
 public sealed class RecordingClipboard : IClipboard

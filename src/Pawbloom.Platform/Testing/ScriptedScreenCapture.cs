@@ -1,4 +1,7 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Adapters;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>
 /// The headless screen: answers every request at once with a small valid PNG (the rectangle's size, or a

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Pawbloom.Platform;
+namespace Pawbloom.Platform.Adapters;
 
 /// <summary>Writes plain 8-bit RGB PNG files: enough for the headless screen and for pictures made in tests.</summary>
 public static class PngWriter

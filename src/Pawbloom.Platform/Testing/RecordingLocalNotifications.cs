@@ -1,4 +1,6 @@
-namespace Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+
+namespace Pawbloom.Platform.Testing;
 
 /// <summary>Keeps what was asked for, in order; headless runs show nothing. "clear" marks each <see cref="ClearAll"/>.</summary>
 public sealed class RecordingLocalNotifications : ILocalNotifications
