@@ -99,15 +99,9 @@ if (dressed)
     store.SetInt(GrowSaveKey.DECORATION_HAT_MASTER_ID, outfit.hat);
     store.SetInt(GrowSaveKey.DECORATION_BANDANA_MASTER_ID, outfit.bandana);
 }
-var runtime = new Runtime(new RuntimeServices
-{
-    clock = clock,
-    random = new SeededRandom(7),
-    log = new MemoryLog(),
-    store = store,
-    systemInfo = new SystemInfo { language = SystemLanguage.Japanese },
-    picturesFolder = albumRoot != null ? new FixedPicturesFolder(albumRoot) : null,
-});
+RuntimeServices services = FakeDevices.Services(clock, new SeededRandom(7), new MemoryLog(), store) with { systemInfo = new SystemInfo { language = SystemLanguage.Japanese } };
+if (albumRoot != null) services = services with { picturesFolder = new FixedPicturesFolder(albumRoot) };
+var runtime = new Runtime(services);
 runtime.screenWidth = Width;
 runtime.screenHeight = Height;
 GrowScenes.register(runtime);

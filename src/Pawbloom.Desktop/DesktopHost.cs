@@ -3,8 +3,6 @@ using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Pawbloom.Platform.Ports;
 using Raylib_cs;
-using Pawbloom.Game.Foundation;
-using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Desktop;
 
@@ -24,12 +22,18 @@ public sealed class DesktopHost
     public const int FOREGROUND_FPS = 60;
     public const int BACKGROUND_FPS = 4;
 
+    /// <summary>The game's debug command that <c>--showcase</c> runs once the first scene is up.</summary>
+    public const string SHOWCASE_COMMAND = "showcase";
+
     /// <summary>Logged once the first frame of the first scene is on screen.</summary>
     public const string READY_LINE = "The first frame is on screen.";
 
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private readonly ILog _log;
+    // The devices of the runtime that the window itself drives: made by this host, so known as what they are.
+    private readonly SystemClock _clock;
+    private readonly RaylibScreenCapture _capture;
     private X11ClickWatcher? _clicks;
     private int _appliedFps = FOREGROUND_FPS;
     private DateTime? _lastFrameUtc;
@@ -49,9 +53,14 @@ public sealed class DesktopHost
     /// <summary>Asked once a frame: true ends the loop as closing the window does (a quit signal).</summary>
     public Func<bool> stopRequested { get; init; } = static () => false;
 
-    public DesktopHost(Runtime runtime, DesktopOptions options, ILog log)
+    /// <summary>The game to run in <paramref name="runtime"/>, built on the <paramref name="clock"/> and <paramref name="capture"/> given here.</summary>
+    public DesktopHost(Runtime runtime, SystemClock clock, RaylibScreenCapture capture, DesktopOptions options, ILog log)
     {
+        if (!ReferenceEquals(runtime.clock, clock)) throw new ArgumentException("The runtime must run on the host's own clock.", nameof(clock));
+        if (!ReferenceEquals(runtime.screenCapture, capture)) throw new ArgumentException("The runtime must read the screen through the host's own capture.", nameof(capture));
         _runtime = runtime;
+        _clock = clock;
+        _capture = capture;
         _options = options;
         _log = log;
     }
@@ -90,7 +99,8 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(FOREGROUND_FPS);
         Raylib.SetExitKey(KeyboardKey.Null);
         _clicks = X11ClickWatcher.TryOpen(_log);
-        var input = new DesktopInput(_runtime, _clicks);
+        var input = new DesktopInput(_runtime, _clicks, _log);
+        DesktopInput.DescribeDebugKeys(_runtime, _log);
 
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
@@ -131,8 +141,7 @@ public sealed class DesktopHost
                 _appliedFps = paused ? BACKGROUND_FPS : _runtime.targetFrameRate;
                 Raylib.SetTargetFPS(_appliedFps);
             }
-            int wanted = DrawRate.Target(Raylib.IsWindowFocused(), _runtime.targetFrameRate,
-                _runtime.store.GetInt(GrowSaveKey._UNFOCUSED_FRAME_RATE_SETTING, DrawRate.DEFAULT_UNFOCUSED));
+            int wanted = DrawRate.Target(Raylib.IsWindowFocused(), _runtime.targetFrameRate, _runtime.unfocusedFrameRate);
             if (!paused && wanted != _appliedFps)
             {
                 _appliedFps = wanted;
@@ -167,22 +176,21 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             int w = Raylib.GetScreenWidth();
             int h = Raylib.GetScreenHeight();
-            var capture = _runtime.screenCapture as RaylibScreenCapture;
-            if (capture is { hasPending: true })
+            if (_capture.hasPending)
             {
                 // Photos asked for in this frame's steps show the frame, interface and all, but not the ad views
                 // (a phone's capture never holds them): that picture is drawn and read first, then the window's over it.
                 DrawFrame(scene, canvas, w, h, forCapture: true);
-                capture.Fulfil();
+                _capture.Fulfil();
             }
             DrawFrame(scene, canvas, w, h, forCapture: false);
             _runtime.RunGui(gui);
             report?.Observe(_runtime, canvas, w, h);
-            capture?.Fulfil();
+            _capture.Fulfil();
 
             frame++;
             clearance?.Frame(_runtime, frame);
-            if (_options.showcase && frame == 2) GrowShowcase.queueSamples();
+            if (_options.showcase && frame == 2) _runtime.debugCommands.Run(SHOWCASE_COMMAND);
             bool last = _options.frames is { } n && frame >= n;
             if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot, canvas);
             Raylib.EndDrawing();
@@ -311,18 +319,18 @@ public sealed class DesktopHost
     // as of the last frame, and the return as of now.
     private void CatchUpAfterGap()
     {
-        if (_lastFrameUtc is not { } last || _runtime.clock is not SystemClock clock) return;
-        double gap = (clock.UtcNow - last).TotalSeconds;
+        if (_lastFrameUtc is not { } last) return;
+        double gap = (_clock.UtcNow - last).TotalSeconds;
         if (gap < GAP_AS_BACKGROUND_SECONDS) return;
         _log.Write(LogLevel.Info, $"No frame for {gap:F0} s: treated as a stay in the background.");
-        clock.HoldAt(last);
+        _clock.HoldAt(last);
         try
         {
             _runtime.SetApplicationPaused(true);
         }
         finally
         {
-            clock.Release();
+            _clock.Release();
         }
         _runtime.SetApplicationPaused(false);
     }

@@ -1,28 +1,31 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using Raylib_cs;
-using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Desktop;
 
 /// <summary>
 /// Raylib's mouse, touch and keyboard turned into the runtime's input: the pointer, the scroll, the named axes
-/// ("Horizontal", "Vertical" from the arrow keys and WASD), the first gamepad's left stick, typed text for the focused field and the debug keys.
+/// ("Horizontal", "Vertical" from the arrow keys and WASD), the first gamepad's left stick, typed text for the focused field,
+/// and the keys of the debug commands the game registered (the host's own keys, F11 and those of typing, excepted).
 /// </summary>
 internal sealed class DesktopInput
 {
     private readonly Runtime _runtime;
     private readonly X11ClickWatcher? _clicks;
+    private readonly ILog _log;
 
     // Edges raylib reports per drawn frame, kept until a logic step takes them (a drawn frame may run none).
     private bool _pressSeen, _releaseSeen, _anyKeySeen, _escapeSeen, _enterSeen;
     private float _scrollSeen;
     private Action? _deliverAction;
 
-    public DesktopInput(Runtime runtime, X11ClickWatcher? clicks)
+    public DesktopInput(Runtime runtime, X11ClickWatcher? clicks, ILog log)
     {
         _runtime = runtime;
         _clicks = clicks;
+        _log = log;
     }
 
     /// <summary>Hands what was gathered to the runtime; given to the runtime's frame to run before its first step.</summary>
@@ -56,9 +59,42 @@ internal sealed class DesktopInput
         _escapeSeen |= _keys.Contains(KeyboardKey.Escape);
         _enterSeen |= _runtime.ui.focused == null && (_keys.Contains(KeyboardKey.Enter) || _keys.Contains(KeyboardKey.KpEnter));
         FeedText();
-        if (_keys.Contains(KeyboardKey.F1)) DesktopAudio.ToggleDebugPanel(_runtime);
-        if (_keys.Contains(KeyboardKey.F2)) GrowShowcase.queueSamples();
         fullscreenAsked |= _keys.Contains(KeyboardKey.F11);
+        foreach (KeyboardKey key in _keys)
+        {
+            // While a field has the keyboard, what is typed is text: only the function keys still run commands.
+            if (IsHostKey(key) || (_runtime.ui.focused != null && !IsFunctionKey(key))) continue;
+            if (_runtime.debugCommands.ForKey(key.ToString()) is not { } command) continue;
+            _log.Write(LogLevel.Info, $"{key}: debug command \"{command.name}\".");
+            _runtime.debugCommands.Run(command);
+        }
+    }
+
+    /// <summary>Keys this host keeps for itself: fullscreen, the back key, those a text field or a dialog reads, and the stick's.</summary>
+    public static bool IsHostKey(KeyboardKey key) =>
+        key is KeyboardKey.F11 or KeyboardKey.Escape or KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Backspace
+            or KeyboardKey.Up or KeyboardKey.Down or KeyboardKey.Left or KeyboardKey.Right
+            or KeyboardKey.W or KeyboardKey.A or KeyboardKey.S or KeyboardKey.D;
+
+    public static bool IsFunctionKey(KeyboardKey key) => key >= KeyboardKey.F1 && key <= KeyboardKey.F12;
+
+    /// <summary>
+    /// Says once at start which key runs which of the game's debug commands, and which commands get no key here
+    /// (a hint that names no key of this keyboard, or one the host keeps for itself).
+    /// </summary>
+    public static void DescribeDebugKeys(Runtime runtime, ILog log)
+    {
+        var bound = new List<string>();
+        foreach (DebugCommand command in runtime.debugCommands.all)
+        {
+            if (!Enum.TryParse(command.keyHint, ignoreCase: true, out KeyboardKey key) || !Enum.IsDefined(key) || key == KeyboardKey.Null)
+                log.Write(LogLevel.Warning, $"The debug command \"{command.name}\" asks for the key \"{command.keyHint}\", which this keyboard has not; it gets no key.");
+            else if (IsHostKey(key))
+                log.Write(LogLevel.Warning, $"The debug command \"{command.name}\" asks for {key}, which the window keeps for itself; it gets no key.");
+            else
+                bound.Add($"{key} {command.name}");
+        }
+        if (bound.Count > 0) log.Write(LogLevel.Info, $"Debug keys: {string.Join(", ", bound)}.");
     }
 
     private readonly List<KeyboardKey> _keys = new();

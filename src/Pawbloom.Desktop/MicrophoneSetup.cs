@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.Ports;
 using Pawbloom.Platform.Adapters;
-using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Desktop;
@@ -32,7 +31,7 @@ public sealed class MicrophoneSetup : IDisposable
         if (file == null)
         {
             log.Write(LogLevel.Error, $"--mic-wav: {error}; running without voice input.");
-            microphone = new ScriptedMicrophone();
+            microphone = new NoMicrophone($"the voice file {micWav} could not be used");
             return;
         }
         log.Write(LogLevel.Info, $"Voice input: {micWav} ({file.seconds:0.0} s, looped) stands in for the microphone.");

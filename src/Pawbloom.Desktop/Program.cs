@@ -48,9 +48,12 @@ var resources = new ResourceStore(ResourceStore.DefaultAssetsRoot());
 using var audio = RaylibAudioOutput.Open(log, options.mute);
 using var http = new HttpClientPort(log);
 using var mic = new MicrophoneSetup(options.micWav, log);
+// The clock and the screen reads are driven by the window as well as used by the game: the host keeps them.
+var clock = new SystemClock();
+var capture = new RaylibScreenCapture(log);
 var runtime = new Runtime(new RuntimeServices
 {
-    clock = new SystemClock(),
+    clock = clock,
     random = new SeededRandom(options.seed ?? Random.Shared.Next()),
     log = log,
     store = store,
@@ -62,7 +65,7 @@ var runtime = new Runtime(new RuntimeServices
     ads = new HouseAds(),
     urlOpener = new DesktopUrlOpener(log),
     microphone = mic.microphone,
-    screenCapture = new RaylibScreenCapture(log),
+    screenCapture = capture,
     clipboard = new RaylibClipboard(log),
     picturesFolder = new XdgPicturesFolder(log, env),
     dataFolder = dataDir,
@@ -74,7 +77,7 @@ GrowScenes.register(runtime);
 
 try
 {
-    return new DesktopHost(runtime, options, log) { stopRequested = () => signals.requested }.Run(options.scene == null ? GrowScenes.FIRST_SCENE : GrowSceneChanger.resolve(options.scene));
+    return new DesktopHost(runtime, clock, capture, options, log) { stopRequested = () => signals.requested }.Run(options.scene == null ? GrowScenes.FIRST_SCENE : GrowSceneChanger.resolve(options.scene));
 }
 catch (Exception e)
 {

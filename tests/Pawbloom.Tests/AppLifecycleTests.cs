@@ -88,15 +88,10 @@ public sealed class AppLifecycleTests
         store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 0f);
         var config = new Dictionary<string, string>(AdIds);
         var clock = new ManualClock(HeadlessHost.DefaultStartUtc);
-        var runtime = new Runtime(new RuntimeServices
+        var runtime = new Runtime(FakeDevices.Services(clock, new SeededRandom(1), line, store) with
         {
-            clock = clock,
-            random = new SeededRandom(1),
-            log = line,
-            store = store,
             audio = line,
             config = new AppConfig(config, _ => null),
-            resources = new ResourceStore(ResourceStore.DefaultAssetsRoot()),
         });
         runtime.rethrowExceptions = true;
         TutorialSeen.Mark(runtime.store);

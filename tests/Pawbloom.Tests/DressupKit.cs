@@ -72,14 +72,7 @@ internal sealed class DressupRoom : IDisposable
         foreach (string m in models ?? new[] { "h_a", "h_b", "b_d" })
             resources.RegisterTemplate("HatPrefabs/" + m, () => new GameObject(m));
         clock = new ManualClock(HeadlessHost.DefaultStartUtc, GrowthWorld.Zone);
-        runtime = new Runtime(new RuntimeServices
-        {
-            clock = clock,
-            random = random,
-            log = log,
-            store = store,
-            resources = resources,
-        });
+        runtime = new Runtime(FakeDevices.Services(clock, random, log, store) with { resources = resources });
         runtime.rethrowExceptions = true;
         GrowTemplates.register(runtime);
         runtime.scenes.Register("dressup", () =>

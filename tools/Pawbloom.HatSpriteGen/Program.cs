@@ -43,14 +43,8 @@ if (!Raylib.IsWindowReady())
     return 3;
 }
 
-var runtime = new Runtime(new RuntimeServices
-{
-    clock = new ManualClock(new DateTime(2025, 6, 1, 9, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc),
-    random = new SeededRandom(7),
-    log = new MemoryLog(),
-    store = new MemorySettingsStore(),
-    systemInfo = new SystemInfo { language = SystemLanguage.Japanese },
-});
+var runtime = new Runtime(FakeDevices.Services(new ManualClock(new DateTime(2025, 6, 1, 9, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc),
+    new SeededRandom(7), new MemoryLog(), new MemorySettingsStore()) with { systemInfo = new SystemInfo { language = SystemLanguage.Japanese } });
 runtime.screenWidth = Size * Supersample;
 runtime.screenHeight = Size * Supersample;
 // The repository's assets, not the copy beside the program that a build makes.

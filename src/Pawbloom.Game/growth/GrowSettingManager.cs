@@ -49,7 +49,12 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
             mic_sense = _readUnit(GrowSaveKey._MIC_SENSE_SETTING, defaultMicSense()),
             unfocused_frame_rate = DrawRate.Unfocused(SaveWrapper.getInt(GrowSaveKey._UNFOCUSED_FRAME_RATE_SETTING, DrawRate.DEFAULT_UNFOCUSED)),
         };
+        runtime.unfocusedFrameRate = _param.unfocused_frame_rate;
     }
+
+    /// <summary>Hands the stored frame rate of an unfocused window to the host, for the scenes before the room's settings are up.</summary>
+    public static void applyStoredFrameRate(Runtime runtime) =>
+        runtime.unfocusedFrameRate = DrawRate.Unfocused(runtime.store.GetInt(GrowSaveKey._UNFOCUSED_FRAME_RATE_SETTING, DrawRate.DEFAULT_UNFOCUSED));
 
     protected override void Start()
     {
@@ -87,11 +92,12 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
         NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
     }
 
-    /// <summary>Stores the unfocused window's frame rate (the desktop host reads it from the store); a rate not offered counts as 30.</summary>
+    /// <summary>Stores the unfocused window's frame rate and hands it to the host; a rate not offered counts as 20.</summary>
     public void setUnfocusedFrameRate(int rate)
     {
         _param.unfocused_frame_rate = DrawRate.Unfocused(rate);
         SaveWrapper.setInt(GrowSaveKey._UNFOCUSED_FRAME_RATE_SETTING, _param.unfocused_frame_rate);
+        runtime.unfocusedFrameRate = _param.unfocused_frame_rate;
         NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
     }
 

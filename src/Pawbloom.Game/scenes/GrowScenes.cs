@@ -28,6 +28,10 @@ public static class GrowScenes
         DecorationTemplates.register(runtime);
         // What was wrong with the save at start, and whether saving keeps failing, over whichever scene is up.
         GrowSaveNoticeBuilder.registerWith(runtime);
+        // What the host asks of the game: the player's lighter frame rate, and keys for looking at the game as it runs.
+        GrowSettingManager.applyStoredFrameRate(runtime);
+        runtime.debugCommands.Register("audio panel", "F1", () => AudioService.Instance.DebugMode = !AudioService.Instance.DebugMode);
+        runtime.debugCommands.Register(GrowShowcase.COMMAND, "F2", GrowShowcase.queueSamples);
         runtime.scenes.Register(ROOM, buildRoom);
         // The park the walk leads to; the puppy's own walk there is built on it.
         runtime.scenes.Register(PARK, () => GrowParkBuilder.build(runtime));

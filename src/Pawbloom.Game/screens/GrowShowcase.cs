@@ -9,6 +9,9 @@ namespace Pawbloom.Game.Screens;
 /// </summary>
 public static class GrowShowcase
 {
+    /// <summary>The debug command that queues them.</summary>
+    public const string COMMAND = "showcase";
+
     public const string FIRST_MESSAGE = "こんにちは！{br}こいぬのおへやへようこそ。";
     public const string SECOND_MESSAGE = "ごはんをあげますか？";
 

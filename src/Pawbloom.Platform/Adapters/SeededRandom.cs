@@ -1,3 +1,5 @@
+using Pawbloom.Platform.Ports;
+
 namespace Pawbloom.Platform.Adapters;
 
 public sealed class SeededRandom : IRandomSource

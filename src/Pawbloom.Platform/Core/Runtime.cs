@@ -1,6 +1,5 @@
 using Pawbloom.Platform.Ports;
 using Pawbloom.Platform.Adapters;
-using Pawbloom.Platform.Testing;
 
 namespace Pawbloom.Platform;
 
@@ -29,25 +28,25 @@ public sealed class Runtime
 
     public Runtime(RuntimeServices services)
     {
-        clock = services.clock;
-        random = services.random;
-        log = services.log;
-        store = services.store;
-        resources = services.resources;
-        systemInfo = services.systemInfo;
-        config = services.config;
-        urlOpener = services.urlOpener;
-        notifications = services.notifications;
-        audio = services.audio;
-        microphone = services.microphone;
-        screenCapture = services.screenCapture;
-        clipboard = services.clipboard;
-        dataFolder = Path.GetFullPath(services.dataFolder ?? Path.Combine(Path.GetTempPath(), "pawbloom-runtimes", Guid.NewGuid().ToString("N")));
-        picturesFolder = services.picturesFolder ?? new FixedPicturesFolder(Path.Combine(dataFolder, "Pictures"));
-        installation = services.installation;
-        autostart = services.autostart ?? new AutostartEntry(Path.Combine(dataFolder, "config"));
-        http = services.http ?? new RecordingHttpPort(services.log);
-        ads = services.ads ?? new ScriptedMobileAds();
+        clock = Given(services.clock, nameof(services.clock));
+        random = Given(services.random, nameof(services.random));
+        log = Given(services.log, nameof(services.log));
+        store = Given(services.store, nameof(services.store));
+        resources = Given(services.resources, nameof(services.resources));
+        systemInfo = Given(services.systemInfo, nameof(services.systemInfo));
+        config = Given(services.config, nameof(services.config));
+        urlOpener = Given(services.urlOpener, nameof(services.urlOpener));
+        notifications = Given(services.notifications, nameof(services.notifications));
+        audio = Given(services.audio, nameof(services.audio));
+        microphone = Given(services.microphone, nameof(services.microphone));
+        screenCapture = Given(services.screenCapture, nameof(services.screenCapture));
+        clipboard = Given(services.clipboard, nameof(services.clipboard));
+        dataFolder = Path.GetFullPath(Given(services.dataFolder, nameof(services.dataFolder)));
+        picturesFolder = Given(services.picturesFolder, nameof(services.picturesFolder));
+        installation = Given(services.installation, nameof(services.installation));
+        autostart = Given(services.autostart, nameof(services.autostart));
+        http = Given(services.http, nameof(services.http));
+        ads = Given(services.ads, nameof(services.ads));
         phrases = UI.PhraseBreaks.InAssets(resources.assetsRoot, log);
         components = new ComponentRegistry(this);
         destroyQueue = new DestroyQueue(components);
@@ -56,10 +55,15 @@ public sealed class Runtime
         tweens = new TweenRunner(this);
         input = new Input();
         ui = new UI.UISystem(this);
+        debugCommands = new DebugCommands(this);
         t_current = this;
         // The first runtime of the process is the only one until a second is made; from then on, only threads tell.
         s_only = Interlocked.Increment(ref s_made) == 1 ? this : null;
     }
+
+    // A host that passes null for a device is stopped here, before anything runs, rather than meeting the null later.
+    private static T Given<T>(T? device, string name) where T : class =>
+        device ?? throw new ArgumentException($"The runtime was given no {name} (RuntimeServices.{name}): a host passes every device.", name);
 
     // The runtime of this thread: each runtime runs on the thread that made it (its frame thread), so several
     // can run side by side in one process (parallel tests) without seeing each other.
@@ -173,6 +177,15 @@ public sealed class Runtime
 
     /// <summary>Frames a second the host aims for (0: as fast as it can); the game sets it, the host applies it.</summary>
     public int targetFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// Frames a second the host draws while its window is visible but not focused (capped at
+    /// <see cref="targetFrameRate"/>); the game sets it from the player's setting, the host applies it.
+    /// </summary>
+    public int unfocusedFrameRate { get; set; } = DrawRate.DEFAULT_UNFOCUSED;
+
+    /// <summary>What the game offers a host to bind to its debug keys.</summary>
+    public DebugCommands debugCommands { get; }
 
     /// <summary>Vertical blanks to wait per frame (0: none).</summary>
     public int vSyncCount { get; set; }

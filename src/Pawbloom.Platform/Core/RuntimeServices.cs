@@ -1,11 +1,15 @@
-using Pawbloom.Platform.Ports;
 using Pawbloom.Platform.Adapters;
-using Pawbloom.Platform.Testing;
+using Pawbloom.Platform.Ports;
 
 namespace Pawbloom.Platform;
 
-/// <summary>The services a runtime is built on. The host fills in real ones; tests and benches use fakes.</summary>
-public sealed class RuntimeServices
+/// <summary>
+/// The services a runtime is built on. Every device is the host's to give: none has a default, so a host that
+/// forgets one does not build, and one that passes null is stopped at start by a message naming it — a real
+/// player's game never runs on a stand-in that records and does nothing. Tests and benches take the fakes in
+/// one line from <c>Pawbloom.Platform.Testing.FakeDevices</c>.
+/// </summary>
+public sealed record RuntimeServices
 {
     public required IClock clock { get; init; }
 
@@ -15,45 +19,46 @@ public sealed class RuntimeServices
 
     public required ISettingsStore store { get; init; }
 
+    /// <summary>The assets folder to load from; the one beside the program unless another is given.</summary>
     public ResourceStore resources { get; init; } = new(ResourceStore.DefaultAssetsRoot());
 
     public SystemInfo systemInfo { get; init; } = new();
 
     public AppConfig config { get; init; } = AppConfig.Empty;
 
-    /// <summary>Speakers; headless runs record instead of playing.</summary>
-    public IAudioOutput audio { get; init; } = new RecordingAudioOutput();
+    /// <summary>Speakers.</summary>
+    public required IAudioOutput audio { get; init; }
 
-    /// <summary>Outgoing HTTP; when none is given, requests are only recorded (nothing reaches the network).</summary>
-    public IHttpPort? http { get; init; }
+    /// <summary>Outgoing HTTP.</summary>
+    public required IHttpPort http { get; init; }
 
-    /// <summary>The mobile ads SDK; when none is given, a scripted one that answers no load by itself.</summary>
-    public IMobileAds? ads { get; init; }
+    /// <summary>The mobile ads SDK (on the desktop, the house adverts).</summary>
+    public required IMobileAds ads { get; init; }
 
-    /// <summary>Opens addresses in the system's browser; headless runs only record them.</summary>
-    public IUrlOpener urlOpener { get; init; } = new RecordingUrlOpener();
+    /// <summary>Opens addresses in the system's browser.</summary>
+    public required IUrlOpener urlOpener { get; init; }
 
-    /// <summary>The capture device; headless runs get a scripted one that lists no device.</summary>
-    public IMicrophone microphone { get; init; } = new ScriptedMicrophone();
+    /// <summary>The capture device.</summary>
+    public required IMicrophone microphone { get; init; }
 
-    /// <summary>Reads the screen as PNG; headless runs get a scripted one that answers with a small picture.</summary>
-    public IScreenCapture screenCapture { get; init; } = new ScriptedScreenCapture();
+    /// <summary>Reads the screen as PNG.</summary>
+    public required IScreenCapture screenCapture { get; init; }
 
-    /// <summary>The system clipboard; headless runs only record what is copied.</summary>
-    public IClipboard clipboard { get; init; } = new RecordingClipboard();
+    /// <summary>The system clipboard.</summary>
+    public required IClipboard clipboard { get; init; }
 
-    /// <summary>The player's pictures folder; when none is given, one inside <see cref="dataFolder"/>'s folder.</summary>
-    public IPicturesFolder? picturesFolder { get; init; }
+    /// <summary>The player's pictures folder.</summary>
+    public required IPicturesFolder picturesFolder { get; init; }
 
-    /// <summary>The folder the game keeps its files in (screenshots, the store); when none is given, a temporary one per runtime.</summary>
-    public string? dataFolder { get; init; }
+    /// <summary>The folder the game keeps its files in (screenshots, the store, the window's place).</summary>
+    public required string dataFolder { get; init; }
 
-    /// <summary>Whether the game runs from an install; when none is given, it does not.</summary>
-    public IInstallation installation { get; init; } = FixedInstallation.NotInstalled;
+    /// <summary>Whether the game runs from an install.</summary>
+    public required IInstallation installation { get; init; }
 
-    /// <summary>System notifications and reminders; headless runs only record them.</summary>
-    public ILocalNotifications notifications { get; init; } = new RecordingLocalNotifications();
+    /// <summary>System notifications and reminders.</summary>
+    public required ILocalNotifications notifications { get; init; }
 
-    /// <summary>The start-at-login entry; when none is given, one in a folder inside <see cref="dataFolder"/> (never the user's own).</summary>
-    public AutostartEntry? autostart { get; init; }
+    /// <summary>The start-at-login entry.</summary>
+    public required AutostartEntry autostart { get; init; }
 }

@@ -11,7 +11,9 @@ public sealed class HeadlessHost
 {
     public static readonly DateTime DefaultStartUtc = new(2026, 4, 1, 9, 0, 0, DateTimeKind.Utc);
 
-    public HeadlessHost(ISettingsStore? store = null, DateTime? startUtc = null, int seed = 12345, TimeZoneInfo? zone = null,
+    public const int DEFAULT_SEED = 12345;
+
+    public HeadlessHost(ISettingsStore? store = null, DateTime? startUtc = null, int seed = DEFAULT_SEED, TimeZoneInfo? zone = null,
         SystemLanguage language = SystemLanguage.Japanese, AppConfig? config = null, ResourceStore? resources = null,
         IHttpPort? http = null, IMobileAds? ads = null, IMicrophone? microphone = null, bool android = false,
         string? dataFolder = null, IInstallation? installation = null, AutostartEntry? autostart = null,
@@ -20,22 +22,18 @@ public sealed class HeadlessHost
         clock = new ManualClock(startUtc ?? DefaultStartUtc, zone);
         log = new MemoryLog();
         this.store = store ?? new MemorySettingsStore();
-        runtime = new Runtime(new RuntimeServices
+        RuntimeServices fakes = FakeDevices.Services(clock, new SeededRandom(seed), log, this.store, dataFolder);
+        runtime = new Runtime(fakes with
         {
-            clock = clock,
-            random = new SeededRandom(seed),
-            log = log,
-            store = this.store,
             systemInfo = new SystemInfo { language = language, isAndroid = android },
             config = config ?? AppConfig.Empty,
             resources = resources ?? new ResourceStore(ResourceStore.DefaultAssetsRoot()),
-            http = http,
-            ads = ads,
-            microphone = microphone ?? new ScriptedMicrophone(),
-            dataFolder = dataFolder,
-            installation = installation ?? FixedInstallation.NotInstalled,
-            autostart = autostart,
-            notifications = notifications ?? new RecordingLocalNotifications(),
+            http = http ?? fakes.http,
+            ads = ads ?? fakes.ads,
+            microphone = microphone ?? fakes.microphone,
+            installation = installation ?? fakes.installation,
+            autostart = autostart ?? fakes.autostart,
+            notifications = notifications ?? fakes.notifications,
         });
     }
 
