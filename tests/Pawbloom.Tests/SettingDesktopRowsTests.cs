@@ -1,7 +1,9 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Pawbloom.Platform.Adapters;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Growth;
+using Pawbloom.Game.Scenes;
 using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
@@ -174,5 +176,43 @@ public sealed class SettingDesktopRowsTests : IDisposable
         }
         using var again = new SettingRoom(store: store);
         Assert.Equal(rate, GrowSettingManager.Instance.getParam().unfocused_frame_rate);
+    }
+
+    [Theory]
+    [InlineData("FrameRate30Button", 30)]
+    [InlineData("FrameRate60Button", 60)]
+    [InlineData("FrameRate20Button", 20)]
+    public void The_chosen_rate_is_what_the_host_draws_at_unfocused_from_the_press_on_and_from_the_next_start(string button, int rate)
+    {
+        var store = new MemorySettingsStore();
+        int before = rate == 20 ? 60 : 20;
+        store.SetInt("grow_unfocused_frame_rate", before);
+        using (var room = new SettingRoom(store: store))
+        {
+            room.Open();
+            Assert.Equal(before, room.runtime.unfocusedFrameRate);
+            room.Press(room.Part(button));
+            Assert.Equal(rate, room.runtime.unfocusedFrameRate);
+            Assert.Equal(rate, DrawRate.Target(false, room.runtime.targetFrameRate, room.runtime.unfocusedFrameRate));
+        }
+
+        // The next start, before any scene is up (the opening has no settings of its own).
+        var next = new HeadlessHost(store: store);
+        GrowScenes.register(next.runtime);
+        Assert.Equal(rate, next.runtime.unfocusedFrameRate);
+    }
+
+    [Theory]
+    [InlineData(45, 20)]
+    [InlineData(0, 20)]
+    [InlineData(30, 30)]
+    public void A_stored_rate_reaches_the_host_at_start_and_one_not_offered_counts_as_20(int stored, int expected)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("grow_unfocused_frame_rate", stored);
+        var host = new HeadlessHost(store: store);
+        GrowScenes.register(host.runtime);
+
+        Assert.Equal(expected, host.runtime.unfocusedFrameRate);
     }
 }
