@@ -157,6 +157,10 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
         string log = File.ReadAllText(Path.Combine(data, "pawbloom.log"));
+        // The window binds what the game offers, and says which key ran which.
+        Assert.Contains("Debug keys: F1 audio panel, F2 showcase.", log);
+        Assert.Contains("F1: debug command \"audio panel\".", log);
+        Assert.Contains("F2: debug command \"showcase\".", log);
         string line = log.Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal));
         Assert.Contains("こんにちは！\\nこいぬのおへやへようこそ。", line);
         // The panel is a dark box in the top-left corner, over the light status card.
