@@ -28,8 +28,7 @@ internal sealed class ScreenPiecesRoom : IDisposable
         File.Copy(Path.Combine(ResourceStore.DefaultAssetsRoot(), PhraseBreaks.MODEL_FILE), Path.Combine(_assets, PhraseBreaks.MODEL_FILE));
         host = FrameKit.Host(resources: new ResourceStore(_assets));
         if (!loadRoom) return;
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
+        SceneKit.Prepare(host);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         if (!roomNotices && GameObject.FindObjectOfType<GrowNoticeManager>() is { } notices) notices.enabled = false;
         host.Step();

@@ -23,11 +23,7 @@ internal sealed class SettingRoom : IDisposable
         mic = new ScriptedMicrophone { hasDevice = micDevice, failOnStart = micRefuses };
         host = new HeadlessHost(store: store, config: new AppConfig(config ?? new Dictionary<string, string>(), _ => null),
             resources: new ResourceStore(_assets), microphone: mic, installation: installation, autostart: autostart);
-        host.runtime.rethrowExceptions = true;
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Step();
+        SceneKit.Enter(host);
         host.Run(0.5);
     }
 

@@ -52,12 +52,10 @@ internal sealed class TitleRoom : IDisposable
             resources = new ResourceStore(_assets);
         }
         host = new HeadlessHost(startUtc: HeadlessHost.DefaultStartUtc, zone: GrowthWorld.Zone, language: language, resources: resources);
-        host.runtime.rethrowExceptions = true;
         // No time of change stored: the model takes the value as of now.
         if (fullness is float f) host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
         prepare?.Invoke(host.store);
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
+        SceneKit.Prepare(host);
         Load();
     }
 
