@@ -12,7 +12,17 @@ public sealed class StoreLoadTests
         // Not a save of ours, though it parses: another shape, other types, no checksum.
         "no checksum", "no format", "another version", "a value of the wrong type", "a section that is not an object",
         "a section missing", "an unknown section", "a key twice", "invalid utf-8 in a text", "a lone surrogate escape", "far too large",
+        // Checksums a hand-edited or forged save may carry in place of the real one.
+        "checksum empty", "checksum of zeros", "checksum of f's", "checksum of F's",
     };
+
+    private static byte[] WithChecksum(byte[] good, string sum)
+    {
+        string text = Encoding.UTF8.GetString(good);
+        string signed = System.Text.RegularExpressions.Regex.Replace(text, "\"sha256\":\"[0-9a-f]{64}\"", $"\"sha256\":\"{sum}\"");
+        Assert.NotEqual(text, signed);
+        return Encoding.UTF8.GetBytes(signed);
+    }
 
     private static byte[] Damage(byte[] good, string kind)
     {
@@ -63,6 +73,10 @@ public sealed class StoreLoadTests
                 return StoreFolder.SignedFile("{\"ints\":{},\"floats\":{},\"texts\":{\"grow_name\":\"\\ud800\"}}");
             case "far too large":
                 return good.Concat(Enumerable.Repeat((byte)' ', 5 * 1024 * 1024)).ToArray();
+            case "checksum empty": return WithChecksum(good, "");
+            case "checksum of zeros": return WithChecksum(good, new string('0', 64));
+            case "checksum of f's": return WithChecksum(good, new string('f', 64));
+            case "checksum of F's": return WithChecksum(good, new string('F', 64));
             default: throw new ArgumentException(kind);
         }
     }
