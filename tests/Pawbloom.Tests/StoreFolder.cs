@@ -9,15 +9,12 @@ internal sealed class StoreFolder : IDisposable
 {
     private readonly List<FileSettingsStore> _opened = new();
 
-    public StoreFolder()
-    {
-        root = Path.Combine(Path.GetTempPath(), "pawbloom-store-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        dir = Path.Combine(root, "data");
-    }
+    private readonly ScratchFolder _scratch = new("store-tests");
+
+    public StoreFolder() => dir = Path.Combine(root, "data");
 
     /// <summary>Removed with everything in it at the end.</summary>
-    public string root { get; }
+    public string root => _scratch.path;
 
     /// <summary>The data folder (not created until a store opens it).</summary>
     public string dir { get; }
@@ -142,12 +139,6 @@ internal sealed class StoreFolder : IDisposable
     public void Dispose()
     {
         foreach (FileSettingsStore s in _opened) s.Close();
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _scratch.Dispose();
     }
 }
