@@ -219,11 +219,8 @@ public sealed class SaveNoticeTests
         writer.SetInt("grow_food_count", 7);
         writer.Close();
         // The same values signed with a placeholder instead of their checksum.
-        string text = File.ReadAllText(folder.current);
-        string forged = System.Text.RegularExpressions.Regex.Replace(text, "\"sha256\":\"[0-9a-f]{64}\"", $"\"sha256\":\"{sum}\"");
-        Assert.NotEqual(text, forged);
-        File.WriteAllText(folder.current, forged);
-        byte[] bad = File.ReadAllBytes(folder.current);
+        byte[] bad = StoreFolder.WithChecksum(File.ReadAllBytes(folder.current), sum);
+        File.WriteAllBytes(folder.current, bad);
 
         FileSettingsStore store = folder.Open();
         HeadlessHost host = RoomWith(store);

@@ -89,6 +89,15 @@ internal sealed class StoreFolder : IDisposable
         return Encoding.UTF8.GetBytes($"{{\"format\":\"pawbloom-settings\",\"version\":1,\"sha256\":\"{hash}\",\"data\":{dataJson}}}\n");
     }
 
+    /// <summary>The save <paramref name="signed"/> as written by the game, its checksum replaced by <paramref name="sum"/>.</summary>
+    public static byte[] WithChecksum(byte[] signed, string sum)
+    {
+        string text = Encoding.UTF8.GetString(signed);
+        string forged = System.Text.RegularExpressions.Regex.Replace(text, "\"sha256\":\"[0-9a-f]{64}\"", $"\"sha256\":\"{sum}\"");
+        Assert.NotEqual(text, forged);
+        return Encoding.UTF8.GetBytes(forged);
+    }
+
     /// <summary>Makes a named pipe at <paramref name="path"/> with the system's own mkfifo.</summary>
     public static void MakePipe(string path)
     {

@@ -16,13 +16,6 @@ public sealed class StoreLoadTests
         "checksum empty", "checksum of zeros", "checksum of f's", "checksum of F's",
     };
 
-    private static byte[] WithChecksum(byte[] good, string sum)
-    {
-        string text = Encoding.UTF8.GetString(good);
-        string signed = System.Text.RegularExpressions.Regex.Replace(text, "\"sha256\":\"[0-9a-f]{64}\"", $"\"sha256\":\"{sum}\"");
-        Assert.NotEqual(text, signed);
-        return Encoding.UTF8.GetBytes(signed);
-    }
 
     private static byte[] Damage(byte[] good, string kind)
     {
@@ -73,10 +66,10 @@ public sealed class StoreLoadTests
                 return StoreFolder.SignedFile("{\"ints\":{},\"floats\":{},\"texts\":{\"grow_name\":\"\\ud800\"}}");
             case "far too large":
                 return good.Concat(Enumerable.Repeat((byte)' ', 5 * 1024 * 1024)).ToArray();
-            case "checksum empty": return WithChecksum(good, "");
-            case "checksum of zeros": return WithChecksum(good, new string('0', 64));
-            case "checksum of f's": return WithChecksum(good, new string('f', 64));
-            case "checksum of F's": return WithChecksum(good, new string('F', 64));
+            case "checksum empty": return StoreFolder.WithChecksum(good, "");
+            case "checksum of zeros": return StoreFolder.WithChecksum(good, new string('0', 64));
+            case "checksum of f's": return StoreFolder.WithChecksum(good, new string('f', 64));
+            case "checksum of F's": return StoreFolder.WithChecksum(good, new string('F', 64));
             default: throw new ArgumentException(kind);
         }
     }
