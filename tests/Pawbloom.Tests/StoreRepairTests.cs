@@ -3,6 +3,8 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 
