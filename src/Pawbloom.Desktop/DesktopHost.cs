@@ -3,6 +3,8 @@ using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Pawbloom.Rendering;
 using Raylib_cs;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Desktop;
 

@@ -6,6 +6,7 @@ using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Pawbloom.Rendering;
 using Raylib_cs;
+using Pawbloom.Game.Ads;
 
 namespace Pawbloom.Desktop;
 

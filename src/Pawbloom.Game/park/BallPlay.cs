@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+
+namespace Pawbloom.Game.Park;
 
 /// <summary>
 /// The park's fetch: the puppy runs to the ball, bites it, brings it to 1 unit in front of the camera and drops
@@ -63,7 +66,7 @@ public sealed class BallPlay : PuppyState
                 if (!_runStep(c)) break;
                 c.releaseObject(ballObject!);
                 _bitten = false;
-                return new Puppy.Park.Idle();
+                return new global::Puppy.Park.Idle();
             default:
                 _runStep(c);
                 break;
@@ -129,7 +132,7 @@ public sealed class BallPlay : PuppyState
         if (_bitten && ballObject != null && !ballObject.isDestroyed) c.releaseObject(ballObject);
         _bitten = false;
         c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-        return new Puppy.Park.Idle();
+        return new global::Puppy.Park.Idle();
     }
 
     private void _setFaze(Faze f)

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// Fetch: the puppy notices a thrown toy, chases it while it rolls, picks it up, brings it to the player,
@@ -55,12 +58,12 @@ public sealed class ItemPlay : PrimaryState
                 // A time limit on a run: the run is the step, the limit is counted here.
                 _time += Time.deltaTime;
                 // Given up after 10 s, or at once when there is nothing (left) to fetch.
-                if (_time >= FOLLOW_LIMIT || _isGone()) return new Puppy.Room.Idle();
+                if (_time >= FOLLOW_LIMIT || _isGone()) return new global::Puppy.Room.Idle();
                 _runStep(c);
                 break;
             case Faze.ITEM_BITE:
                 // A dropped toy tidies itself away even while it is being fetched again.
-                if (_isGone()) return new Puppy.Room.Idle();
+                if (_isGone()) return new global::Puppy.Room.Idle();
                 _runStep(c);
                 break;
             case Faze.BACK_START:

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// Base of the room's puppy states: the phase timer and the small steps the phases are built from.
 /// <para>How to write a state:</para>
@@ -75,7 +77,7 @@ public abstract class PuppyState : IState
     {
         c.finishPlay();
         tidy();
-        return new Puppy.Room.Drift();
+        return new global::Puppy.Room.Drift();
     }
 
     /// <summary>How a call, food or a toy is first noticed: the puppy stands and the reaction effect shows.</summary>

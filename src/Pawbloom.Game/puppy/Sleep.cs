@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// The puppy asleep when the room opens: it wakes when tapped, called aloud or after a minute, barks and runs
 /// back to the middle of the room. Busy, so the room's own tap handling stays off meanwhile.
@@ -40,7 +42,7 @@ public sealed class Sleep : PrimaryState
                 if (c.hasTaped() || c.hasMicInput() || _time >= SLEEP_TIME) _wakeUp();
                 break;
             case Faze.FINISH:
-                return new Puppy.Room.Drift();
+                return new global::Puppy.Room.Drift();
             default:
                 _runStep(c);
                 break;
