@@ -46,6 +46,32 @@ public sealed class PuppyTraceTests
         Assert.True(expected == actual, FirstDifference(expected, actual));
     }
 
+    /// <summary>
+    /// Every phase of every phased state is current at the end of some traced frame, but those no phase leads to
+    /// and the one a meal passes through within a frame: a script that stops reaching one shows here.
+    /// </summary>
+    [Fact]
+    public void The_recorded_traces_show_every_phase_a_state_can_rest_in()
+    {
+        string[] neverAtAFramesEnd = { "Call CAMERA", "Drift STANDUP", "GoOut END", "Idle CIDLE", "Eat EAT_READY" };
+        var seen = new HashSet<string>();
+        foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "testdata", "traces"), "*.txt"))
+        {
+            foreach (string line in File.ReadLines(file))
+            {
+                string[] state = line.Split(" | ")[3].Split(' ');
+                seen.Add(state[0] + " " + state[1].Split('(')[0]);
+            }
+        }
+        List<string> phases = typeof(PhasedState<>).Assembly.GetTypes()
+            .Where(t => t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(PhasedState<>))
+            .SelectMany(t => Enum.GetNames(t.BaseType!.GetGenericArguments()[0]).Select(f => t.Name + " " + f))
+            .ToList();
+
+        Assert.Equal(10, phases.Select(p => p.Split(' ')[0]).Distinct().Count());
+        Assert.Equal(Array.Empty<string>(), phases.Except(neverAtAFramesEnd).Where(p => !seen.Contains(p)));
+    }
+
     /// <summary>The first frame whose line differs, with both lines; or which trace ends first.</summary>
     internal static string FirstDifference(string expected, string actual)
     {

@@ -96,13 +96,13 @@ public abstract class PhasedState<TPhase> : PuppyState
     protected void _advance() => _time += Time.deltaTime;
 
     /// <summary>A phase that does its own work each frame: it goes on by itself, or returns the state to switch to.</summary>
-    protected PuppyStep _row(Func<PuppyController, IState?> work) => new RowStep(this, work);
+    protected PuppyStep _row(Func<PuppyController, IState?> work) => new RowStep(work);
 
     /// <summary>
     /// A phase whose own work goes round a wait or a run: <paramref name="work"/> gets the step and runs it with
     /// <see cref="_run"/> where the row says.
     /// </summary>
-    protected PuppyStep _row(PuppyStep step, Func<PuppyController, PuppyStep, IState?> work) => new RowStep(this, c => work(c, step));
+    protected PuppyStep _row(PuppyStep step, Func<PuppyController, PuppyStep, IState?> work) => new RowStep(c => work(c, step));
 
     /// <summary>One frame of a row's wait or run; true in the frame it is done.</summary>
     protected bool _run(PuppyStep step, PuppyController c) => step.run(this, c);
@@ -110,19 +110,14 @@ public abstract class PhasedState<TPhase> : PuppyState
     // A row is never done by itself: it ends when it goes to another phase, which replaces it.
     private sealed class RowStep : PuppyStep
     {
-        private readonly PhasedState<TPhase> _state;
         private readonly Func<PuppyController, IState?> _work;
 
-        public RowStep(PhasedState<TPhase> state, Func<PuppyController, IState?> work)
-        {
-            _state = state;
-            _work = work;
-        }
+        public RowStep(Func<PuppyController, IState?> work) => _work = work;
 
         protected override bool tick(PuppyState s, PuppyController c)
         {
             IState? next = _work(c);
-            if (next != null) _state._leaveTo(next);
+            if (next != null) ((PhasedState<TPhase>)s)._leaveTo(next);
             return false;
         }
     }
