@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.IO.Enumeration;
 using Pawbloom.Platform;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Bench;
 

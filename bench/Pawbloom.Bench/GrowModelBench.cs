@@ -1,6 +1,8 @@
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
 
 namespace Pawbloom.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Bench;
 

@@ -3,6 +3,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Bench;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using MovieMaker;
 using Pawbloom.Platform;
+using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Bench;
 

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Park;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Bench;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Bench;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Bench;
 

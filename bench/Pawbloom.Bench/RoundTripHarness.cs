@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Ads;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Bench;
 

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Bench;
 

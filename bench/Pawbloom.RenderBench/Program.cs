@@ -14,6 +14,11 @@ using Pawbloom.Desktop;
 using Pawbloom.Platform;
 using Pawbloom.RenderBench;
 using Raylib_cs;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Screens;
 
 const int Width = 540, Height = 960;
 const int Warmup = 60;

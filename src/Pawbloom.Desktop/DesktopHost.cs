@@ -2,6 +2,8 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Raylib_cs;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Raylib_cs;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Desktop;
 

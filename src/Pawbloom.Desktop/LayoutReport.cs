@@ -5,6 +5,7 @@ using System.Text.Json;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Raylib_cs;
+using Pawbloom.Game.Ads;
 
 namespace Pawbloom.Desktop;
 

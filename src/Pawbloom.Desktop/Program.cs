@@ -1,5 +1,9 @@
 using Pawbloom.Desktop;
 using Pawbloom.Platform;
+using Pawbloom.Game.Ads;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Scenes;
 
 DesktopOptions options = DesktopOptions.Parse(args, out string? error);
 if (error != null)

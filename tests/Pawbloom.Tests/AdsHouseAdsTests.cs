@@ -2,6 +2,9 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using QuobAD;
+using Pawbloom.Game.Ads;
+using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,6 @@
 using Pawbloom.Platform;
 using QuobAD;
+using Pawbloom.Game.Ads;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

@@ -2,6 +2,11 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using QuobAD;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Park;
+using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

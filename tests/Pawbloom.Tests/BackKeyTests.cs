@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

@@ -1,6 +1,9 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using QuobAD;
+using Pawbloom.Game.Ads;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

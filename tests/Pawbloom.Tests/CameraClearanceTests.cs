@@ -2,6 +2,11 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Puppy.Room;
 using static Pawbloom.Tests.PuppyCallKit;
+using Pawbloom.Game.Dressup;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Park;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

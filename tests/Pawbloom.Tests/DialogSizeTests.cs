@@ -1,5 +1,6 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,6 @@
 using Decoration;
 using Pawbloom.Platform;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

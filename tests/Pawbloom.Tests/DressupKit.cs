@@ -1,6 +1,9 @@
 using Decoration;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Dressup;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Decoration;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Tests;
 

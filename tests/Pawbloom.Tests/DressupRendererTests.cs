@@ -1,5 +1,7 @@
 using Decoration;
 using Pawbloom.Platform;
+using Pawbloom.Game.Dressup;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

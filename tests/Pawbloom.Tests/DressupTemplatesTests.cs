@@ -1,6 +1,9 @@
 using System.Numerics;
 using Decoration;
 using Pawbloom.Platform;
+using Pawbloom.Game.Dressup;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Tests;
 
@@ -62,7 +63,7 @@ public sealed class FoundationDefineTests
     public void Only_japanese_counts_as_japanese(SystemLanguage language, bool ja)
     {
         _ = new HeadlessHost(language: language);
-        Assert.Equal(ja, global::Platform.isJa());
+        Assert.Equal(ja, Pawbloom.Game.Foundation.Platform.isJa());
     }
 
     [Theory]

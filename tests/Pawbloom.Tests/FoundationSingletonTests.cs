@@ -1,4 +1,5 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
 
 /// <summary>"Service" at the very start of the full name does not count.</summary>
 public sealed class ServiceFirstModel : SingletonComponent<ServiceFirstModel>

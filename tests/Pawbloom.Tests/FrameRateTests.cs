@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

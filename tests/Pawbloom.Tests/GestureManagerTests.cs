@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

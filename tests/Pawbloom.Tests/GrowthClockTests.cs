@@ -1,4 +1,8 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

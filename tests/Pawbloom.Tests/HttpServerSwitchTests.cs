@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Notify;
 
 namespace Pawbloom.Tests;
 

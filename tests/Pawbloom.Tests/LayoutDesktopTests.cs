@@ -4,6 +4,7 @@ using System.Text.Json;
 using Decoration;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

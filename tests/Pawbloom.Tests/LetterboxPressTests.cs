@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Puppy.Room;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

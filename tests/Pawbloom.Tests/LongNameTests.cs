@@ -1,5 +1,9 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

@@ -1,4 +1,5 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Game.Notify;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Tests;
 

@@ -6,6 +6,7 @@ using MovieMaker.Sound;
 using MovieMaker._UI;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,6 @@
 using MovieMaker;
 using Pawbloom.Platform;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

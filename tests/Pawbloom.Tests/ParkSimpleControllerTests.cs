@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Park;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Park;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Quob;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Tests;
 

@@ -1,6 +1,9 @@
 using Pawbloom.Platform;
 using Puppy.Room;
 using static Pawbloom.Tests.PuppyCallKit;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

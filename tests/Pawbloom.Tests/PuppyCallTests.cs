@@ -2,6 +2,8 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Puppy.Room;
 using static Pawbloom.Tests.PuppyCallKit;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

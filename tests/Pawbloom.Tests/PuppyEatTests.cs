@@ -1,6 +1,10 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Puppy.Room;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

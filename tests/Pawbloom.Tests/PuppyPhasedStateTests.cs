@@ -1,3 +1,6 @@
+using Pawbloom.Game.Park;
+using Pawbloom.Game.Puppy;
+
 namespace Pawbloom.Tests;
 
 /// <summary>The phase machine under every phased state: fresh steps from the table, the timer, and handing over.</summary>

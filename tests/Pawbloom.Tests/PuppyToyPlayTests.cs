@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Puppy.Room;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

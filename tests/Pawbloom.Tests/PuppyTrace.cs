@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

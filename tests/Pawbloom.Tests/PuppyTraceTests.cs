@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Park;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

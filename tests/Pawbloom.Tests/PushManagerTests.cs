@@ -1,4 +1,7 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Notify;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

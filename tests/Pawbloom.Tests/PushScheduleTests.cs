@@ -1,5 +1,7 @@
 using System.Globalization;
 using Pawbloom.Platform;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Notify;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,6 @@
 using _Reward;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 using QuobAD;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

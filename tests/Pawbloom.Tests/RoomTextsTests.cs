@@ -3,6 +3,11 @@ using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Puppy.Room;
 using static Pawbloom.Tests.PuppyCallKit;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

@@ -3,6 +3,10 @@ using Decoration;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using QuobAD;
+using Pawbloom.Game.Ads;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

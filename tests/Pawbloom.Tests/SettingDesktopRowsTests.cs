@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Tests;
 

@@ -1,4 +1,6 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

@@ -1,6 +1,8 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Quob;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Tests;
 

@@ -1,5 +1,7 @@
 using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
 
 namespace Pawbloom.Tests;
 

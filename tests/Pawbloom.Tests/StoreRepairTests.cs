@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

@@ -1,4 +1,6 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
 
 namespace Pawbloom.Tests;
 

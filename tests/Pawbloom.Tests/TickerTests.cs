@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

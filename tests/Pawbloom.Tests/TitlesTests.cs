@@ -1,5 +1,9 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
 

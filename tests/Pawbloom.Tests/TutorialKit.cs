@@ -1,5 +1,10 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Notify;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Tests;
 

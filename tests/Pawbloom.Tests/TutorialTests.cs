@@ -1,5 +1,6 @@
 using Decoration;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Tests;
 

@@ -10,6 +10,8 @@ using Pawbloom.Desktop;
 using Pawbloom.Platform;
 using Raylib_cs;
 using PCamera = Pawbloom.Platform.Camera;
+using Pawbloom.Game.Dressup;
+using Pawbloom.Game.Puppy;
 
 const int Size = 256, Supersample = 4;
 string? outDir = null, dressedDir = null;

@@ -9,6 +9,7 @@ using Pawbloom.Desktop;
 using Pawbloom.Platform;
 using Raylib_cs;
 using PCamera = Pawbloom.Platform.Camera;
+using Pawbloom.Game.Puppy;
 
 const int Render = 1024;
 int[] sizes = { 16, 24, 32, 48, 64, 128, 256, 512 };

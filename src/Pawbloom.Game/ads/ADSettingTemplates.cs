@@ -1,4 +1,6 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Ads;
+using Pawbloom.Game.Foundation;
 
 namespace QuobAD;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Ads;
+
 /// <summary>
 /// Drives AdMob through the platform's ads SDK: one bottom banner, one interstitial reloaded after every
 /// showing, and a ring of three rewarded videos so the next one is usually ready. Its object survives scene

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
+namespace Pawbloom.Game.Ads;
+
 public sealed partial class HouseAds
 {
     /// <summary>An interstitial card or a rewarded "video" on screen, with its close button and timer.</summary>

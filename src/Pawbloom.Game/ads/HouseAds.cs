@@ -2,6 +2,8 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
+namespace Pawbloom.Game.Ads;
+
 /// <summary>
 /// The desktop's ads SDK. There is no ad network on the desktop, so every ad is a house ad for this game drawn
 /// with the interface toolkit (it also runs headless): a cream strip for banners, a card that can be closed

@@ -1,5 +1,6 @@
 using System.Collections;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
 
 namespace MovieMaker;
 

@@ -1,4 +1,6 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Foundation;
 
 namespace Decoration;
 

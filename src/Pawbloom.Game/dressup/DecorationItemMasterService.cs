@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
 
 namespace Decoration;
 

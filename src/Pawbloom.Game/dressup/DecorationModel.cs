@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
 
 namespace Decoration;
 

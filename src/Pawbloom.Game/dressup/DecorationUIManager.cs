@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Screens;
 
 namespace Decoration;
 

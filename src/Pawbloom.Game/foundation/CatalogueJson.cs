@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>
 /// Reading the game's JSON catalogues: the whole text refused with one clear message when it is missing, not JSON
 /// or not an array, and single fields read leniently — a missing key (or null) is its default, a value of the

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>
 /// The wall clock and the one text form of every stored timestamp: a signed 64-bit value in decimal, its kind in
 /// bits 62–63 (10 local, 01 UTC, 00 unspecified) and 100-ns ticks from 0001-01-01 in bits 0–61. A local time

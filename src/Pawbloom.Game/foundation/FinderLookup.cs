@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>
 /// The lookup the resource finders share: one list per runtime of paths asked for, each loaded at most once
 /// (a miss is remembered as none), searched in the order first asked.

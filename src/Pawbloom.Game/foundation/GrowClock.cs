@@ -1,6 +1,8 @@
 using System.Globalization;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>
 /// The time the puppy lives by: the wall clock while it can be trusted, and otherwise the moment the puppy was
 /// last seen, so that a wrong clock for one session neither starves nor feeds it, and the stamps it leaves are

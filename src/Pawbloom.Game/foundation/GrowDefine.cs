@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>The numbers of growth and hunger, the app's ids and the share texts. Times are seconds.</summary>
 public static class GrowDefine
 {

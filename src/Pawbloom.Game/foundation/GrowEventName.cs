@@ -1,3 +1,5 @@
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>
 /// Every event of the game. Observers are called through their method of the same name.
 /// </summary>

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>
 /// Every key of the settings store. A constant whose name begins with "_" names a key that survives a
 /// restart of raising; every other key is deleted then. A name ending in "_" is a prefix for an id.

@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>Which platform this build runs on, and whether the player's language is Japanese.</summary>
 public static class Platform
 {

@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>Object templates by resource path, each looked up at most once (a miss is remembered as none).</summary>
 public static class PrefabFinder
 {

@@ -1,6 +1,8 @@
 using System.Collections;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>Timed callbacks that die with the scene, and the scene path of an object.</summary>
 public sealed class QuobUtilityManager : SingletonComponent<QuobUtilityManager>
 {

@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>The typed facade over the settings store; booleans are the ints 1 and 0.</summary>
 public static class SaveWrapper
 {

@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>
 /// A component of which one instance is registered per type. <see cref="Instance"/> makes it on first use, on
 /// an object named after the type's full name; types whose full name contains "Service" after its first

@@ -1,6 +1,8 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>Swaps its label's text for an English one once the scene has started, on a non-Japanese system.</summary>
 public sealed class StringEnReplace : Component
 {

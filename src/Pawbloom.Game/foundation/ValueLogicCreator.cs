@@ -1,3 +1,5 @@
+namespace Pawbloom.Game.Foundation;
+
 /// <summary>
 /// A piecewise-linear curve over days: <see cref="default_value"/> at day 0 and before, straight lines between
 /// the given points, the last point's value after it. Point days must be greater than 0 and than each other.

@@ -1,6 +1,11 @@
 using System.Globalization;
 using Pawbloom.Platform;
 using QuobAD;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Notify;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>
 /// The root of the room: frame pacing, the start-up of music, analytics and ads, the runaway story when the

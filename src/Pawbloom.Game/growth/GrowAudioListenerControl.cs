@@ -1,4 +1,7 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>Keeps the scene's audio listener switched on whenever the settings change.</summary>
 public sealed class GrowAudioListenerControl : Component

@@ -1,4 +1,7 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Notify;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>
 /// What going to the background (minimising, or closing the game) does wherever the puppy is — the room, the park

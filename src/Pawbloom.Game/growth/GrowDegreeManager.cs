@@ -1,4 +1,8 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>
 /// Watches the growth model and the meals and earns titles: the first time a counted value reaches a title's

@@ -1,5 +1,8 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>
 /// One row of the titles list: an earned title with its description and a check mark that chooses it for

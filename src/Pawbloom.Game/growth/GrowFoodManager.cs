@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>
 /// Puts the puppy's bowl into the room when the food button asks for it, sized with the puppy, and announces

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Growth;
+
 /// <summary>Places the room's one decorative item once the scene has started.</summary>
 public sealed class GrowItemManager : Component
 {

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>
 /// The read-only catalogue of titles, loaded once per process from "Jsons/degree_master" (a JSON array of

@@ -1,4 +1,8 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>
 /// The puppy's vital state, derived from the wall clock and a few stored values, so it grows and gets hungry

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>Gives its object the puppy's growth scale, so the model grows with its weight.</summary>
 public sealed class GrowScaler : Component

@@ -1,4 +1,7 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>Loads scenes by the game's logical names ("room", "park", "opening").</summary>
 public static class GrowSceneChanger

@@ -1,4 +1,8 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>
 /// The player's settings: sound volume, whether the puppy listens to the microphone, and how sensitive it is.
@@ -55,7 +59,7 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
     }
 
     /// <summary>The sensitivity of a fresh install: 0.4 on Android, 0.6 elsewhere.</summary>
-    public static float defaultMicSense() => Platform.isAndroid() ? DEFAULT_MIC_SENSE_ANDROID : DEFAULT_MIC_SENSE_OTHER;
+    public static float defaultMicSense() => Foundation.Platform.isAndroid() ? DEFAULT_MIC_SENSE_ANDROID : DEFAULT_MIC_SENSE_OTHER;
 
     public Param getParam() => _param;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
 
 /// <summary>
 /// Music and sound effects by name. Music plays on one of two looping channels so a new track can

@@ -1,3 +1,9 @@
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Notify;
+
 /// <summary>
 /// What the puppy says while the game is closed: at each pause the old reminders go and new ones are set for the
 /// moments its fullness will fall to 75, 50, 25, 10 and 2 points.

@@ -1,6 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Notify;
 
 /// <summary>
 /// Fetches the maker's notice document, reads it into a <see cref="Response"/> in the device language and
@@ -54,7 +57,7 @@ public sealed class GrowServerNotifyModel : SingletonComponent<GrowServerNotifyM
     internal void _setData(JsonNode? json)
     {
         if (json is not JsonObject doc) return;
-        bool ja = Platform.isJa();
+        bool ja = Foundation.Platform.isJa();
         var res = new Response
         {
             id = _text(doc, "id"),
@@ -62,7 +65,7 @@ public sealed class GrowServerNotifyModel : SingletonComponent<GrowServerNotifyM
             show_count = _integer(doc, "show_count"),
         };
         // The desktop's ad set-up mirrors the Android build's.
-        JsonObject? platform = _object(_object(doc, "platform"), Platform.isIos() ? "ios" : "android");
+        JsonObject? platform = _object(_object(doc, "platform"), Foundation.Platform.isIos() ? "ios" : "android");
         res.admob_start = _integer(platform, "admob_start");
         res.admob_interval = _integer(platform, "admob_interval");
         JsonObject? texts = _object(doc, ja ? "ja" : "en");

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Notify;
+
 /// <summary>
 /// The one scheduling call the game makes for reminders shown while it is closed: a title, a message and a delay
 /// in minutes. The system's notifications sit behind the runtime's port.

@@ -5,6 +5,9 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Unicode;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Notify;
 
 /// <summary>
 /// HTTP GETs with a 10 s time-out, handing back a parsed JSON document or a picture. The HTTP work, the parse and

@@ -1,4 +1,7 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Notify;
 
 /// <summary>
 /// Registers the game once with the system's notification service. Made by the tutorial at every room start

@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Notify;
 
 /// <summary>
 /// Would ask the maker's server-switch service which advertising set-up to use. The desktop build keeps the

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+
+namespace Pawbloom.Game.Park;
 
 /// <summary>
 /// The park's fetch: the puppy runs to the ball, bites it, brings it to 1 unit in front of the camera and drops
@@ -81,7 +84,7 @@ public sealed class BallPlay : PhasedState<BallPlay.Faze>
         {
             c.releaseObject(ballObject!);
             _bitten = false;
-            _leaveTo(new Puppy.Park.Idle());
+            _leaveTo(new global::Puppy.Park.Idle());
         }),
         _ => null,
     };
@@ -123,6 +126,6 @@ public sealed class BallPlay : PhasedState<BallPlay.Faze>
         if (_bitten && ballObject != null && !ballObject.isDestroyed) c.releaseObject(ballObject);
         _bitten = false;
         c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-        return new Puppy.Park.Idle();
+        return new global::Puppy.Park.Idle();
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Park;
 
 namespace Puppy.Park;
 

@@ -1,4 +1,7 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+
+namespace Pawbloom.Game.Park;
 
 /// <summary>The puppy runs where the player steers with the stick, and stands again when it is let go.</summary>
 public sealed class Free : PuppyState
@@ -7,7 +10,7 @@ public sealed class Free : PuppyState
 
     public override IState? update(PuppyController c)
     {
-        if (!c.hasStick()) return new Puppy.Park.Idle();
+        if (!c.hasStick()) return new global::Puppy.Park.Idle();
         c.runBy(c.getStickDirection(), false);
         return null;
     }

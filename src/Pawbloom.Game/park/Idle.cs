@@ -1,4 +1,6 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Park;
 
 namespace Puppy.Park;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Park;
+
 /// <summary>
 /// The park's stick: the on-screen stick dragged with the pointer (<see cref="PuppyParkStick"/>), the arrow keys
 /// and WASD (the named axes) and the first gamepad's left stick, added up into one reading no longer than 1.

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Puppy;
+
+namespace Pawbloom.Game.Park;
 
 /// <summary>
 /// The park's ball, registered by resource path like the room's toys: a yellow tennis ball, marked as the park's

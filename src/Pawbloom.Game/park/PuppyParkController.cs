@@ -1,4 +1,7 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+
+namespace Pawbloom.Game.Park;
 
 /// <summary>
 /// The puppy's controller in the park: it starts standing and then only runs its states. Unlike the room it
@@ -10,7 +13,7 @@ public sealed class PuppyParkController : PuppyController
     {
         base.Start();
         // The first state is set directly: nothing is announced for it.
-        _state = new Puppy.Park.Idle();
+        _state = new global::Puppy.Park.Idle();
         _state.enter(this);
     }
 

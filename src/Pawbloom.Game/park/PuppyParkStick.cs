@@ -2,6 +2,8 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
+namespace Pawbloom.Game.Park;
+
 /// <summary>
 /// The on-screen stick of the park: a press that starts on its pad and is dragged steers, as far as the drag
 /// goes up to the pad's edge; letting go, or the stick being hidden, centres it.

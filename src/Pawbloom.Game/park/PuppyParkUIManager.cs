@@ -1,5 +1,9 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Park;
 
 /// <summary>
 /// The park's buttons: home to the room, and the ball, which throws the park's ball for the puppy to fetch.

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+
+namespace Pawbloom.Game.Park;
 
 /// <summary>
 /// A plain walker for a character object, steered by the named axes (arrow keys, WASD): it turns toward the

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>The lowest layer of the puppy's movement, on top of the character controller of its object.</summary>
 public abstract class AnimalBaseController : Component
 {

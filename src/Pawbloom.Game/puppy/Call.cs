@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// The puppy answers a tap or a call: it pricks up, runs to the spot under the camera, sits, and the camera
 /// closes in; then it waits to be stroked.

@@ -1,4 +1,7 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// The puppy sits in front of the player with the heart meter open: every stroke (or loud sound) fills a

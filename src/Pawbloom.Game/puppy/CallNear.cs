@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// The reward for a full heart meter: the puppy runs right up to the camera and begs in close-up for 8 s, big

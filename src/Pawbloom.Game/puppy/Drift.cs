@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pawbloom.Game.Puppy;
 
 namespace Puppy.Room;
 

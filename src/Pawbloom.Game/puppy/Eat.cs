@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// A meal: the puppy notices the bowl, runs to it and sits while it fills in three steps, eats it empty in
 /// three bites (each adding to its fullness, the last filling it up), sits with hearts, stands, barks its
@@ -217,7 +219,7 @@ public sealed class Eat : PhasedState<Eat.Faze>, PrimaryState
         c.reaction(false);
         _rc?.getFoodManager()?.removeFood();
         c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-        return new Puppy.Room.Drift();
+        return new global::Puppy.Room.Drift();
     }
 
     private IState _abandon(PuppyController c)

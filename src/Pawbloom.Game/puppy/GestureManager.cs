@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// The room's tap recogniser: finds the 3D object under each press (presses on the interface never reach the

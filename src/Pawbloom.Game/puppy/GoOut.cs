@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>The excited run-around while the room waits to switch to the park; the scene change ends it.</summary>
 public sealed class GoOut : PhasedState<GoOut.Faze>, PrimaryState
 {

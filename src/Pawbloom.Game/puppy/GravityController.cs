@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>Keeps a character pressed onto the ground at a constant fall speed.</summary>
 public sealed class GravityController : Component
 {

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// The floor area the puppy may roam: the box object tagged "AreaSizeSupporter", centred on its position and

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>A simple camera that eases after the object tagged "Player" and faces it, with a zoom toggle.</summary>
 public sealed class GrowFollowCamera : Component
 {

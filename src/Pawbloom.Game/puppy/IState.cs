@@ -1,3 +1,5 @@
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// A behaviour state of the puppy. A state object is used once: every transition makes a new one. States with
 /// phases derive from <see cref="PhasedState{TPhase}"/>, whose comment says how to write one.

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// Fetch: the puppy notices a thrown toy, chases it while it rolls, picks it up, brings it to the player,
@@ -59,7 +62,7 @@ public sealed class ItemPlay : PhasedState<ItemPlay.Faze>, PrimaryState
         {
             _advance();
             // Given up after 10 s, or at once when there is nothing (left) to fetch.
-            if (_time >= FOLLOW_LIMIT || _isGone()) return new Puppy.Room.Idle();
+            if (_time >= FOLLOW_LIMIT || _isGone()) return new global::Puppy.Room.Idle();
             _run(run, c);
             return null;
         }),
@@ -72,7 +75,7 @@ public sealed class ItemPlay : PhasedState<ItemPlay.Faze>, PrimaryState
         }), (c, bite) =>
         {
             // A dropped toy tidies itself away even while it is being fetched again.
-            if (_isGone()) return new Puppy.Room.Idle();
+            if (_isGone()) return new global::Puppy.Room.Idle();
             _run(bite, c);
             return null;
         }),

@@ -1,5 +1,8 @@
 using System.Collections;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// Voice calls the puppy. Records the default microphone and measures the loudness of its newest samples every

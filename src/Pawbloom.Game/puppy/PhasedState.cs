@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// Base of the puppy's states that go through phases: the phase <see cref="_faze"/>, the phase timer
 /// <see cref="PuppyState._time"/>, and the phase table <see cref="_stepOf"/> that says what each phase does.

@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// Every toy in the room carries one. Once the puppy has dropped the toy after a fetch, the toy tidies itself
 /// away a minute later; a toy the puppy never brought back stays until the room is left.

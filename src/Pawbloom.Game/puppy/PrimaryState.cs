@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// Marks a state as busy: while one runs, the room drops the player's actions, does not clamp the puppy into
 /// its area and greys out the buttons that would start an action. A busy state derives from

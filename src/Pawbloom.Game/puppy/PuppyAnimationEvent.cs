@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>Sounds of the puppy's body, called by its animation at footfalls and barks.</summary>
 public sealed class PuppyAnimationEvent : Component
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// The parts of the puppy's model that move, found once when it is built: the animation poses them, the
 /// controller takes the mouth anchor and the particle effects, and dress-up hangs hats and bandanas on the

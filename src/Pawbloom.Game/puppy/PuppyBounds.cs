@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// The space the puppy takes as it is drawn this frame: every shown part of its model in its current pose, what it
 /// wears and what it carries in its mouth, each part as the box its shape fills (every primitive fits its unit

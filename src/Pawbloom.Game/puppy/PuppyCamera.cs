@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// The room camera that keeps the puppy in view: following from a distance (higher as the puppy goes deeper
 /// into the room), close in front of it, watching from where it stands, or very close on the mouth.

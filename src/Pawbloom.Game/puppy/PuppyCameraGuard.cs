@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// Keeps a camera's picture out of the puppy and above the floor. The cameras ease toward where their mode wants
 /// them, and a puppy running at the camera (bringing a toy to the player, begging in close-up, fetching the ball in

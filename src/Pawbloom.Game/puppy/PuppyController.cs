@@ -1,5 +1,10 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Park;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// The common part of the puppy's scene controllers: the behaviour state machine, the movement primitives the

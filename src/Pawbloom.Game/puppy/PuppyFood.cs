@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// The bowl's fill level: the food inside rises by 0.01 for each filling step and sinks by 0.01 for each bite.
 /// A bowl starts empty and serves one meal.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// Builds the puppy from round shapes onto its object: a big round head with a cream muzzle, shiny eyes and
 /// floppy ears, a plump body, four stubby legs and a wagging tail; the mouth anchor, the hat and bandana points,

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// The puppy's procedural animation. It answers each animator trigger by easing into that trigger's pose,
 /// and layers life on top: breathing, a wagging tail, blinks and ear twitches, barks, a yawn on waking, chewing.

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// Throws toys into the room: a template drawn from <see cref="itemPrefabs"/> is made, launched from under the

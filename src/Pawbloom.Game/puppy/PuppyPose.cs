@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// The puppy's pose as plain numbers in model units (scale 1, +Z forward, degrees; a positive pitch tips the
 /// nose down). Every field is a float, so poses ease toward each other field by field.

@@ -1,5 +1,11 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// The puppy's controller in the room: where it starts and in which state, the player's actions turned into
@@ -38,7 +44,7 @@ public sealed class PuppyRoomController : PuppyController
         transform.position = area.makeRandomPosition();
         // A well-fed puppy is found asleep on half of the openings.
         bool sleepy = growModel != null && growModel.param.fullness >= SLEEPY_FULLNESS && GameRandom.Range(0, 2) == 0;
-        _changeState(sleepy ? new Sleep() : new Puppy.Room.Drift());
+        _changeState(sleepy ? new Sleep() : new global::Puppy.Room.Drift());
     }
 
     protected override void Update()

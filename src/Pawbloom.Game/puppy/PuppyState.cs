@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// Base of the puppy's states: the phase timer, the one step a state is running (<see cref="PuppyStep"/>: a first
 /// run, a tick each frame until it is done, a last run) and the moves the room's states share. States with phases
@@ -46,7 +48,7 @@ public abstract class PuppyState : IState
     {
         c.finishPlay();
         tidy();
-        return new Puppy.Room.Drift();
+        return new global::Puppy.Room.Drift();
     }
 
     /// <summary>How a call, food or a toy is first noticed: the puppy stands and the reaction effect shows.</summary>

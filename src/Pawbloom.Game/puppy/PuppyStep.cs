@@ -1,3 +1,5 @@
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// One small piece of a phase: a wait, a run to a point. <see cref="run"/> is called once per frame by the
 /// phase that owns the step: <see cref="first"/> on the first frame, then <see cref="tick"/> every frame

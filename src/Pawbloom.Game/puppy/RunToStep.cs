@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// A fast run that brings the mouth to a point, asked for afresh every frame (a toy may still be rolling),
 /// with what the phase does on arrival (usually ending with the go to the next phase). The phase timer is not touched.

@@ -1,3 +1,5 @@
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// The puppy asleep when the room opens: it wakes when tapped, called aloud or after a minute, barks and runs
 /// back to the middle of the room. Busy, so the room's own tap handling stays off meanwhile.
@@ -58,7 +60,7 @@ public sealed class Sleep : PhasedState<Sleep.Faze>, PrimaryState
             _setFaze(Faze.BACKING);
         }),
         Faze.BACKING => RunToStep.back(_ => _setFaze(Faze.FINISH)),
-        Faze.FINISH => _row(_ => new Puppy.Room.Drift()),
+        Faze.FINISH => _row(_ => new global::Puppy.Room.Drift()),
         _ => null,
     };
 

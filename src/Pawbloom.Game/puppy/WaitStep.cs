@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// A timed wait on the state's phase timer <c>_time</c>, with what the phase does as it ends (usually ending
 /// with the go to the next phase). Each bound says whether reaching it is enough (at least) or it must be

@@ -1,6 +1,14 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Dressup;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Notify;
+using Pawbloom.Game.Park;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Scenes;
 
 /// <summary>The game's scenes by build name, and what each holds.</summary>
 public static class GrowScenes

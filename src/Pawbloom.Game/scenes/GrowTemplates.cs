@@ -1,6 +1,10 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Notify;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Scenes;
 
 /// <summary>The templates the room loads by resource path: the dialog view, its button, the ticker banner and the push registration.</summary>
 public static class GrowTemplates

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Ads;
+
+namespace Pawbloom.Game.Scenes;
 
 /// <summary>Small builders for the interface objects that scenes and templates are made of.</summary>
 public static class UIBuild

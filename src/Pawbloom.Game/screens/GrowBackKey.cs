@@ -1,5 +1,8 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Ads;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// Esc and Enter as desktop players expect them. Esc closes the topmost open panel (the album goes back to the

@@ -1,5 +1,7 @@
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Screens;
+
 /// <summary>
 /// What may lie over the room and hold the player's eye: the titles screen, the settings, the dress-up menu, the
 /// share panel and its album, and the dialogs. Looked up once, when the room has been built; a piece the scene

@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The titles screen: every title of the catalogue as a <see cref="GrowDegreeNode"/> row in a scrolling list,

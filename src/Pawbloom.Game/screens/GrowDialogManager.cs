@@ -1,6 +1,10 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// Modal message dialogs, one at a time, from a queue. Callers build a <see cref="Dialog"/> and queue it; the

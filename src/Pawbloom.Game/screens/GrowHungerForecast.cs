@@ -1,4 +1,7 @@
 using System.Globalization;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The status card's line under the fullness: how long until the puppy is hungry, and when it is close, how long

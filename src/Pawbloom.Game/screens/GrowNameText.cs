@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Pawbloom.Game.Screens;
+
 /// <summary>
 /// The puppy's name as the screens show it: at most <see cref="MAX_SHOWN"/> characters, then "…"; and as it is
 /// kept: at most <see cref="MAX_STORED"/> characters, so that no paste can make the save too large to be read back.

@@ -1,5 +1,11 @@
 using System.Collections;
 using Pawbloom.Platform;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Notify;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// What the room tells the player on its own: at boot the growth while the game was closed and the hunger (or a

@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The saved photos, newest first, as thumbnails in a scrolling grid, each with its day of raising and weight;

@@ -3,6 +3,8 @@ using System.IO.Enumeration;
 using System.Text.RegularExpressions;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Screens;
+
 /// <summary>
 /// The photos the player keeps: named after the day they were saved, the day of raising and the weight
 /// ("pawbloom-2026-12-24-day012-1234.56g.png"), in a "Pawbloom" folder inside the pictures folder. An

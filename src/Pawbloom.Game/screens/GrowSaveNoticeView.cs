@@ -4,6 +4,8 @@ using System.Text;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
+namespace Pawbloom.Game.Screens;
+
 /// <summary>
 /// The notices about the save, over every scene: what was wrong with the save or its folder when the game
 /// started (a card the player taps away), and, while writes to disk keep failing, a strip saying the puppy's

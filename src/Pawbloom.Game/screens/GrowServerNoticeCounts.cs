@@ -1,5 +1,9 @@
 using System.Text.Json;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Notify;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// How often each server notice has been shown, under "grow_server_notice_id_" + its id. A server can send a new

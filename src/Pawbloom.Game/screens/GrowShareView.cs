@@ -1,6 +1,10 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The share panel that drops in over the room: the photo (when there is one) letterboxed in a frame, the

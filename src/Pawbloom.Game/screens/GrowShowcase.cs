@@ -1,4 +1,7 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// Sample messages for looking at the room's message systems (a debug key and --showcase queue them):

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The room's non-modal message strip: a banner slides in from the right, shows one short text for a few

@@ -1,5 +1,11 @@
 using System.Collections;
 using Pawbloom.Platform;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Notify;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The first minutes with the puppy, as a chain of one-time dialogs: a welcome and a prompt to feed it; once it

@@ -1,6 +1,8 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
+namespace Pawbloom.Game.Screens;
+
 /// <summary>An image that shows one of two pictures, for on and off.</summary>
 public sealed class GrowUIToggle : Component
 {

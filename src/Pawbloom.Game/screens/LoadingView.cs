@@ -1,5 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// A full-screen cover that slides over the room while an interstitial advertisement is shown. It rests out

@@ -1,6 +1,10 @@
 using MovieMaker;
 using Pawbloom.Platform;
 using Quob;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The opening: plays its cut scene once per install, then hands over to the room. The flag is stored (and

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
+namespace Pawbloom.Game.Screens;
+
 /// <summary>
 /// The heart meter of the room: opened when the puppy sits to be stroked, one step fuller per stroke,
 /// draining while nobody strokes, closed again by the stroking behaviour or the room.

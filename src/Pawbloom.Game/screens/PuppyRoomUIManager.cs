@@ -2,6 +2,11 @@ using System.Globalization;
 using _Reward;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The room's head-up display: the status labels, the row of care buttons and watch mode. It keeps no game
@@ -179,7 +184,7 @@ public sealed class PuppyRoomUIManager : Component
         if (growModel == null) return;
         GrowModel.Param p = growModel.param;
         _setText("NameValueLabel", GrowNameText.shown(p.name));
-        _setText("DaysValueLabel", daysText(p.days, Platform.isJa()));
+        _setText("DaysValueLabel", daysText(p.days, Foundation.Platform.isJa()));
         _setText("SizeValueLabel", sizeText(p.size));
         _setText("FullnessValueLabel", fullnessText(p.fullness));
         if (label(HUNGER_LABEL) is { } forecast)

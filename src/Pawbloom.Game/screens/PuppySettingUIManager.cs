@@ -2,6 +2,10 @@ using System.Numerics;
 using System.Text;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Foundation;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The settings screen: a panel that drops in over the room, where the player renames the puppy, sets the

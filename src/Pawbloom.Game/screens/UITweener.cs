@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 
+namespace Pawbloom.Game.Screens;
+
 /// <summary>A panel that slides between where it stood when created (shown) and <see cref="targetPosition"/> (hidden).</summary>
 public sealed class UITweener : Component
 {

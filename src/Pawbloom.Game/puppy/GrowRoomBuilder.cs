@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// The room the puppy lives in: a wooden floor, warm walls with a window, a bed cushion, a rug, a bookshelf

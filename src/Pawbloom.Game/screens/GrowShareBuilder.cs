@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The share panel and the photo album, hidden, on a canvas of their own above the HUD and its dialogs (and

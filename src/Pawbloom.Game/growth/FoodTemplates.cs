@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Puppy;
+
+namespace Pawbloom.Game.Growth;
 
 /// <summary>
 /// The room's bowl and its decorative item, registered by resource path. The bowl stands at the front left of

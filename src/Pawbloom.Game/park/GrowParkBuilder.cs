@@ -1,6 +1,11 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Park;
 
 /// <summary>
 /// The park the puppy is taken to: a lawn with a path, trees and a bench under the sky, ringed by a low hedge

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Growth;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The room's head-up display: the status card at the top (name, chosen title, days, weight, fullness with

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The save notices' object: a canvas above every other (the loading curtain included) that survives scene

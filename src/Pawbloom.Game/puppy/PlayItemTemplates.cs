@@ -2,6 +2,8 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
+namespace Pawbloom.Game.Puppy;
+
 /// <summary>
 /// The toys thrown into the room, registered by resource path: a red rubber ball with a cream stripe that
 /// bounces high and rolls far, and a mint chew bone that bounces a little and tumbles to a stop.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 
+namespace Pawbloom.Game.Dressup;
+
 /// <summary>
 /// The dress-up models, registered under "HatPrefabs/" + the catalogue's file name. Each is a handful of round
 /// shapes laid out for its attach point on the puppy, in the point's own units (the head's and the torso's, before

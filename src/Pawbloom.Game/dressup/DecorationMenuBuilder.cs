@@ -2,6 +2,10 @@ using System.Numerics;
 using Decoration;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Screens;
+
+namespace Pawbloom.Game.Dressup;
 
 /// <summary>
 /// The dress-up menu, hidden: a dimmed overlay that catches every press (so a tap on the menu never reaches the

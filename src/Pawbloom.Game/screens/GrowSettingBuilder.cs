@@ -1,6 +1,10 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The settings panel, hidden: a dimmed overlay and the card "Frame" that slides, holding the name field, the

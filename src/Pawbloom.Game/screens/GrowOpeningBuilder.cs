@@ -2,6 +2,11 @@ using System.Numerics;
 using MovieMaker;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The opening scene: the manager first, which on a later launch asks for the room at once — then nothing else
