@@ -45,6 +45,8 @@ namespace Pawbloom.Game.Puppy;
 /// give such a wait no leave action.</item>
 /// <item>No clock, sleep or unseeded random: time is <c>Time.deltaTime</c> and draws are <c>GameRandom</c>.</item>
 /// </list>
+/// <para>The frame-by-frame traces of the tests (<c>PuppyTraceTests</c>) show where a change to a state moved its
+/// timeline by a frame or a bit: run them after any change that should not alter behaviour.</para>
 /// </summary>
 public abstract class PhasedState<TPhase> : PuppyState
     where TPhase : struct, Enum
