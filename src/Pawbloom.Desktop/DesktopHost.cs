@@ -2,6 +2,7 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Pawbloom.Platform.Ports;
+using Pawbloom.Rendering;
 using Raylib_cs;
 
 namespace Pawbloom.Desktop;

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Pawbloom.Platform.Ports;
+using Pawbloom.Rendering;
 using Raylib_cs;
 using Pawbloom.Game.Ads;
 

@@ -14,12 +14,13 @@ public sealed class LayerPortsRuleTests
 {
     private const string TESTING = "Pawbloom.Platform.Testing";
 
-    public static TheoryData<string> ShippedAssemblies() => new() { "Pawbloom.Game", "Pawbloom.Platform", "Pawbloom.Desktop" };
+    public static TheoryData<string> ShippedAssemblies() => new() { "Pawbloom.Game", "Pawbloom.Platform", "Pawbloom.Rendering", "Pawbloom.Desktop" };
 
     private static string PathOf(string assembly) => assembly switch
     {
         "Pawbloom.Game" => typeof(GrowScenes).Assembly.Location,
         "Pawbloom.Platform" => typeof(Runtime).Assembly.Location,
+        "Pawbloom.Rendering" => typeof(Pawbloom.Rendering.SceneRenderer).Assembly.Location,
         "Pawbloom.Desktop" => DesktopSmokeTests.DesktopDll(),
         _ => throw new ArgumentException(assembly),
     };
