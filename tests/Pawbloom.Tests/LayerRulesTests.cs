@@ -122,11 +122,13 @@ public sealed class LayerRulesTests
     private static bool IsBuilder(IType t) =>
         FolderOf(t) == ROOT || t.Name.EndsWith("Builder", StringComparison.Ordinal) || t.Name.EndsWith("Templates", StringComparison.Ordinal);
 
-    private static void Check(List<IType> subjects, List<IType> forbidden, string because)
+    /// <summary>Fails naming every type of <paramref name="subjects"/> that uses one of <paramref name="forbidden"/>, and what it uses.</summary>
+    private static void Check(string who, List<IType> subjects, string what, List<IType> forbidden, string because)
     {
         Assert.NotEmpty(subjects);
         if (forbidden.Count == 0) return;
-        IArchRule rule = Types().That().Are(subjects).Should().NotDependOnAny(forbidden).Because(because);
+        IArchRule rule = Types().That().Are(subjects).As(who)
+            .Should().NotDependOnAny(Types().That().Are(forbidden).As(what)).Because(because);
         rule.Check(Game.Value);
     }
 
@@ -145,7 +147,7 @@ public sealed class LayerRulesTests
         List<IType> forbidden = GameTypes
             .Where(t => FolderOf(t) != folder && !uses.Contains(FolderOf(t)) && !IsSharedHelper(t))
             .ToList();
-        Check(In(folder), forbidden, $"{folder}/ uses only {string.Join(", ", uses.DefaultIfEmpty("the platform"))}: {why}");
+        Check($"the types of {folder}/", In(folder), "type of the folders it does not build on", forbidden, $"{folder}/ uses only {string.Join(", ", uses.DefaultIfEmpty("the platform"))}: {why}");
     }
 
     public static TheoryData<int> NarrowRows()
@@ -162,12 +164,13 @@ public sealed class LayerRulesTests
         var (who, types, target, allowed) = Narrow[row];
         string folder = FolderOf(types[0])!;
         // The named types use only the named types of the target folder.
-        Check(In(folder).Where(t => IsAny(t, types)).ToList(),
-              In(target).Where(t => !IsAny(t, allowed)).ToList(), who);
+        Check(string.Join(", ", types.Select(t => t.Name)), In(folder).Where(t => IsAny(t, types)).ToList(),
+              $"type of {target}/ but {string.Join(", ", allowed.Select(t => t.Name))}", In(target).Where(t => !IsAny(t, allowed)).ToList(), who);
         // No other type of the folder uses the target, unless another row lets it.
-        Type[] others = Narrow.Where(n => n.target == target && FolderOf(n.types[0]) == folder)
-                              .SelectMany(n => n.types).ToArray();
-        Check(In(folder).Where(t => !IsAny(t, others)).ToList(), In(target), who);
+        var rows = Narrow.Where(n => n.target == target && FolderOf(n.types[0]) == folder).ToArray();
+        Type[] others = rows.SelectMany(n => n.types).ToArray();
+        Check($"the other types of {folder}/", In(folder).Where(t => !IsAny(t, others)).ToList(), $"type of {target}/", In(target),
+              $"{folder}/ uses {target}/ only where one type has the need: " + string.Join("; ", rows.Select(n => n.who)));
     }
 
     [Fact]
@@ -175,23 +178,23 @@ public sealed class LayerRulesTests
     {
         List<IType> models = GameTypes.Where(t => IsAny(t, Models)).ToList();
         Assert.Equal(Models.Length, models.Count(t => Models.Any(m => m.FullName == t.FullName)));
-        Check(models, GameTypes.Where(t => FolderOf(t) == "screens" || IsBuilder(t)).ToList(),
+        Check("the models", models, "screen or scene builder", GameTypes.Where(t => FolderOf(t) == "screens" || IsBuilder(t)).ToList(),
               "a model holds state and rules, and is shown and built by others");
     }
 
     [Fact]
     public void What_the_puppy_and_the_growth_build_on_in_the_screens_reaches_back_into_neither()
     {
-        Check(GameTypes.Where(t => IsAny(t, Underneath)).ToList(),
-              GameTypes.Where(t => FolderOf(t) is "growth" or "puppy" or "park" or "dressup").ToList(),
-              "the dialogs, the ticker, the heart meter and the loading curtain are used by the puppy and the growth, not the other way round");
+        Check("the dialogs, the ticker, the heart meter and the loading curtain", GameTypes.Where(t => IsAny(t, Underneath)).ToList(),
+              "type of growth/, puppy/, park/ or dressup/", GameTypes.Where(t => FolderOf(t) is "growth" or "puppy" or "park" or "dressup").ToList(),
+              "the puppy and the growth use them, not the other way round");
     }
 
     [Fact]
     public void No_folder_but_the_composition_root_uses_the_scene_table()
     {
-        Check(GameTypes.Where(t => FolderOf(t) != ROOT).ToList(),
-              In(ROOT).Where(t => !IsSharedHelper(t)).ToList(),
+        Check("the types outside scenes/", GameTypes.Where(t => FolderOf(t) != ROOT).ToList(),
+              "part of the scene table", In(ROOT).Where(t => !IsSharedHelper(t)).ToList(),
               "the scene table puts the folders together; they do not reach back into it");
     }
 
