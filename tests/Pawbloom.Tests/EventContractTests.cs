@@ -146,10 +146,12 @@ public sealed class EventContractTests
             if (!declared.Contains((component, name))) faults.Add($"{component} registers for \"{name}\" without a declared handler");
         _none(faults);
 
-        // Posted and handled, but for the events the table leaves open; and those still open.
+        // Posted and handled, but for the events the table leaves open, which stay open.
         var handled = handlers.Select(h => h.name).ToHashSet(StringComparer.Ordinal);
-        Assert.Equal(s_unobserved.Order(StringComparer.Ordinal), posted.Where(n => !handled.Contains(n)).Order(StringComparer.Ordinal));
-        Assert.Equal(s_unposted.Order(StringComparer.Ordinal), handled.Where(n => !posted.Contains(n)).Order(StringComparer.Ordinal));
+        _none(posted.Where(n => !handled.Contains(n) && !s_unobserved.Contains(n)).Select(n => $"\"{n}\" is posted, and nothing handles it")
+            .Concat(handled.Where(n => !posted.Contains(n) && !s_unposted.Contains(n)).Select(n => $"\"{n}\" is handled, and nothing posts it"))
+            .Concat(s_unobserved.Where(handled.Contains).Select(n => $"\"{n}\" is handled now: it is no longer an event without a handler"))
+            .Concat(s_unposted.Where(posted.Contains).Select(n => $"\"{n}\" is posted now: it is no longer an event without a post")));
     }
 
     // Every method of the game declared as the handler of an event, with the component type that declares it.
