@@ -29,6 +29,7 @@ public sealed class DecorationRenderer : Component
         NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onChangeDecoration);
     }
 
+    [Observes(GrowEventName.onChangeDecoration)]
     public void onChangeDecoration()
     {
         _renderHat();

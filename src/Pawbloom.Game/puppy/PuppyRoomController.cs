@@ -93,18 +93,21 @@ public sealed class PuppyRoomController : PuppyController
         QuobUtilityManager.Instance.wait(GO_OUT_WAIT, () => GrowSceneChanger.load(GrowSceneChanger.PARK));
     }
 
+    [Observes(GrowEventName.onCreateFood)]
     public void onCreateFood()
     {
         if (isBusy) return;
         _changeState(new Eat());
     }
 
+    [Observes(GrowEventName.onCreatePlayItem)]
     public void onCreatePlayItem()
     {
         if (isBusy) return;
         _changeState(new ItemPlay());
     }
 
+    [Observes(GrowEventName.onMicInput)]
     public void onMicInput()
     {
         if (isBusy) return;
@@ -113,6 +116,7 @@ public sealed class PuppyRoomController : PuppyController
         _changeState(new Call());
     }
 
+    [Observes(GrowEventName.onGesture)]
     public void onGesture(Notification n)
     {
         GameObject? o = n.data != null && n.data.TryGetValue(GestureManager.KEY_GAME_OBJECT, out object? v) ? v as GameObject : null;
