@@ -1,7 +1,8 @@
 namespace Pawbloom.Game.Foundation;
 
 /// <summary>
-/// Every event of the game. Observers are called through their method of the same name.
+/// Every event of the game. An observer handles one through its method of the same name, declared with
+/// <c>[Observes(GrowEventName.onX)]</c>.
 /// </summary>
 public static class GrowEventName
 {

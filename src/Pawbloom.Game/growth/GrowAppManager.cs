@@ -119,6 +119,7 @@ public sealed class GrowAppManager : Component
     }
 
     // The server switch answers nothing the room acts on.
+    [Observes(GrowEventName.onServerSwitchModel)]
     private void onServerSwitchModel() { }
 
     /// <summary>Percentage for an interstitial by raising day.</summary>

@@ -15,6 +15,7 @@ public sealed class GrowAudioListenerControl : Component
         NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onChangeGrowSetting);
     }
 
+    [Observes(GrowEventName.onChangeGrowSetting)]
     public void onChangeGrowSetting()
     {
         auidoListener = GetComponent<AudioListener>();

@@ -34,6 +34,7 @@ public sealed class GrowDegreeManager : Component
 
     public static string earnedMessage(string title) => MESSAGE_HEAD + title + MESSAGE_TAIL;
 
+    [Observes(GrowEventName.onChangeGrowModel)]
     public void onChangeGrowModel()
     {
         if (growModel == null || growModel.param.isDead) return;
@@ -42,6 +43,7 @@ public sealed class GrowDegreeManager : Component
         _checkAll(GrowMasterService.DegreeMaster.TYPE.SIZE, (int)MathF.Truncate(p.size));
     }
 
+    [Observes(GrowEventName.onCreateFood)]
     public void onCreateFood()
     {
         // Every bowl put down is a meal served: counted here, before the meal titles are checked, so the first
@@ -68,6 +70,7 @@ public sealed class GrowDegreeManager : Component
         }
     }
 
+    [Observes(GrowEventName.onTakeCapture)]
     public void onTakeCapture() =>
         _checkAll(GrowMasterService.DegreeMaster.TYPE.CAPTURE, SaveWrapper.getInt(GrowSaveKey.CAPTURE_COUNT, 0));
 

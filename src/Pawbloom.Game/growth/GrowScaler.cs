@@ -20,6 +20,7 @@ public sealed class GrowScaler : Component
 
     protected override void Start() => _render();
 
+    [Observes(GrowEventName.onChangeGrowModel)]
     public void onChangeGrowModel() => _render();
 
     private void _render()

@@ -55,8 +55,10 @@ public sealed class PuppyParkUIManager : Component
         }
     }
 
+    [Observes(GrowEventName.onChangeGrowModel)]
     public void onChangeGrowModel() => _renderButtons();
 
+    [Observes(GrowEventName.onChangeAnimalState)]
     public void onChangeAnimalState() => _renderButtons();
 
     private void _renderButtons()

@@ -133,6 +133,7 @@ public sealed class MicInput : Component
 
     public void setState(State _state) => state = _state;
 
+    [Observes(GrowEventName.onChangeAnimalState)]
     public void onChangeAnimalState()
     {
         string name = puppyController?.getAnimalState()?.GetType().Name ?? "";

@@ -3,7 +3,6 @@ using Pawbloom.Platform;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Screens;
 using Pawbloom.Game.Foundation;
-using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Game.Puppy;
 
@@ -91,21 +90,24 @@ public sealed class PuppyRoomController : PuppyController
     {
         if (isBusy) return;
         _changeState(new GoOut());
-        QuobUtilityManager.Instance.wait(GO_OUT_WAIT, () => GrowSceneChanger.load(GrowScenes.PARK));
+        QuobUtilityManager.Instance.wait(GO_OUT_WAIT, () => GrowSceneChanger.load(GrowSceneChanger.PARK));
     }
 
+    [Observes(GrowEventName.onCreateFood)]
     public void onCreateFood()
     {
         if (isBusy) return;
         _changeState(new Eat());
     }
 
+    [Observes(GrowEventName.onCreatePlayItem)]
     public void onCreatePlayItem()
     {
         if (isBusy) return;
         _changeState(new ItemPlay());
     }
 
+    [Observes(GrowEventName.onMicInput)]
     public void onMicInput()
     {
         if (isBusy) return;
@@ -114,6 +116,7 @@ public sealed class PuppyRoomController : PuppyController
         _changeState(new Call());
     }
 
+    [Observes(GrowEventName.onGesture)]
     public void onGesture(Notification n)
     {
         GameObject? o = n.data != null && n.data.TryGetValue(GestureManager.KEY_GAME_OBJECT, out object? v) ? v as GameObject : null;

@@ -57,6 +57,7 @@ public sealed class GrowDegreeListView : Component
         gameObject.SetActive(false);
     }
 
+    [Observes(GrowEventName.onChangeDegree)]
     public void onChangeDegree()
     {
         if (gameObject.activeSelf) _renderAll();

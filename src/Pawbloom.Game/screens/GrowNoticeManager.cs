@@ -71,6 +71,7 @@ public sealed class GrowNoticeManager : Component
         center.AddObserver(this, GrowEventName.onNothingTicker);
     }
 
+    [Observes(GrowEventName.onBoot)]
     private void onBoot()
     {
         // Switched off, it says nothing of its own (events reach disabled components too).
@@ -99,6 +100,7 @@ public sealed class GrowNoticeManager : Component
     public static string? growthText(float growth) =>
         growth >= MIN_GROWTH ? GROWTH_BEFORE + PuppyRoomUIManager.sizeText(growth) + GROWTH_AFTER : null;
 
+    [Observes(GrowEventName.onFinishEat)]
     private void onFinishEat()
     {
         if (!enabled || growModel == null || growModel.param.fullness <= FULL_FULLNESS) return;
@@ -114,16 +116,19 @@ public sealed class GrowNoticeManager : Component
         else loading.auto();
     }
 
+    [Observes(GrowEventName.onFinishPlay)]
     private void onFinishPlay()
     {
     }
 
+    [Observes(GrowEventName.onChangeAnimalState)]
     private void onChangeAnimalState()
     {
         // A hint already on screen finishes; only the waiting ones go.
         if (animalController?.getAnimalState() is PrimaryState) GrowTickerManager.cancel(HINT_ID);
     }
 
+    [Observes(GrowEventName.onNothingTicker)]
     private void onNothingTicker()
     {
         if (enabled && GameRandom.Range(0, HINT_ODDS) == 0) _hint();
@@ -146,6 +151,7 @@ public sealed class GrowNoticeManager : Component
         NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onServerNotifyModel);
     }
 
+    [Observes(GrowEventName.onServerNotifyModel)]
     private void onServerNotifyModel(Notification n)
     {
         if (n.data == null || !n.data.TryGetValue("response", out object? entry) || entry is not GrowServerNotifyModel.Response res) return;

@@ -51,6 +51,7 @@ public sealed class GrowTutorialManager : Component
         center.AddObserver(this, GrowEventName.onStartWatchMode);
     }
 
+    [Observes(GrowEventName.onBoot)]
     public void onBoot()
     {
         if (SaveWrapper.getBool(GrowSaveKey.TUTO_FIRST_DESC))
@@ -75,6 +76,7 @@ public sealed class GrowTutorialManager : Component
         });
     }
 
+    [Observes(GrowEventName.onFinishEat)]
     public void onFinishEat()
     {
         if (SaveWrapper.getBool(GrowSaveKey.TUTO_FIRST_FULL)) return;
@@ -89,6 +91,7 @@ public sealed class GrowTutorialManager : Component
         }));
     }
 
+    [Observes(GrowEventName.onStartDecorationMenu)]
     public void onStartDecorationMenu()
     {
         if (SaveWrapper.getBool(GrowSaveKey.TUTO_FIRST_DECORATION_MENU)) return;
@@ -97,8 +100,10 @@ public sealed class GrowTutorialManager : Component
     }
 
     // Subscribed as the other screens' openings are; the tutorial has nothing to say there.
+    [Observes(GrowEventName.onStartSettingMenu)]
     public void onStartSettingMenu() { }
 
+    [Observes(GrowEventName.onStartWatchMode)]
     public void onStartWatchMode() { }
 
     private void _nextStepDialog()

@@ -149,6 +149,7 @@ public sealed class PuppyRoomUIManager : Component
         return null;
     }
 
+    [Observes(GrowEventName.onChangeGrowModel)]
     public void onChangeGrowModel(Notification n)
     {
         _renderLabels();
@@ -163,6 +164,7 @@ public sealed class PuppyRoomUIManager : Component
     private GrowAppManager? _appManager;
 
     // The runaway check runs just before "onBoot".
+    [Observes(GrowEventName.onBoot)]
     public void onBoot() => _renderGone();
 
     private void _renderGone()
@@ -173,11 +175,18 @@ public sealed class PuppyRoomUIManager : Component
         _renderButtons();
     }
 
+    [Observes(GrowEventName.onChangeAnimalState)]
     public void onChangeAnimalState(Notification n) => _renderButtons();
 
+    [Observes(GrowEventName.onChangeRewardModel)]
     public void onChangeRewardModel() => _renderButtons();
 
+    [Observes(GrowEventName.onChangeDegree)]
     public void onChangeDegree() => _renderDegree();
+
+    // The HUD registers for the voice too, and lets it pass: the room controller is the one that answers it.
+    [Observes(GrowEventName.onMicInput)]
+    private void onMicInput() { }
 
     private void _renderLabels()
     {

@@ -178,6 +178,7 @@ public sealed class PuppySettingUIManager : Component
         _slide = frame.DOLocalMoveY(HIDDEN_Y, HIDE_TIME).SetEase(Ease.InBack).OnComplete(() => settingView?.SetActive(false));
     }
 
+    [Observes(GrowEventName.onChangeGrowSetting)]
     public void onChangeGrowSetting() => _render();
 
     public void onUIEvent(GameObject ui)

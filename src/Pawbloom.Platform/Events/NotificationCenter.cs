@@ -1,19 +1,16 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Pawbloom.Platform;
 
 /// <summary>
 /// The named-event centre. Observers register for names; a post calls, at once and in registration order,
 /// every registered observer that still exists, through its method named like the event (taking the
-/// <see cref="Notification"/> or nothing). The default centre is an object of the running scene, so a scene
+/// <see cref="Notification"/> or nothing). A component that declares that method with <see cref="ObservesAttribute"/>
+/// and registers for a name it declares no handler of is refused when it registers, not skipped at every post
+/// (<see cref="ObserverHandlers"/>). The default centre is an object of the running scene, so a scene
 /// load leaves the next scene with no observers.
 /// </summary>
 public sealed class NotificationCenter : Component
 {
     public const string DEFAULT_OBJECT_NAME = "Default Notification Center";
-
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component, Notification>?> _handlers = new();
 
     private readonly Dictionary<string, ObserverList> _observers = new(StringComparer.Ordinal);
 
@@ -47,12 +44,16 @@ public sealed class NotificationCenter : Component
             Debug.Log("Null name specified for notification in AddObserver.");
             return;
         }
+        // Resolved before anything is registered, so a refused observer leaves no trace.
+        Action<Component, Notification>? handler = ObserverHandlers.Of(observer.GetType()).HandlerFor(name);
         if (!_observers.TryGetValue(name, out ObserverList? list))
         {
             list = new ObserverList();
             _observers[name] = list;
         }
-        if (!list.members.Contains(observer)) list.members.Add(observer);
+        foreach (Observer registered in list.members)
+            if (ReferenceEquals(registered.component, observer)) return;
+        list.members.Add(new Observer(observer, handler));
     }
 
     public void PostNotification(Component? sender, string name) => PostNotification(new Notification(sender, name));
@@ -79,13 +80,12 @@ public sealed class NotificationCenter : Component
             int n = list.members.Count;
             for (int i = 0; i < n; i++)
             {
-                Component observer = list.members[i];
+                (Component observer, Action<Component, Notification>? handler) = list.members[i];
                 if (observer.isDestroyed)
                 {
                     sawGone = true;
                     continue;
                 }
-                Action<Component, Notification>? handler = HandlerFor(observer.GetType(), notification.name);
                 if (handler == null) continue;
                 try
                 {
@@ -104,34 +104,18 @@ public sealed class NotificationCenter : Component
         }
         // Not while an outer pass of the same name is still walking the list by index.
         if (sawGone && list.delivering == 0)
-            list.members.RemoveAll(static o => o.isDestroyed);
+            list.members.RemoveAll(static o => o.component.isDestroyed);
     }
 
     /// <summary>How many observers are registered for a name (dropped ones excluded once a pass has removed them).</summary>
     public int ObserverCount(string name) => _observers.TryGetValue(name, out ObserverList? list) ? list.members.Count : 0;
 
-    private static Action<Component, Notification>? HandlerFor(Type type, string name) =>
-        _handlers.GetOrAdd((type, name), static key => Compile(key.Item1, key.Item2));
-
-    // Resolved once per observer type and event name, then called without reflection.
-    private static Action<Component, Notification>? Compile(Type type, string name)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (MethodInfo m in t.GetMethods(flags))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                Action<Component, Notification>? call = HandlerBinder.Bind<Notification>(m);
-                if (call != null) return call;
-            }
-        }
-        return null;
-    }
+    // The handler is the one its type gave for the name at registration; none: skipped.
+    private readonly record struct Observer(Component component, Action<Component, Notification>? handler);
 
     private sealed class ObserverList
     {
-        public readonly List<Component> members = new();
+        public readonly List<Observer> members = new();
         public int delivering;
     }
 }
