@@ -1,4 +1,6 @@
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.Testing;
 using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Tests;
