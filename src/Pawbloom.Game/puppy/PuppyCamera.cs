@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Game.Puppy;
 
@@ -43,7 +44,7 @@ public sealed class PuppyCamera : Component
     protected override void Awake()
     {
         areaManager = GrowAreaManager.Instance;
-        followTarget ??= GameObject.Find("Puppy");
+        followTarget ??= SceneLookup.requireObject(this, "Puppy");
         _camera = GetComponent<Camera>();
     }
 
