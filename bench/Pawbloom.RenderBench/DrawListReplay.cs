@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pawbloom.Desktop;
+using Pawbloom.Rendering;
 using Raylib_cs;
 
 namespace Pawbloom.RenderBench;

@@ -1,4 +1,4 @@
-// The game's frame (one logic step, then the scene and the interface drawn by the desktop renderers) against a
+// The game's frame (one logic step, then the scene and the interface drawn by the game's renderers) against a
 // baseline that replays, with raylib's own calls, exactly the draw list the game's renderers handed to raylib
 // in the frame just before. The two alternate frame by frame, so both see the same load on the machine.
 // Run under a virtual display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Pawbloom.RenderBench
@@ -10,7 +10,7 @@
 //                                            frames while scrolling against the room's, and the process's memory
 //   [-- compare A.png B.png]                 pixel comparison of two pictures
 using System.Diagnostics;
-using Pawbloom.Desktop;
+using Pawbloom.Rendering;
 using Pawbloom.Platform;
 using Pawbloom.RenderBench;
 using Raylib_cs;

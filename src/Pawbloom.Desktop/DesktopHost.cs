@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Rendering;
 using Raylib_cs;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Screens;

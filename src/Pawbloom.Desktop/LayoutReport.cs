@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Rendering;
 using Raylib_cs;
 using Pawbloom.Game.Ads;
 

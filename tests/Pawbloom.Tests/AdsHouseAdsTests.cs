@@ -160,11 +160,7 @@ public sealed class AdsHouseAdsTests
     [InlineData("video", HouseAds.REWARDED_DURATION + 0.1, true)]
     public void In_the_room_Esc_closes_a_full_screen_ad_once_its_countdown_has_ended_and_never_what_lies_under_it(string kind, double after, bool closes)
     {
-        _host = AdsKit.Host(_sdk);
-        TutorialSeen.Mark(_host.runtime.store);
-        GrowScenes.register(_host.runtime);
-        _host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        _host.Run(HouseAds.LOAD_DELAY + 0.5);
+        _host = SceneKit.Enter(AdsKit.Host(_sdk), seconds: HouseAds.LOAD_DELAY + 0.5);
         PuppySettingUIManager settings = GameObject.FindObjectOfType<PuppySettingUIManager>(includeInactive: true)!;
         settings.show();
         _host.Run(0.6);

@@ -246,11 +246,7 @@ public sealed class AnimationPuppyTests
     [Fact]
     public void The_room_puppy_carries_the_parts_its_controller_looks_up_with_effects_off()
     {
-        HeadlessHost host = FrameKit.Host();
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Step();
+        HeadlessHost host = SceneKit.Enter(FrameKit.Host());
         GameObject puppy = GameObject.Find("Puppy")!;
         Assert.Equal(GameObject.FindObjectOfType<GrowModel>()!.param.scale, puppy.transform.localScale.X, 4);
         Assert.NotNull(puppy.GetComponent<BoxCollider>());

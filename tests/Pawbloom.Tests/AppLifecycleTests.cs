@@ -19,16 +19,8 @@ public sealed class AppLifecycleTests
         ["admob_rewarded_id"] = "rewarded-unit",
     };
 
-    private static HeadlessHost Room(MemorySettingsStore? store = null)
-    {
-        var host = new HeadlessHost(store: store, config: new AppConfig(AdIds, _ => null));
-        host.runtime.rethrowExceptions = true;
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost Room(MemorySettingsStore? store = null) =>
+        SceneKit.Enter(new HeadlessHost(store: store, config: new AppConfig(AdIds, _ => null)));
 
     /// <summary>Records what reaches the music and the log (analytics, server switch, ads) in one timeline.</summary>
     private sealed class Timeline : ILog, IAudioOutput

@@ -10,11 +10,12 @@ internal sealed class AudioTestKit : IDisposable
 {
     public const float FRAME = 1f / 60f;
 
-    private readonly string _root;
+    private readonly ScratchFolder _scratch = new("audio-tests");
+
+    private string _root => _scratch.path;
 
     public AudioTestKit(Action? buildScene = null)
     {
-        _root = Path.Combine(Path.GetTempPath(), "pawbloom-audio-tests", Guid.NewGuid().ToString("N"));
         foreach (string name in new[] { "a", "b", "c" }) Touch(Path.Combine("Audio", "BGM", name + ".wav"));
         foreach (string name in new[] { "x", "y" }) Touch(Path.Combine("Audio", "SE", name + ".wav"));
         host = new HeadlessHost(resources: new ResourceStore(_root));
@@ -43,17 +44,7 @@ internal sealed class AudioTestKit : IDisposable
 
     public void Run(double seconds) => host.Run(seconds, FRAME);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, true);
-        }
-        catch (IOException)
-        {
-            // A leftover scratch folder in the temp directory is harmless.
-        }
-    }
+    public void Dispose() => _scratch.Dispose();
 
     private void Touch(string relative)
     {

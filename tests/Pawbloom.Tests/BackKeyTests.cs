@@ -8,16 +8,7 @@ namespace Pawbloom.Tests;
 /// <summary>Esc and Enter in the real room, pressed through the runtime's input as the desktop host delivers them.</summary>
 public sealed class BackKeyTests
 {
-    private static HeadlessHost Room()
-    {
-        var host = new HeadlessHost();
-        host.runtime.rethrowExceptions = true;
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Run(0.5);
-        return host;
-    }
+    private static HeadlessHost Room() => SceneKit.Enter(new HeadlessHost(), seconds: 0.5);
 
     private static void Key(HeadlessHost host, KeyCode key)
     {

@@ -38,11 +38,7 @@ public sealed class BannerRoundTripTests
     public void Fifty_trips_to_the_park_and_back_keep_one_banner_and_as_many_objects_as_after_the_first()
     {
         var sdk = new HouseAds();
-        HeadlessHost host = AdsKit.Host(sdk);
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Run(HouseAds.LOAD_DELAY + 0.5);
+        HeadlessHost host = SceneKit.Enter(AdsKit.Host(sdk), seconds: HouseAds.LOAD_DELAY + 0.5);
         Assert.Single(sdk.bannerViews);
 
         void Trip()

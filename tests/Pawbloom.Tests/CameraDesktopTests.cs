@@ -7,18 +7,11 @@ namespace Pawbloom.Tests;
 [Collection(SerialCollection.NAME)]
 public sealed class CameraDesktopTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-camera-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("camera");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string _dir => _scratch.path;
+
+    public void Dispose() => _scratch.Dispose();
 
     [Theory]
     [InlineData("--seed", "two", "--seed takes a whole number")]
@@ -39,16 +32,16 @@ public sealed class CameraDesktopTests : IDisposable
     {
         // A day-old puppy (the smallest) in a top hat and a scarf, not full enough to be found asleep.
         string data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllBytes(Path.Combine(data, "settings.json"), SettingsFile.Serialize(new KeyValuePair<string, StoreValue>[]
-        {
+        SignedSave.Write(data,
+        [
             new("grow_last_fullness_value", StoreValue.Of(50f)),
             new("grow_name", StoreValue.Of("ポチ")),
             new("grow_start_time", StoreValue.Of(DateTime.Now.AddHours(-2).ToBinary().ToString(CultureInfo.InvariantCulture))),
             new("grow_last_fullness_modified", StoreValue.Of(DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture))),
             new("decoration_hat_master_id", StoreValue.Of(105)),
             new("decoration_bandana_master_id", StoreValue.Of(203)),
-        }.Concat(TutorialSeen.Entries).ToArray()));
+            .. TutorialSeen.Entries,
+        ]);
         string log = Path.Combine(_dir, "camera.log");
 
         // On this seed the puppy starts near the front of the room, where the camera stands low at its nearest; a tap

@@ -5,22 +5,13 @@ namespace Pawbloom.Tests;
 /// <summary>The host's log file failing in the ways a real machine makes it fail, without the game noticing.</summary>
 public sealed class ConsoleFileLogTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-logfail-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("logfail");
     private readonly StringWriter _console = new();
     private DateTime _now = new(2026, 3, 4, 5, 6, 7);
 
-    public ConsoleFileLogTests() => Directory.CreateDirectory(_dir);
+    private string _dir => _scratch.path;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _scratch.Dispose();
 
     private ConsoleFileLog Log(string path, long maxBytes = 1024 * 1024, TextWriter? console = null) =>
         new(path, () => _now, maxBytes, console ?? _console);

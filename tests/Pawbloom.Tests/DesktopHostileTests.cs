@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Pawbloom.Platform;
 
 namespace Pawbloom.Tests;
 
@@ -12,21 +13,15 @@ public sealed class DesktopHostileTests : IDisposable
 {
     private const string NO_DISPLAY = "No display could be opened: Pawbloom needs a desktop session (or run it under xvfb-run). The save was not touched.";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-hostile-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("hostile");
     private string? _mounted;
 
-    public DesktopHostileTests() => Directory.CreateDirectory(_dir);
+    private string _dir => _scratch.path;
 
     public void Dispose()
     {
         if (_mounted != null) Command("umount", _mounted);
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _scratch.Dispose();
     }
 
     [Fact]
@@ -79,7 +74,8 @@ public sealed class DesktopHostileTests : IDisposable
     {
         string data = Path.Combine(_dir, "signal-" + signal);
         Directory.CreateDirectory(data);
-        string save = WriteSave(data);
+        // Past the opening, so the room is up in about a second instead of after the 25 s cut scene.
+        string save = WriteSave(data, openingSeen: true);
         Assert.DoesNotContain("grow_last_size_value", File.ReadAllText(save));
         string log = Path.Combine(data, "pawbloom.log");
 
@@ -186,20 +182,18 @@ public sealed class DesktopHostileTests : IDisposable
     }
 
     // A save as a player's machine would hold one, without the size key that only the pause work writes.
-    private static string WriteSave(string data)
+    private static string WriteSave(string data, bool openingSeen = false)
     {
         long started = DateTime.Now.AddDays(-2).ToBinary();
         string fedAt = DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture);
-        string save = Path.Combine(data, "settings.json");
-        // As the game writes it: a file without its checksum is not a save of ours.
-        File.WriteAllBytes(save, Pawbloom.Platform.SettingsFile.Serialize(new KeyValuePair<string, Pawbloom.Platform.StoreValue>[]
-        {
-            new("grow_last_fullness_value", Pawbloom.Platform.StoreValue.Of(70f)),
-            new("grow_name", Pawbloom.Platform.StoreValue.Of("ポチ")),
-            new("grow_start_time", Pawbloom.Platform.StoreValue.Of(started.ToString(CultureInfo.InvariantCulture))),
-            new("grow_last_fullness_modified", Pawbloom.Platform.StoreValue.Of(fedAt)),
-        }));
-        return save;
+        return SignedSave.Write(data,
+        [
+            new("grow_last_fullness_value", StoreValue.Of(70f)),
+            new("grow_name", StoreValue.Of("ポチ")),
+            new("grow_start_time", StoreValue.Of(started.ToString(CultureInfo.InvariantCulture))),
+            new("grow_last_fullness_modified", StoreValue.Of(fedAt)),
+            .. (openingSeen ? new KeyValuePair<string, StoreValue>[] { new("grow_opening_first_boot", StoreValue.Of(1)) } : []),
+        ]);
     }
 
     // Until the filesystem says no more.

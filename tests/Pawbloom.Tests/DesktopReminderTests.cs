@@ -21,13 +21,13 @@ public sealed class DesktopReminderTests
         using var slow = new ReminderFakeScheduler(systemdRun: "hang");
         using var quick = new ReminderFakeScheduler();
         string data = slow.data;
-        File.WriteAllBytes(Path.Combine(data, "settings.json"), SettingsFile.Serialize(new KeyValuePair<string, StoreValue>[]
-        {
+        SignedSave.Write(data,
+        [
             new("grow_last_fullness_value", StoreValue.Of(90f)),
             new("grow_last_fullness_modified", StoreValue.Of(DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture))),
             new("grow_tuto_first_desc", StoreValue.Of(1)),
             new("register_key", StoreValue.Of(1)),
-        }));
+        ]);
 
         // Closing sets the reminders; the first systemd-run never answers, and the game is gone before it does.
         (int code, string output) = Game(slow, data);

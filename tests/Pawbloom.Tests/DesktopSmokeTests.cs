@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Pawbloom.Platform;
 
 namespace Pawbloom.Tests;
 
@@ -8,18 +9,11 @@ namespace Pawbloom.Tests;
 [Collection(SerialCollection.NAME)]
 public sealed class DesktopSmokeTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-smoke-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("smoke");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string _dir => _scratch.path;
+
+    public void Dispose() => _scratch.Dispose();
 
     [Fact]
     public void Window_renders_the_stored_puppy_and_keeps_it_across_runs()
@@ -29,13 +23,14 @@ public sealed class DesktopSmokeTests : IDisposable
         // A puppy three days into raising, in a save as the game writes it.
         long started = DateTime.Now.AddDays(-3).AddMinutes(-5).ToBinary();
         string fedAt = DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture);
-        File.WriteAllBytes(Path.Combine(data, "settings.json"), Pawbloom.Platform.SettingsFile.Serialize(new KeyValuePair<string, Pawbloom.Platform.StoreValue>[]
-        {
-            new("grow_last_fullness_value", Pawbloom.Platform.StoreValue.Of(80f)),
-            new("grow_name", Pawbloom.Platform.StoreValue.Of("ポチ")),
-            new("grow_start_time", Pawbloom.Platform.StoreValue.Of(started.ToString(CultureInfo.InvariantCulture))),
-            new("grow_last_fullness_modified", Pawbloom.Platform.StoreValue.Of(fedAt)),
-        }.Concat(TutorialSeen.Entries).ToArray()));
+        SignedSave.Write(data,
+        [
+            new("grow_last_fullness_value", StoreValue.Of(80f)),
+            new("grow_name", StoreValue.Of("ポチ")),
+            new("grow_start_time", StoreValue.Of(started.ToString(CultureInfo.InvariantCulture))),
+            new("grow_last_fullness_modified", StoreValue.Of(fedAt)),
+            .. TutorialSeen.Entries,
+        ]);
 
         string shot = Path.Combine(_dir, "shot.png");
         (int code, string output) = RunGame("--frames", "20", "--screenshot", shot, "--data-dir", data, "--lang", "ja");
@@ -75,12 +70,12 @@ public sealed class DesktopSmokeTests : IDisposable
     public void The_very_first_frame_already_shows_the_filled_status_card()
     {
         string data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllBytes(Path.Combine(data, "settings.json"), Pawbloom.Platform.SettingsFile.Serialize(new KeyValuePair<string, Pawbloom.Platform.StoreValue>[]
-        {
-            new("grow_last_fullness_value", Pawbloom.Platform.StoreValue.Of(80f)),
-            new("grow_name", Pawbloom.Platform.StoreValue.Of("ポチ")),
-        }.Concat(TutorialSeen.Entries).ToArray()));
+        SignedSave.Write(data,
+        [
+            new("grow_last_fullness_value", StoreValue.Of(80f)),
+            new("grow_name", StoreValue.Of("ポチ")),
+            .. TutorialSeen.Entries,
+        ]);
         string shot = Path.Combine(_dir, "first.png");
         (int code, string output) = RunGame("--frames", "1", "--screenshot", shot, "--data-dir", data, "--lang", "ja");
         Assert.True(code == 0, $"exit code {code}\n{output}");

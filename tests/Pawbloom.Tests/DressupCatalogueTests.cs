@@ -34,19 +34,12 @@ internal sealed class WardrobeWorld : IDisposable
         ]
         """;
 
-    private readonly string _assets;
+    private readonly ScratchFolder _assets = new("wardrobe-tests");
 
     public WardrobeWorld(string? catalogue = FIXTURE, string[]? pictures = null, string[]? models = null, ISettingsStore? store = null)
     {
-        _assets = Path.Combine(Path.GetTempPath(), "pawbloom-wardrobe-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_assets, "Jsons"));
-        Directory.CreateDirectory(Path.Combine(_assets, "HatSprites"));
-        if (catalogue != null) File.WriteAllText(Path.Combine(_assets, "Jsons", "decoration_item_master.json"), catalogue);
-        foreach (string p in pictures ?? new[] { "h_straw", "h_cap", "b_red" })
-            File.WriteAllBytes(Path.Combine(_assets, "HatSprites", p + ".png"), new byte[] { 0x89, 0x50, 0x4E, 0x47 });
-        var resources = new ResourceStore(_assets);
-        foreach (string m in models ?? new[] { "h_straw", "b_red", "b_dots" })
-            resources.RegisterTemplate("HatPrefabs/" + m, () => new GameObject(m));
+        ResourceStore resources = DressupRoom.Wardrobe(_assets, catalogue, pictures ?? new[] { "h_straw", "h_cap", "b_red" },
+            models ?? new[] { "h_straw", "b_red", "b_dots" });
         host = new HeadlessHost(store: store ?? new MemorySettingsStore(), startUtc: HeadlessHost.DefaultStartUtc, zone: GrowthWorld.Zone, resources: resources);
         host.runtime.rethrowExceptions = true;
     }
@@ -60,16 +53,7 @@ internal sealed class WardrobeWorld : IDisposable
     /// <summary>A wardrobe as the room makes one; it restores what is worn in the next step.</summary>
     public DecorationModel NewWardrobe() => new GameObject("DecorationModel").AddComponent<DecorationModel>();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_assets, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _assets.Dispose();
 }
 
 /// <summary>The dress-up catalogue, the wardrobe's slots and ownership, and what survives a restart of raising.</summary>

@@ -56,19 +56,28 @@ internal sealed class DressupRoom : IDisposable
 
     public static string Catalogue(params string[] items) => "[" + string.Join(",", items) + "]";
 
-    private readonly string _assets;
+    private readonly ScratchFolder _assets = new("dressup-tests");
+
+    /// <summary>
+    /// Assets in <paramref name="folder"/> holding a dress-up catalogue (none: the file is missing), a picture for each of
+    /// <paramref name="pictures"/> and a model template for each of <paramref name="models"/>.
+    /// </summary>
+    public static ResourceStore Wardrobe(ScratchFolder folder, string? catalogue, IEnumerable<string> pictures, IEnumerable<string> models)
+    {
+        Directory.CreateDirectory(folder["Jsons"]);
+        Directory.CreateDirectory(folder["HatSprites"]);
+        if (catalogue != null) File.WriteAllText(Path.Combine(folder["Jsons"], "decoration_item_master.json"), catalogue);
+        foreach (string p in pictures)
+            File.WriteAllBytes(Path.Combine(folder["HatSprites"], p + ".png"), new byte[] { 0x89, 0x50, 0x4E, 0x47 });
+        var resources = new ResourceStore(folder.path);
+        foreach (string m in models)
+            resources.RegisterTemplate("HatPrefabs/" + m, () => new GameObject(m));
+        return resources;
+    }
 
     public DressupRoom(string catalogue, string[]? pictures = null, string[]? models = null)
     {
-        _assets = Path.Combine(Path.GetTempPath(), "pawbloom-dressup-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_assets, "Jsons"));
-        Directory.CreateDirectory(Path.Combine(_assets, "HatSprites"));
-        File.WriteAllText(Path.Combine(_assets, "Jsons", "decoration_item_master.json"), catalogue);
-        foreach (string p in pictures ?? new[] { "h_a", "h_b", "b_d" })
-            File.WriteAllBytes(Path.Combine(_assets, "HatSprites", p + ".png"), new byte[] { 0x89, 0x50, 0x4E, 0x47 });
-        var resources = new ResourceStore(_assets);
-        foreach (string m in models ?? new[] { "h_a", "h_b", "b_d" })
-            resources.RegisterTemplate("HatPrefabs/" + m, () => new GameObject(m));
+        ResourceStore resources = Wardrobe(_assets, catalogue, pictures ?? new[] { "h_a", "h_b", "b_d" }, models ?? new[] { "h_a", "h_b", "b_d" });
         clock = new ManualClock(HeadlessHost.DefaultStartUtc, GrowthWorld.Zone);
         runtime = new Runtime(new RuntimeServices
         {
@@ -149,14 +158,5 @@ internal sealed class DressupRoom : IDisposable
         Run(1f);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_assets, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _assets.Dispose();
 }

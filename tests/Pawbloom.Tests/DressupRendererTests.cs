@@ -126,7 +126,9 @@ public sealed class DressupRendererTests
         DecorationModel wardrobe = world.NewWardrobe();
         var puppy = new GameObject("Puppy");
         PuppyBody body = PuppyModelBuilder.build(puppy.transform);
-        puppy.AddComponent<DecorationRenderer>();
+        DecorationRenderer renderer = puppy.AddComponent<DecorationRenderer>();
+        renderer.hatPosition = body.hatPoint;
+        renderer.bandanaPosition = body.bandanaPoint;
         world.host.Step();
 
         wardrobe.setItemMaster(world.item(11));

@@ -22,16 +22,7 @@ public sealed class DressupTemplatesTests
         ("Idle", "Sit"), ("Sit", "Idle"), ("Walk", "Idle"), ("Run", "Walk"), ("Eat", "Idle"), ("Sleep", "Idle"), ("Sithigh", "Sit"),
     };
 
-    private static HeadlessHost RoomHost()
-    {
-        var host = new HeadlessHost();
-        host.runtime.rethrowExceptions = true;
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost RoomHost() => SceneKit.Room();
 
     [Fact]
     public void Every_shipped_item_has_its_model_and_a_transparent_256_pixel_picture_so_the_menu_never_shows_a_placeholder()

@@ -10,11 +10,13 @@ public sealed class FoundationFinderTests : IDisposable
     private static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNk+M9QDwADhgGAWjR9awAAAABJRU5ErkJggg==");
 
-    private readonly string _assets = Path.Combine(Path.GetTempPath(), "pawbloom-finder-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("finder");
 
     public FoundationFinderTests() => Directory.CreateDirectory(Path.Combine(_assets, "Textures"));
 
-    public void Dispose() => Directory.Delete(_assets, recursive: true);
+    private string _assets => _scratch.path;
+
+    public void Dispose() => _scratch.Dispose();
 
     private HeadlessHost Host(out ResourceStore resources)
     {

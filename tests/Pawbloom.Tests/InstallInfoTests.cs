@@ -5,12 +5,12 @@ namespace Pawbloom.Tests;
 /// <summary>The install record beside the program tells the game it runs from an install, and which launcher to call.</summary>
 public sealed class InstallInfoTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-installinfo-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("installinfo");
     private readonly MemoryLog _log = new();
 
-    public InstallInfoTests() => Directory.CreateDirectory(_dir);
+    private string _dir => _scratch.path;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _scratch.Dispose();
 
     [Fact]
     public void A_record_as_install_sh_writes_it_names_the_launcher_and_the_folder()

@@ -13,25 +13,17 @@ public sealed class InstallTests : IClassFixture<InstallTests.Built>, IDisposabl
 {
     private static readonly int[] SIZES = { 16, 24, 32, 48, 64, 128, 256, 512 };
     private readonly Built _built;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-install-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("install");
     private readonly List<string> _locked = new();
 
-    public InstallTests(Built built)
-    {
-        _built = built;
-        Directory.CreateDirectory(_dir);
-    }
+    public InstallTests(Built built) => _built = built;
+
+    private string _dir => _scratch.path;
 
     public void Dispose()
     {
         foreach (string d in _locked) Unlock(d);
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _scratch.Dispose();
     }
 
     /// <summary>One real build and install, shared by the class.</summary>

@@ -16,18 +16,11 @@ namespace Pawbloom.Tests;
 [Collection(SerialCollection.NAME)]
 public sealed class LayoutDesktopTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-layout-smoke-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("layout-smoke");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string _dir => _scratch.path;
+
+    public void Dispose() => _scratch.Dispose();
 
     private sealed record Box(float x, float y, float w, float h)
     {
@@ -84,12 +77,12 @@ public sealed class LayoutDesktopTests : IDisposable
         // The first step waits 5 s: on a loaded machine the first frames (JIT, atlas) can swallow an early click.
         // Fed, but not so full that it may be found asleep (a sleeping puppy does not go for a walk).
         string data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllBytes(Path.Combine(data, "settings.json"), SettingsFile.Serialize(new KeyValuePair<string, StoreValue>[]
-        {
+        SignedSave.Write(data,
+        [
             new("grow_last_fullness_value", StoreValue.Of(40f)),
             new("grow_last_fullness_modified", StoreValue.Of(DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture))),
-        }.Concat(TutorialSeen.Entries).ToArray()));
+            .. TutorialSeen.Entries,
+        ]);
         string report = Path.Combine(_dir, "layout.jsonl");
         string steps = string.Join("; ", new[] { "DegreeButton", "TitlesClose", "SettingButton", "SettingsClose", "DecorationButton", "DecorationClose", "ParkButton" }.Select(Click));
         string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --data-dir '{data}' --layout-report '{report}' --lang ja --mute & game=$!; "

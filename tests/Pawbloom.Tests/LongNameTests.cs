@@ -15,16 +15,7 @@ public sealed class LongNameTests
 {
     private static readonly string Huge = string.Concat(Enumerable.Repeat("ポチ", 50_000));
 
-    private static HeadlessHost Room(MemorySettingsStore store)
-    {
-        var host = new HeadlessHost(store: store);
-        host.runtime.rethrowExceptions = true;
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost Room(MemorySettingsStore store) => SceneKit.Room(store);
 
     [Fact]
     public void A_hundred_thousand_character_name_from_an_older_save_is_cut_to_a_hundred_and_the_label_shows_twenty_and_an_ellipsis()

@@ -19,10 +19,8 @@ internal sealed class NoticeRoom
     {
         port = new RecordingHttpPort(responder: r => document == null ? null : HttpResult.Answer(200, document, "application/json"));
         host = new HeadlessHost(store: store, http: http ?? port, config: NoticeKit.Config(baseUrl));
-        host.runtime.rethrowExceptions = true;
         prepare?.Invoke(host);
-        TutorialSeen.Mark(host.store);
-        GrowScenes.register(host.runtime);
+        SceneKit.Prepare(host);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         Step();
         // The answer is read on the thread pool, which a busy test run may keep waiting: frames alone would outrun it.

@@ -4,18 +4,11 @@ namespace Pawbloom.Tests;
 [Collection(SerialCollection.NAME)]
 public sealed class OpeningDesktopTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-opening-smoke-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("opening-smoke");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string _dir => _scratch.path;
+
+    public void Dispose() => _scratch.Dispose();
 
     private static string LastTexts(string data) =>
         File.ReadAllText(Path.Combine(data, "pawbloom.log")).Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal));

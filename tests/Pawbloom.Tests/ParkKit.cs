@@ -9,42 +9,12 @@ using Pawbloom.Game.Scenes;
 namespace Pawbloom.Tests;
 
 /// <summary>The real park in a headless runtime on a chosen seed, with a probe on the puppy's states, triggers and camera.</summary>
-internal sealed class ParkKit
+internal sealed class ParkKit : PuppySceneKit<PuppyParkController>
 {
-    public const float FRAME = 1f / 60f;
-
     public ParkKit(int seed = 12345, double daysRaised = 0, Action<ISettingsStore>? beforeLoad = null)
+        : base(GrowScenes.PARK, new HeadlessHost(seed: seed), daysRaised, beforeLoad)
     {
-        host = new HeadlessHost(seed: seed);
-        host.runtime.rethrowExceptions = true;
-        if (daysRaised > 0)
-            host.store.SetString("grow_start_time", DateUtil.toBinaryStr(host.clock.UtcNow.AddDays(-daysRaised)));
-        beforeLoad?.Invoke(host.store);
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.PARK);
-        puppy = host.runtime.FindObject("Puppy")!;
-        controller = puppy.GetComponent<PuppyParkController>()!;
-        probe = new GameObject(host.runtime, "Probe").AddComponent<PuppyProbe>();
-        probe.controller = controller;
-        host.Step(FRAME);
     }
-
-    public HeadlessHost host { get; }
-
-    public Runtime runtime => host.runtime;
-
-    public GameObject puppy { get; }
-
-    public PuppyParkController controller { get; }
-
-    public PuppyProbe probe { get; }
-
-    public float now => runtime.time;
-
-    public IState? state => controller.getAnimalState();
-
-    public Camera camera => Camera.main!;
 
     public PuppyParkUIManager ui => GameObject.FindObjectOfType<PuppyParkUIManager>()!;
 
@@ -56,31 +26,6 @@ internal sealed class ParkKit
     {
         (Vector2 min, Vector2 max) = GameObject.Find("Canvas/" + path)!.GetComponent<RectTransform>()!.canvasRect;
         return (min + max) / 2f;
-    }
-
-    public void Step() => host.Step(FRAME);
-
-    public void Run(float seconds, Action? eachFrame = null)
-    {
-        float end = now + seconds - FRAME / 2f;
-        while (now < end)
-        {
-            eachFrame?.Invoke();
-            Step();
-        }
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/> holds; the game time when it did, or fails after <paramref name="limit"/> s.</summary>
-    public float RunUntil(Func<bool> done, float limit, Action? eachFrame = null)
-    {
-        float end = now + limit;
-        while (!done())
-        {
-            Assert.True(now < end, $"condition not met within {limit} s");
-            eachFrame?.Invoke();
-            Step();
-        }
-        return now;
     }
 
     /// <summary>The pointer held (or not) at a canvas point for one frame.</summary>

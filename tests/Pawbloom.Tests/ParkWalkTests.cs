@@ -80,14 +80,10 @@ public sealed class ParkWalkTests
     public void A_round_trip_room_park_room_keeps_the_growth_and_the_save()
     {
         var host = new HeadlessHost();
-        host.runtime.rethrowExceptions = true;
         host.store.SetString("grow_start_time", DateUtil.toBinaryStr(host.clock.UtcNow.AddDays(-100)));
         host.store.SetFloat("grow_last_fullness_value", 64f);
         host.store.SetString("grow_name", "モモ");
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Run(1.0);
+        SceneKit.Enter(host, seconds: 1.0);
         GrowModel.Param room = GameObject.FindObjectOfType<GrowModel>()!.param;
         (float size, float scale, float fullness, int days) before = (room.size, room.scale, room.fullness, room.days);
         Assert.True(before.scale > 0.8f && before.scale < 1.4f);

@@ -12,18 +12,11 @@ namespace Pawbloom.Tests;
 [Collection(SerialCollection.NAME)]
 public sealed class PuppyColourDesktopTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-colour-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("colour");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string _dir => _scratch.path;
+
+    public void Dispose() => _scratch.Dispose();
 
     /// <summary>A signed save of a puppy on its 200th day, hungry enough to be awake and to eat, optionally hearing the microphone.</summary>
     private string Save(string name, bool voice)
@@ -32,14 +25,15 @@ public sealed class PuppyColourDesktopTests : IDisposable
         Directory.CreateDirectory(data);
         string started = DateTime.Now.AddDays(-199).AddMinutes(-5).ToBinary().ToString(CultureInfo.InvariantCulture);
         string fedAt = DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture);
-        File.WriteAllBytes(Path.Combine(data, "settings.json"), SettingsFile.Serialize(new KeyValuePair<string, StoreValue>[]
-        {
+        SignedSave.Write(data,
+        [
             new("grow_name", StoreValue.Of("ポチ")),
             new("grow_start_time", StoreValue.Of(started)),
             new("grow_last_fullness_value", StoreValue.Of(40f)),
             new("grow_last_fullness_modified", StoreValue.Of(fedAt)),
             new("grow_mic", StoreValue.Of(voice ? 1 : 0)),
-        }.Concat(TutorialSeen.Entries).ToArray()));
+            .. TutorialSeen.Entries,
+        ]);
         return data;
     }
 

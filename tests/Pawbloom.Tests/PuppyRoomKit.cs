@@ -10,10 +10,8 @@ namespace Pawbloom.Tests;
 /// The real room in a headless runtime on a chosen seed, with pointer presses aimed at world points through the
 /// main camera, and a probe that sees, inside each frame, what the puppy's pointer tests and the events said.
 /// </summary>
-internal sealed class PuppyRoomKit
+internal sealed class PuppyRoomKit : PuppySceneKit<PuppyRoomController>
 {
-    public const float FRAME = 1f / 60f;
-
     /// <param name="drawRate">When set, frames are drawn at this rate as the desktop host draws them, the logic
     /// stepping at its fixed rate and the pointer delivered to the first step of each batch.</param>
     /// <param name="daysRaised">Days since raising began (365 or more: full grown, scale 1.4).</param>
@@ -21,44 +19,15 @@ internal sealed class PuppyRoomKit
     /// <param name="beforeLoad">Runs on the fresh store before the room is built (stored settings).</param>
     public PuppyRoomKit(int seed = 12345, float? fullness = null, int? drawRate = null, double daysRaised = 0,
         IMicrophone? microphone = null, Action<ISettingsStore>? beforeLoad = null)
-    {
-        host = new HeadlessHost(seed: seed, microphone: microphone);
-        host.runtime.rethrowExceptions = true;
-        this.drawRate = drawRate;
-        if (daysRaised > 0)
-            host.store.SetString(GrowSaveKey.START_TIME, DateUtil.toBinaryStr(host.clock.UtcNow.AddDays(-daysRaised)));
-        if (fullness is float f)
+        : base(GrowScenes.ROOM, new HeadlessHost(seed: seed, microphone: microphone), daysRaised, store =>
         {
             // No time of change stored: the model takes it as now, so the value is read back unchanged.
-            host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
-        }
-        beforeLoad?.Invoke(host.store);
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        // Built, not started: the probe sees the first state and its trigger.
-        puppy = host.runtime.FindObject("Puppy")!;
-        controller = puppy.GetComponent<PuppyRoomController>()!;
-        probe = new GameObject(host.runtime, "Probe").AddComponent<PuppyProbe>();
-        probe.controller = controller;
-        host.Step(FRAME);
+            if (fullness is float f) store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
+            beforeLoad?.Invoke(store);
+        })
+    {
+        this.drawRate = drawRate;
     }
-
-    public HeadlessHost host { get; }
-
-    public Runtime runtime => host.runtime;
-
-    public GameObject puppy { get; }
-
-    public PuppyRoomController controller { get; }
-
-    public PuppyProbe probe { get; }
-
-    public float now => runtime.time;
-
-    public IState? state => controller.getAnimalState();
-
-    public Camera camera => Camera.main!;
 
     /// <summary>The middle of the box the pointer tests hit.</summary>
     public Vector3 puppyCentre
@@ -83,7 +52,7 @@ internal sealed class PuppyRoomKit
     private Vector2 _pointerAt;
 
     /// <summary>One frame: a logic step of <paramref name="seconds"/>, or with a draw rate one drawn frame (which may run none or several).</summary>
-    public void Step(float seconds = FRAME)
+    public override void Step(float seconds = FRAME)
     {
         if (drawRate is not int rate)
         {
@@ -128,29 +97,6 @@ internal sealed class PuppyRoomKit
     {
         StepPointer(true, world);
         StepPointer(false, world);
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/> holds; the game time when it did, or fails after <paramref name="limit"/> s.</summary>
-    public float RunUntil(Func<bool> done, float limit, Action? eachFrame = null)
-    {
-        float end = now + limit;
-        while (!done())
-        {
-            Assert.True(now < end, $"condition not met within {limit} s");
-            eachFrame?.Invoke();
-            Step();
-        }
-        return now;
-    }
-
-    public void Run(float seconds, Action? eachFrame = null)
-    {
-        float end = now + seconds - FRAME / 2f;
-        while (now < end)
-        {
-            eachFrame?.Invoke();
-            Step();
-        }
     }
 }
 

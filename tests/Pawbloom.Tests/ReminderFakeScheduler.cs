@@ -13,7 +13,6 @@ internal sealed class ReminderFakeScheduler : IDisposable
 
     public ReminderFakeScheduler(string systemdRun = "ok", string systemctl = "ok")
     {
-        folder = Path.Combine(Path.GetTempPath(), "pawbloom-sched-" + Guid.NewGuid().ToString("N"));
         bin = Path.Combine(folder, "bin");
         data = Path.Combine(folder, "data");
         Directory.CreateDirectory(bin);
@@ -22,23 +21,16 @@ internal sealed class ReminderFakeScheduler : IDisposable
         Write("systemctl", systemctl);
     }
 
-    public string folder { get; }
+    private readonly ScratchFolder _scratch = new("sched");
+
+    public string folder => _scratch.path;
 
     /// <summary>The PATH for the backend: only the fakes (and nothing real to fall back on).</summary>
     public string bin { get; }
 
     public string data { get; }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _scratch.Dispose();
 
     /// <summary>The argument lists <paramref name="program"/> was called with, in order.</summary>
     public List<string[]> Calls(string program)

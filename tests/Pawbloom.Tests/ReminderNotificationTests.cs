@@ -6,18 +6,11 @@ namespace Pawbloom.Tests;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class ReminderNotificationTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-notify-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("notify");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string _dir => _scratch.path;
+
+    public void Dispose() => _scratch.Dispose();
 
     private static (int code, string output) OneShot(string busAddress, params string[] args) =>
         DesktopSmokeTests.Run(null, new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = busAddress, ["DISPLAY"] = null },

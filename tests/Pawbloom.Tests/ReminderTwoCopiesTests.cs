@@ -23,11 +23,11 @@ public sealed class ReminderTwoCopiesTests
     {
         using var fake = new ReminderFakeScheduler();
         // Welcomed already, so that the second copy's first full meal leads to the promise of reminders.
-        File.WriteAllBytes(Path.Combine(fake.data, "settings.json"), SettingsFile.Serialize(new KeyValuePair<string, StoreValue>[]
-        {
+        SignedSave.Write(fake.data,
+        [
             new("grow_tuto_first_desc", StoreValue.Of(1)),
             new("register_key", StoreValue.Of(1)),
-        }));
+        ]);
         var ownerLog = new MemoryLog();
         var secondLog = new MemoryLog();
         var ownerStore = new FileSettingsStore(fake.data, ownerLog);

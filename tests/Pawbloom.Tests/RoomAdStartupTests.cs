@@ -19,9 +19,7 @@ public sealed class RoomAdStartupTests : IDisposable
     {
         HeadlessHost host = AdsKit.Host(_sdk);
         if (fullness is float f) host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        return host;
+        return SceneKit.Prepare(host);
     }
 
     /// <summary>How many ads the SDK had been asked for when "onBoot" was posted.</summary>

@@ -145,13 +145,9 @@ public sealed class RoomTextsTests
     public void The_runaway_story_is_told_in_three_dialogs_with_the_name_in_place(string? stored, string name)
     {
         var host = new HeadlessHost();
-        host.runtime.rethrowExceptions = true;
         host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 0f);
         if (stored != null) host.store.SetString(GrowSaveKey.NAME, stored);
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Step();
+        SceneKit.Enter(host);
 
         // Three seconds of an empty room before the first dialog.
         host.Run(2.8);

@@ -80,12 +80,7 @@ public sealed class RunawayDuringSessionTests
         k.runtime.Quit();
 
         // The next start of the game, on the same save.
-        var host = new HeadlessHost(store: k.host.store, startUtc: k.host.clock.UtcNow.AddMinutes(1));
-        host.runtime.rethrowExceptions = true;
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Run(0.5);
+        HeadlessHost host = SceneKit.Enter(new HeadlessHost(store: k.host.store, startUtc: k.host.clock.UtcNow.AddMinutes(1)), seconds: 0.5);
         Assert.Null(GameObject.Find("Puppy"));
         foreach (string name in ActionButtons) Assert.False(HudButton(name).interactable, name);
         host.Run(3.5);

@@ -37,16 +37,7 @@ public sealed class SaveNoticeTests
         string? ISettingsStore.location => folder;
     }
 
-    private static HeadlessHost RoomWith(ISettingsStore store)
-    {
-        var host = new HeadlessHost(store: store);
-        host.runtime.rethrowExceptions = true;
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost RoomWith(ISettingsStore store) => SceneKit.Room(store);
 
     private static GrowSaveNoticeView View(HeadlessHost host)
     {
@@ -207,6 +198,52 @@ public sealed class SaveNoticeTests
 
         Assert.False(view.isWriteNoticeShown);
         Assert.Equal("ポチ", StoreFolder.ReadFile(folder.current)["grow_name"].textValue);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("0000000000000000000000000000000000000000000000000000000000000000", false)]
+    [InlineData("ffffffffffffffffffffffffffffffffffffffffffffffffffffffffffffffff", false)]
+    [InlineData("FFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFF", false)]
+    [InlineData("", true)]
+    [InlineData("0000000000000000000000000000000000000000000000000000000000000000", true)]
+    [InlineData("FFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFF", true)]
+    public void A_save_signed_with_a_placeholder_checksum_is_damaged_kept_aside_and_told_never_a_quiet_fresh_start(string sum, bool previousGeneration)
+    {
+        using var folder = new StoreFolder();
+        FileSettingsStore writer = folder.Open();
+        writer.SetString("grow_name", "ハナ");
+        if (previousGeneration)
+        {
+            writer.Save();
+            Assert.True(writer.WaitForIdle(TimeSpan.FromSeconds(10)));
+        }
+        writer.SetString("grow_name", "ポチ");
+        writer.SetInt("grow_food_count", 7);
+        writer.Close();
+        // The same values signed with a placeholder instead of their checksum.
+        byte[] bad = StoreFolder.WithChecksum(File.ReadAllBytes(folder.current), sum);
+        File.WriteAllBytes(folder.current, bad);
+
+        FileSettingsStore store = folder.Open();
+        HeadlessHost host = RoomWith(store);
+        GrowSaveNoticeView view = View(host);
+
+        Assert.Equal(bad, File.ReadAllBytes(folder.damaged));
+        Assert.True(view.isStartNoticeShown);
+        Assert.False(store.HasKey("grow_food_count"));
+        if (previousGeneration)
+        {
+            Assert.Equal(StoreProblems.RestoredFromPrevious, store.startProblems);
+            Assert.Equal(RESTORED, view.startText!.text);
+            Assert.Equal("ハナ", store.GetString("grow_name"));
+        }
+        else
+        {
+            Assert.Equal(StoreProblems.AllDamaged, store.startProblems);
+            Assert.Equal(ALL_DAMAGED, view.startText!.text);
+            Assert.NotEqual("ポチ", store.GetString("grow_name"));
+        }
     }
 
     [Fact]

@@ -25,18 +25,11 @@ public sealed class ScreenLayoutTests : IDisposable
         (1920, 1080, 16f),
     };
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-layout-tests", Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("layout-tests");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string _dir => _scratch.path;
+
+    public void Dispose() => _scratch.Dispose();
 
     public static IEnumerable<object[]> Screens() => new[]
     {

@@ -16,26 +16,30 @@ internal sealed class ScreenPiecesRoom : IDisposable
 {
     public const string EXTRA_SE = "fanfare";
 
-    private readonly string _assets;
+    private readonly ScratchFolder _assets = new("screen-tests");
 
     /// <param name="roomNotices">Whether the room's own notices (boot tickers, hints, the server notice) speak; off,
     /// the strip and the dialogs carry only what a test puts there.</param>
     public ScreenPiecesRoom(bool loadRoom = true, bool roomNotices = false)
     {
-        _assets = Path.Combine(Path.GetTempPath(), "pawbloom-screen-tests", Guid.NewGuid().ToString("N"));
-        string se = Path.Combine(_assets, "Audio", "SE");
-        Directory.CreateDirectory(se);
-        foreach (string name in new[] { GrowDialogManager.SE_CONFIRM, GrowDialogManager.SE_CANCEL, EXTRA_SE })
-            File.WriteAllBytes(Path.Combine(se, name + ".wav"), new byte[] { 0 });
-        Directory.CreateDirectory(Path.Combine(_assets, "budoux"));
-        File.Copy(Path.Combine(ResourceStore.DefaultAssetsRoot(), PhraseBreaks.MODEL_FILE), Path.Combine(_assets, PhraseBreaks.MODEL_FILE));
-        host = FrameKit.Host(resources: new ResourceStore(_assets));
+        Sounds(_assets, GrowDialogManager.SE_CONFIRM, GrowDialogManager.SE_CANCEL, EXTRA_SE);
+        Directory.CreateDirectory(_assets["budoux"]);
+        File.Copy(Path.Combine(ResourceStore.DefaultAssetsRoot(), PhraseBreaks.MODEL_FILE), _assets[PhraseBreaks.MODEL_FILE]);
+        host = FrameKit.Host(resources: new ResourceStore(_assets.path));
         if (!loadRoom) return;
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
+        SceneKit.Prepare(host);
         host.runtime.scenes.LoadScene(GrowScenes.ROOM);
         if (!roomNotices && GameObject.FindObjectOfType<GrowNoticeManager>() is { } notices) notices.enabled = false;
         host.Step();
+    }
+
+    /// <summary>Puts a placeholder effect for each of <paramref name="names"/> in the assets of <paramref name="folder"/> (Audio/SE), so that playing it is recorded.</summary>
+    public static void Sounds(ScratchFolder folder, params string[] names)
+    {
+        string se = Path.Combine(folder.path, "Audio", "SE");
+        Directory.CreateDirectory(se);
+        foreach (string name in names)
+            File.WriteAllBytes(Path.Combine(se, name + ".wav"), new byte[] { 0 });
     }
 
     public HeadlessHost host { get; }
@@ -69,16 +73,7 @@ internal sealed class ScreenPiecesRoom : IDisposable
         return now;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_assets, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _assets.Dispose();
 }
 
 /// <summary>Counts presses that the 3D scene would take: those that did not start over the interface.</summary>

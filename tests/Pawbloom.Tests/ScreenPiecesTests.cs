@@ -202,11 +202,7 @@ public sealed class ScreenPiecesTests
     [Fact]
     public void The_room_camera_refits_when_the_window_changes_shape_and_fills_its_bars_from_a_template()
     {
-        HeadlessHost host = FrameKit.Host();
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Step();
+        HeadlessHost host = SceneKit.Enter(FrameKit.Host());
         Camera main = Camera.main!;
         Assert.Equal(ViewportRect.Full, main.rect);
 

@@ -13,24 +13,16 @@ namespace Pawbloom.Tests;
 /// </summary>
 internal sealed class SettingRoom : IDisposable
 {
-    private readonly string _assets;
+    private readonly ScratchFolder _assets = new("setting-tests");
 
     public SettingRoom(Dictionary<string, string>? config = null, bool micDevice = true, MemorySettingsStore? store = null,
         IInstallation? installation = null, AutostartEntry? autostart = null, bool micRefuses = false)
     {
-        _assets = Path.Combine(Path.GetTempPath(), "pawbloom-setting-tests", Guid.NewGuid().ToString("N"));
-        string se = Path.Combine(_assets, "Audio", "SE");
-        Directory.CreateDirectory(se);
-        foreach (string name in new[] { "DM-CGS-21", "DM-CGS-32" })
-            File.WriteAllBytes(Path.Combine(se, name + ".wav"), new byte[] { 0 });
+        ScreenPiecesRoom.Sounds(_assets, "DM-CGS-21", "DM-CGS-32");
         mic = new ScriptedMicrophone { hasDevice = micDevice, failOnStart = micRefuses };
         host = new HeadlessHost(store: store, config: new AppConfig(config ?? new Dictionary<string, string>(), _ => null),
-            resources: new ResourceStore(_assets), microphone: mic, installation: installation, autostart: autostart);
-        host.runtime.rethrowExceptions = true;
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Step();
+            resources: new ResourceStore(_assets.path), microphone: mic, installation: installation, autostart: autostart);
+        SceneKit.Enter(host);
         host.Run(0.5);
     }
 
@@ -92,16 +84,7 @@ internal sealed class SettingRoom : IDisposable
         Press(b.gameObject);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_assets, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _assets.Dispose();
 }
 
 /// <summary>Notes when the settings panel announces that it has opened, and every settings change.</summary>

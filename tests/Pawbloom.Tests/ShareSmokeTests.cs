@@ -8,18 +8,11 @@ namespace Pawbloom.Tests;
 /// <summary>The photo button and the share panel in the real window under a virtual X server, pressed with xdotool.</summary>
 public sealed class ShareSmokeTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-share-smoke-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("share-smoke");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string _dir => _scratch.path;
+
+    public void Dispose() => _scratch.Dispose();
 
     /// <summary>Where the photo button and the panel's save button are in a 540x960 window, worked out in a headless room.</summary>
     private static (Vector2 photo, Vector2 save) ButtonsOnScreen()

@@ -9,15 +9,12 @@ internal sealed class StoreFolder : IDisposable
 {
     private readonly List<FileSettingsStore> _opened = new();
 
-    public StoreFolder()
-    {
-        root = Path.Combine(Path.GetTempPath(), "pawbloom-store-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        dir = Path.Combine(root, "data");
-    }
+    private readonly ScratchFolder _scratch = new("store-tests");
+
+    public StoreFolder() => dir = Path.Combine(root, "data");
 
     /// <summary>Removed with everything in it at the end.</summary>
-    public string root { get; }
+    public string root => _scratch.path;
 
     /// <summary>The data folder (not created until a store opens it).</summary>
     public string dir { get; }
@@ -92,6 +89,15 @@ internal sealed class StoreFolder : IDisposable
         return Encoding.UTF8.GetBytes($"{{\"format\":\"pawbloom-settings\",\"version\":1,\"sha256\":\"{hash}\",\"data\":{dataJson}}}\n");
     }
 
+    /// <summary>The save <paramref name="signed"/> as written by the game, its checksum replaced by <paramref name="sum"/>.</summary>
+    public static byte[] WithChecksum(byte[] signed, string sum)
+    {
+        string text = Encoding.UTF8.GetString(signed);
+        string forged = System.Text.RegularExpressions.Regex.Replace(text, "\"sha256\":\"[0-9a-f]{64}\"", $"\"sha256\":\"{sum}\"");
+        Assert.NotEqual(text, forged);
+        return Encoding.UTF8.GetBytes(forged);
+    }
+
     /// <summary>Makes a named pipe at <paramref name="path"/> with the system's own mkfifo.</summary>
     public static void MakePipe(string path)
     {
@@ -142,12 +148,6 @@ internal sealed class StoreFolder : IDisposable
     public void Dispose()
     {
         foreach (FileSettingsStore s in _opened) s.Close();
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _scratch.Dispose();
     }
 }

@@ -14,7 +14,10 @@ public sealed class StoreLoadTests
         // Not a save of ours, though it parses: another shape, other types, no checksum.
         "no checksum", "no format", "another version", "a value of the wrong type", "a section that is not an object",
         "a section missing", "an unknown section", "a key twice", "invalid utf-8 in a text", "a lone surrogate escape", "far too large",
+        // Checksums a hand-edited or forged save may carry in place of the real one.
+        "checksum empty", "checksum of zeros", "checksum of f's", "checksum of F's",
     };
+
 
     private static byte[] Damage(byte[] good, string kind)
     {
@@ -65,6 +68,10 @@ public sealed class StoreLoadTests
                 return StoreFolder.SignedFile("{\"ints\":{},\"floats\":{},\"texts\":{\"grow_name\":\"\\ud800\"}}");
             case "far too large":
                 return good.Concat(Enumerable.Repeat((byte)' ', 5 * 1024 * 1024)).ToArray();
+            case "checksum empty": return StoreFolder.WithChecksum(good, "");
+            case "checksum of zeros": return StoreFolder.WithChecksum(good, new string('0', 64));
+            case "checksum of f's": return StoreFolder.WithChecksum(good, new string('f', 64));
+            case "checksum of F's": return StoreFolder.WithChecksum(good, new string('F', 64));
             default: throw new ArgumentException(kind);
         }
     }

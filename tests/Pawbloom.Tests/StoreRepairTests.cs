@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using Pawbloom.Platform;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Scenes;
@@ -109,6 +111,48 @@ public sealed class StoreRepairTests
 
     // ---- fuzz ----
 
+    /// <summary>
+    /// Whether <paramref name="file"/> carries the checksum of its own data, worked out here and not by the store's reader:
+    /// SHA-256 over the exact bytes of the top-level "data" value, against the "sha256" text beside it (as JSON
+    /// readers take a name given twice, the last one counts). The reason when it does not.
+    /// </summary>
+    internal static bool IsSignedOverItsData(byte[] file, out string why)
+    {
+        string? declared = null;
+        (int start, int length)? data = null;
+        try
+        {
+            var reader = new Utf8JsonReader(file);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                why = "not an object";
+                return false;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                bool isSum = reader.ValueTextEquals("sha256"u8), isData = reader.ValueTextEquals("data"u8);
+                reader.Read();
+                int start = (int)reader.TokenStartIndex;
+                if (isSum) declared = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                reader.Skip();
+                if (isData) data = (start, (int)reader.BytesConsumed - start);
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            why = $"not readable as JSON ({e.Message})";
+            return false;
+        }
+        if (declared == null || data == null)
+        {
+            why = declared == null ? "no checksum text" : "no data";
+            return false;
+        }
+        string actual = Convert.ToHexStringLower(SHA256.HashData(file.AsSpan(data.Value.start, data.Value.length)));
+        why = $"declared \"{declared}\", the data's own is {actual}";
+        return string.Equals(declared, actual, StringComparison.OrdinalIgnoreCase);
+    }
+
     private static Dictionary<string, StoreValue> Contents(ISettingsStore s, IEnumerable<string> keys)
     {
         var d = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
@@ -166,11 +210,7 @@ public sealed class StoreRepairTests
         using var folder = new StoreFolder();
         // A real puppy's save: the room run for a while on a file store, then one more generation.
         FileSettingsStore real = Open(folder);
-        HeadlessHost host = GrowthWorld.NewHost(real);
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
-        host.runtime.scenes.LoadScene(GrowScenes.ROOM);
-        host.Run(2);
+        HeadlessHost host = SceneKit.Enter(GrowthWorld.NewHost(real), seconds: 2);
         real.SetString("grow_name", "ころもち");
         host.runtime.Quit();
         byte[] previous = File.ReadAllBytes(folder.current);
@@ -196,6 +236,9 @@ public sealed class StoreRepairTests
             FileSettingsStore store = Open(folder);
             Dictionary<string, StoreValue> loaded = Contents(store, keys.Concat(((MemorySettingsStore)store).Keys).Distinct());
             string context = $"round {round}: {store.startProblems}";
+            // Whatever the store took from this file, its own values or repaired ones, it took a file signed over its data.
+            if (store.startProblems is StoreProblems.None or StoreProblems.ValuesRepaired)
+                Assert.True(IsSignedOverItsData(bad, out string why), $"{context}: accepted a file whose checksum does not hold: {why}");
             if (store.startProblems == StoreProblems.None)
             {
                 // Accepted as it is: then it is a good save whose values the file really holds.

@@ -33,7 +33,7 @@ internal sealed class TitleRoom : IDisposable
         ]
         """;
 
-    private readonly string? _assets;
+    private readonly ScratchFolder? _assets;
 
     public static TitleRoom Fixture(float? fullness = null, Action<ISettingsStore>? prepare = null, SystemLanguage language = SystemLanguage.Japanese) =>
         new(FIXTURE, scratch: true, language, fullness, prepare);
@@ -50,19 +50,17 @@ internal sealed class TitleRoom : IDisposable
         ResourceStore? resources = null;
         if (scratch)
         {
-            _assets = Path.Combine(Path.GetTempPath(), "pawbloom-title-tests", Guid.NewGuid().ToString("N"));
-            CopyFolder(Path.Combine(ResourceStore.DefaultAssetsRoot(), "Audio"), Path.Combine(_assets, "Audio"));
-            Directory.CreateDirectory(Path.Combine(_assets, "Jsons"));
-            if (catalogue != null) File.WriteAllText(Path.Combine(_assets, "Jsons", "degree_master.json"), catalogue);
-            resources = new ResourceStore(_assets);
+            _assets = new ScratchFolder("title-tests");
+            CopyFolder(Path.Combine(ResourceStore.DefaultAssetsRoot(), "Audio"), _assets["Audio"]);
+            Directory.CreateDirectory(_assets["Jsons"]);
+            if (catalogue != null) File.WriteAllText(Path.Combine(_assets["Jsons"], "degree_master.json"), catalogue);
+            resources = new ResourceStore(_assets.path);
         }
         host = new HeadlessHost(startUtc: HeadlessHost.DefaultStartUtc, zone: GrowthWorld.Zone, language: language, resources: resources);
-        host.runtime.rethrowExceptions = true;
         // No time of change stored: the model takes the value as of now.
         if (fullness is float f) host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
         prepare?.Invoke(host.store);
-        TutorialSeen.Mark(host.runtime.store);
-        GrowScenes.register(host.runtime);
+        SceneKit.Prepare(host);
         Load();
     }
 
@@ -160,17 +158,7 @@ internal sealed class TitleRoom : IDisposable
 
     public int? StoredInt(string key) => store.HasKey(key) ? store.GetInt(key, 0) : null;
 
-    public void Dispose()
-    {
-        if (_assets == null) return;
-        try
-        {
-            Directory.Delete(_assets, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _assets?.Dispose();
 
     private static void CopyFolder(string from, string to)
     {

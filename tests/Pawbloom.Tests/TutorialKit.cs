@@ -27,9 +27,8 @@ internal sealed class TutorialRoom
         }, _ => null);
         host = new HeadlessHost(store: store, config: config, resources: resources, notifications: notifications ?? notes,
             http: new RecordingHttpPort(responder: _ => HttpResult.Answer(200, Array.Empty<byte>())));
-        host.runtime.rethrowExceptions = true;
         beforeLoad?.Invoke(host.store);
-        GrowScenes.register(host.runtime);
+        SceneKit.Prepare(host, tutorialSeen: false);
         Load();
     }
 
@@ -175,9 +174,5 @@ internal static class TutorialSeen
     };
 
     /// <summary>The same save for the real program: a settings file in <paramref name="dataDir"/>, which is made if needed.</summary>
-    public static void WriteSave(string dataDir)
-    {
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllBytes(Path.Combine(dataDir, "settings.json"), SettingsFile.Serialize(Entries));
-    }
+    public static void WriteSave(string dataDir) => SignedSave.Write(dataDir, Entries);
 }

@@ -7,18 +7,11 @@ namespace Pawbloom.Tests;
 [Collection(SerialCollection.NAME)]
 public sealed class VoiceSmokeTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-voice-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("voice");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string _dir => _scratch.path;
+
+    public void Dispose() => _scratch.Dispose();
 
     /// <summary>A signed save of a strolling puppy (too hungry to be found asleep) with voice input on or off.</summary>
     private string Save(string name, bool voice)
@@ -26,15 +19,15 @@ public sealed class VoiceSmokeTests : IDisposable
         string data = Path.Combine(_dir, name);
         Directory.CreateDirectory(data);
         string fedAt = DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture);
-        File.WriteAllBytes(Path.Combine(data, "settings.json"), SettingsFile.Serialize(new KeyValuePair<string, StoreValue>[]
-        {
+        SignedSave.Write(data,
+        [
             new("grow_last_fullness_value", StoreValue.Of(40f)),
             new("grow_last_fullness_modified", StoreValue.Of(fedAt)),
             new("grow_name", StoreValue.Of("ポチ")),
             new("grow_mic", StoreValue.Of(voice ? 1 : 0)),
             // Past the opening, which would otherwise play first.
             new("grow_opening_first_boot", StoreValue.Of(1)),
-        }));
+        ]);
         return data;
     }
 

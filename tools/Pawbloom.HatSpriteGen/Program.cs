@@ -6,7 +6,7 @@
 //     [-- --out DIR]        the pictures go to DIR/<file>.png instead of assets/HatSprites
 //     [-- --dressed DIR]    also draws, for each item, the puppy wearing it in its main poses at both growth scales
 using System.Numerics;
-using Pawbloom.Desktop;
+using Pawbloom.Rendering;
 using Pawbloom.Platform;
 using Raylib_cs;
 using PCamera = Pawbloom.Platform.Camera;

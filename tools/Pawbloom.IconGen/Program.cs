@@ -5,7 +5,7 @@
 //   xvfb-run -a dotnet run -c Release --project tools/Pawbloom.IconGen [-- --out DIR]
 // The pictures go to assets/icons/pawbloom-<N>.png (or DIR/pawbloom-<N>.png).
 using System.Numerics;
-using Pawbloom.Desktop;
+using Pawbloom.Rendering;
 using Pawbloom.Platform;
 using Raylib_cs;
 using PCamera = Pawbloom.Platform.Camera;

@@ -1,6 +1,5 @@
 using Pawbloom.Platform;
 using Pawbloom.Game.Foundation;
-using Pawbloom.Game.Puppy;
 
 namespace Decoration;
 
@@ -10,6 +9,7 @@ namespace Decoration;
 /// </summary>
 public sealed class DecorationRenderer : Component
 {
+    // The attach points on the puppy's model; the scene's builder hands them in.
     public Transform? hatPosition;
     public Transform? bandanaPosition;
     public DecorationModel? decorationModel;
@@ -24,9 +24,6 @@ public sealed class DecorationRenderer : Component
 
     protected override void Awake()
     {
-        PuppyBody? body = gameObject.GetComponent<PuppyBody>();
-        hatPosition ??= body?.hatPoint;
-        bandanaPosition ??= body?.bandanaPoint;
         decorationModel = GameObject.FindObjectOfType<DecorationModel>();
         if (decorationModel == null) Debug.Log("DecorationRenderer: no DecorationModel in the scene, the puppy stays undressed");
         NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onChangeDecoration);

@@ -1,6 +1,5 @@
 using Pawbloom.Platform;
 using Pawbloom.Game.Foundation;
-using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Game.Growth;
 

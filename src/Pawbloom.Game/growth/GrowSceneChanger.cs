@@ -1,18 +1,23 @@
 using Pawbloom.Platform;
-using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Game.Growth;
 
 /// <summary>Loads scenes by the game's logical names ("room", "park", "opening").</summary>
 public static class GrowSceneChanger
 {
+    // The build's scene names. The scene table registers its builders under these; the changer owns them so that
+    // it needs nothing from the folder that puts the scenes together.
+    public const string ROOM = "room_for_release";
+    public const string PARK = "park_dev_mirdo";
+    public const string OPENING = "opening_dev_vosa";
+
     /// <summary>The build's scene for a logical name; any other name is taken as a scene name itself.</summary>
     public static string resolve(string s)
     {
         // Applied in turn, each test on the result of the previous one.
-        if (s == "room") s = GrowScenes.ROOM;
-        if (s == "park") s = GrowScenes.PARK;
-        if (s == "opening") s = GrowScenes.OPENING;
+        if (s == "room") s = ROOM;
+        if (s == "park") s = PARK;
+        if (s == "opening") s = OPENING;
         return s;
     }
 

@@ -1,5 +1,4 @@
 using Pawbloom.Platform;
-using Pawbloom.Game.Screens;
 
 namespace Quob;
 
@@ -11,7 +10,7 @@ public static class ShareWrapper
 {
     public static void share(string message, string url, string? imagePath)
     {
-        GrowShareView? view = GameObject.FindObjectOfType<GrowShareView>(includeInactive: true);
+        IShareSheet? view = GameObject.FindObjectOfType<IShareSheet>(includeInactive: true);
         if (view == null)
         {
             Debug.LogWarning("ShareWrapper: this scene has no share panel; nothing is shared");

@@ -1,6 +1,5 @@
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Foundation;
-using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Game.Notify;
 

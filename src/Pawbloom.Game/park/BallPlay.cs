@@ -9,7 +9,7 @@ namespace Pawbloom.Game.Park;
 /// it there; the camera watches, then comes close, and stays close afterwards. A ball that is gone, or has
 /// left the lawn, makes the puppy give up and stand again.
 /// </summary>
-public sealed class BallPlay : PuppyState
+public sealed class BallPlay : PhasedState<BallPlay.Faze>
 {
     public enum Faze
     {
@@ -28,7 +28,9 @@ public sealed class BallPlay : PuppyState
     /// <summary>How far beyond the lawn's box the ball may be before it counts as lost.</summary>
     public const float LOST_MARGIN = 0.5f;
 
-    public Faze faze;
+    /// <summary>The current phase.</summary>
+    public Faze faze => _faze;
+
     public GameObject? ballObject;
     public Vector3 backToPosition;
 
@@ -45,41 +47,21 @@ public sealed class BallPlay : PuppyState
         _setFaze(Faze.FOLLOW);
     }
 
-    public override IState? update(PuppyController c)
-    {
-        if (_isLost(c)) return _giveUp(c);
-        switch (faze)
-        {
-            case Faze.FOLLOW:
-                // The runs count their own time, to notice a ball out of reach.
-                _time += Time.deltaTime;
-                if (_time > GIVE_UP_TIME) return _giveUp(c);
-                _runStep(c);
-                break;
-            case Faze.BACK:
-                _time += Time.deltaTime;
-                // Held up by a tree or the lawn's edge: the ball is dropped where the puppy is.
-                if (_time > GIVE_UP_TIME) _arriveBack(c);
-                else _runStep(c);
-                break;
-            case Faze.RELEASE:
-                if (!_runStep(c)) break;
-                c.releaseObject(ballObject!);
-                _bitten = false;
-                return new global::Puppy.Park.Idle();
-            default:
-                _runStep(c);
-                break;
-        }
-        return null;
-    }
+    protected override IState? _everyFrame(PuppyController c) => _isLost(c) ? _giveUp(c) : null;
 
-    private PuppyStep? _stepOf(Faze f) => f switch
+    protected override PuppyStep? _stepOf(Faze f) => f switch
     {
-        Faze.FOLLOW => new RunToStep(_ => ballObject!.transform.position, c =>
+        // The runs count their own time, to notice a ball out of reach.
+        Faze.FOLLOW => _row(new RunToStep(_ => ballObject!.transform.position, c =>
         {
             c.setTrigger("Eat");
             _setFaze(Faze.BITE);
+        }), (c, run) =>
+        {
+            _advance();
+            if (_time > GIVE_UP_TIME) return _giveUp(c);
+            _run(run, c);
+            return null;
         }),
         Faze.BITE => WaitStep.moreThan(HOLD_TIME, c =>
         {
@@ -90,8 +72,20 @@ public sealed class BallPlay : PuppyState
             backToPosition = view != null ? _inLawn(c, _makeBackPosition(view)) : c.transform.position;
             _setFaze(Faze.BACK);
         }),
-        Faze.BACK => new RunToStep(_ => backToPosition, _arriveBack),
-        Faze.RELEASE => WaitStep.moreThan(HOLD_TIME),
+        Faze.BACK => _row(new RunToStep(_ => backToPosition, _arriveBack), (c, run) =>
+        {
+            _advance();
+            // Held up by a tree or the lawn's edge: the ball is dropped where the puppy is.
+            if (_time > GIVE_UP_TIME) _arriveBack(c);
+            else _run(run, c);
+            return null;
+        }),
+        Faze.RELEASE => WaitStep.moreThan(HOLD_TIME, c =>
+        {
+            c.releaseObject(ballObject!);
+            _bitten = false;
+            _leaveTo(new global::Puppy.Park.Idle());
+        }),
         _ => null,
     };
 
@@ -133,11 +127,5 @@ public sealed class BallPlay : PuppyState
         _bitten = false;
         c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
         return new global::Puppy.Park.Idle();
-    }
-
-    private void _setFaze(Faze f)
-    {
-        faze = f;
-        _begin(_stepOf(f));
     }
 }

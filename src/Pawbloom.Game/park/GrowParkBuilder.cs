@@ -24,7 +24,9 @@ public static class GrowParkBuilder
 
     public static readonly Vector3 PUPPY_START = new(0f, 0f, 0.5f);
 
-    public static void build(Runtime runtime)
+    /// <param name="fitView">What the scene table puts on the camera to fit the picture to the window.</param>
+    /// <param name="dress">What the scene table puts on the puppy so the walk shows what it wears at home.</param>
+    public static void build(Runtime runtime, Action<GameObject> fitView, Action<GameObject> dress)
     {
         ParkBall.register(runtime);
         GrowModel model = GrowRoomBuilder.buildGrowModel();
@@ -74,7 +76,7 @@ public static class GrowParkBuilder
         cam.backgroundColor = Graphic.Rgb(186, 226, 250);
         cameraObject.transform.position = new Vector3(0f, 1.6f, -2.5f);
         cameraObject.transform.LookAt(new Vector3(0f, 0.4f, 2.5f));
-        cameraObject.AddComponent<Quob.AspectFitCamera>();
+        fitView(cameraObject);
 
         GameObject puppy = GrowRoomBuilder.buildPuppy(model.param.scale);
         puppy.transform.position = PUPPY_START;
@@ -83,9 +85,7 @@ public static class GrowParkBuilder
         follow.position = new Vector3(0f, 0f, -2.6f);
         // After the camera: the controller looks it up when it is created.
         addPuppyBehaviour(puppy);
-        // The walk shows what the puppy wears at home: the wardrobe restores it once the park has started.
-        new GameObject("DecorationModel").AddComponent<Decoration.DecorationModel>();
-        puppy.AddComponent<Decoration.DecorationRenderer>();
+        dress(puppy);
         GameObject ball = ParkBall.find(runtime)!;
         ball.transform.position = new Vector3(-0.8f, BALL_REST_Y, 2.2f);
 

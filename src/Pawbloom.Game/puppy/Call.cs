@@ -6,7 +6,7 @@ namespace Pawbloom.Game.Puppy;
 /// The puppy answers a tap or a call: it pricks up, runs to the spot under the camera, sits, and the camera
 /// closes in; then it waits to be stroked.
 /// </summary>
-public sealed class Call : PrimaryState
+public sealed class Call : PhasedState<Call.Faze>, PrimaryState
 {
     public enum Faze
     {
@@ -20,7 +20,6 @@ public sealed class Call : PrimaryState
 
     public const float READY_TIME = 0.5f;
 
-    public Faze _faze;
     public Vector3 _targetPosition;
 
     public override void enter(PuppyController c)
@@ -30,39 +29,19 @@ public sealed class Call : PrimaryState
         _setFaze(Faze.READY);
     }
 
-    public override IState? update(PuppyController c)
-    {
-        switch (_faze)
-        {
-            case Faze.CAMEARA_START:
-                c.setTrigger("Sit");
-                c.getCamera()?.setState(PuppyCamera.State.SHORT);
-                _setFaze(Faze.FINISH);
-                break;
-            case Faze.FINISH:
-                return new CallIdle();
-            default:
-                _runStep(c);
-                break;
-        }
-        return null;
-    }
-
-    private PuppyStep? _stepOf(Faze f) => f switch
+    protected override PuppyStep? _stepOf(Faze f) => f switch
     {
         Faze.READY => WaitStep.notice(READY_TIME, orMore: false, _ => _setFaze(Faze.FOllOWING)),
         // The timer is not reset on arrival.
-        Faze.FOllOWING => new RunToStep(_ => _targetPosition, _ =>
+        Faze.FOllOWING => new RunToStep(_ => _targetPosition, _ => _keepTimeFaze(Faze.CAMEARA_START)),
+        Faze.CAMEARA_START => _row(c =>
         {
-            _faze = Faze.CAMEARA_START;
-            _begin(null, resetTimer: false);
+            c.setTrigger("Sit");
+            c.getCamera()?.setState(PuppyCamera.State.SHORT);
+            _setFaze(Faze.FINISH);
+            return null;
         }),
+        Faze.FINISH => _row(_ => new CallIdle()),
         _ => null,
     };
-
-    private void _setFaze(Faze f)
-    {
-        _faze = f;
-        _begin(_stepOf(f));
-    }
 }

@@ -8,7 +8,7 @@ namespace Pawbloom.Game.Puppy;
 /// quarter and gets a bark or a paw; a full meter sends it to the camera, an idle player lets the meter drain
 /// until the puppy gives up and runs back.
 /// </summary>
-public sealed class CallIdle : PrimaryState
+public sealed class CallIdle : PhasedState<CallIdle.Faze>, PrimaryState
 {
     public enum Faze
     {
@@ -34,7 +34,6 @@ public sealed class CallIdle : PrimaryState
     public const float ACTION_TIME = 2f;
     public const float BACK_READY_TIME = 1.2f;
 
-    public Faze _faze;
     public float _no_tap_time;
     public PuppyRoomController? _r;
     public PuppyReactionUIManager? _reactionManager;
@@ -49,74 +48,70 @@ public sealed class CallIdle : PrimaryState
         _setFaze(Faze.IDLE);
     }
 
-    public override IState? update(PuppyController c)
+    protected override PuppyStep? _stepOf(Faze f) => f switch
     {
-        switch (_faze)
+        Faze.IDLE => _row(c =>
         {
-            case Faze.IDLE:
+            c.heart(false);
+            // Not a wait: the timer keeps running while the meter drains.
+            _advance();
+            if (c.hasMicInput())
+            {
+                _setFaze(Faze.MICED);
+            }
+            else if (c.hasOnMouse())
+            {
+                _setFaze(Faze.TAPED);
+            }
+            else if (_time >= WAIT_TIME)
+            {
+                _reactionManager?.detach();
+                if (_meterValue() <= 0f)
+                {
+                    c.setTrigger("Standup");
+                    _setFaze(Faze.BACK_READY);
+                }
+            }
+            return null;
+        }),
+        // A touch counts as a stroke once it is this old, whether the finger stayed or not.
+        Faze.TAPED => _row(WaitStep.atLeast(STROKE_TIME), (c, stroke) =>
+        {
+            c.heart(true);
+            if (_run(stroke, c)) return _stroke(c);
+            if (!c.hasOnMouse())
+            {
                 c.heart(false);
-                // Not a wait: the timer keeps running while the meter drains.
-                _time += Time.deltaTime;
-                if (c.hasMicInput())
-                {
-                    _setFaze(Faze.MICED);
-                }
-                else if (c.hasOnMouse())
-                {
-                    _setFaze(Faze.TAPED);
-                }
-                else if (_time >= WAIT_TIME)
-                {
-                    _reactionManager?.detach();
-                    if (_meterValue() <= 0f)
-                    {
-                        c.setTrigger("Standup");
-                        _setFaze(Faze.BACK_READY);
-                    }
-                }
-                break;
-            case Faze.TAPED:
-                c.heart(true);
-                // A touch counts as a stroke once it is this old, whether the finger stayed or not.
-                if (_runStep(c)) return _stroke(c);
-                if (!c.hasOnMouse())
-                {
-                    c.heart(false);
-                    _no_tap_time += Time.deltaTime;
-                    if (_no_tap_time >= STROKE_TIME) _setFaze(Faze.IDLE);
-                }
-                break;
-            case Faze.MICED:
-                c.heart(true);
-                return _stroke(c);
-            case Faze.ACTIONED_IDLE:
-                c.heart(true);
-                _runStep(c);
-                break;
-            case Faze.BACK_START:
-                _reactionManager?.hide();
-                _turnBack(c);
-                _setFaze(Faze.BACKING);
-                break;
-            case Faze.FINISH:
-                return _finishPlay(c, _end);
-            default:
-                _runStep(c);
-                break;
-        }
-        return null;
-    }
-
-    private PuppyStep? _stepOf(Faze f) => f switch
-    {
-        Faze.TAPED => WaitStep.atLeast(STROKE_TIME),
-        Faze.ACTIONED_IDLE => WaitStep.atLeast(ACTION_TIME, c =>
+                _no_tap_time += Time.deltaTime;
+                if (_no_tap_time >= STROKE_TIME) _setFaze(Faze.IDLE);
+            }
+            return null;
+        }),
+        Faze.MICED => _row(c =>
+        {
+            c.heart(true);
+            return _stroke(c);
+        }),
+        Faze.ACTIONED_IDLE => _row(WaitStep.atLeast(ACTION_TIME, c =>
         {
             c.setTrigger("BIdle");
             _setFaze(Faze.IDLE);
+        }), (c, pause) =>
+        {
+            c.heart(true);
+            _run(pause, c);
+            return null;
         }),
         Faze.BACK_READY => WaitStep.atLeast(BACK_READY_TIME, _ => _setFaze(Faze.BACK_START)),
+        Faze.BACK_START => _row(c =>
+        {
+            _reactionManager?.hide();
+            _turnBack(c);
+            _setFaze(Faze.BACKING);
+            return null;
+        }),
         Faze.BACKING => RunToStep.back(_ => _setFaze(Faze.FINISH)),
+        Faze.FINISH => _row(c => _finishPlay(c, _end)),
         _ => null,
     };
 
@@ -132,12 +127,8 @@ public sealed class CallIdle : PrimaryState
 
     private float _meterValue() => _reactionManager?.getParam().value ?? 0f;
 
-    public void _setFaze(Faze f)
-    {
-        _faze = f;
-        _begin(_stepOf(f));
-        _no_tap_time = 0f;
-    }
+    /// <summary>Going to a phase also starts the count of time without a touch afresh.</summary>
+    protected override void _onSetFaze() => _no_tap_time = 0f;
 
     public void _end()
     {

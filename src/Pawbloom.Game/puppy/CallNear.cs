@@ -8,7 +8,7 @@ namespace Pawbloom.Game.Puppy;
 /// The reward for a full heart meter: the puppy runs right up to the camera and begs in close-up for 8 s, big
 /// hearts showing while the player keeps a finger on the screen, then barks and runs back.
 /// </summary>
-public sealed class CallNear : PrimaryState
+public sealed class CallNear : PhasedState<CallNear.Faze>, PrimaryState
 {
     public enum Faze
     {
@@ -39,7 +39,6 @@ public sealed class CallNear : PrimaryState
     public const float CRY_TIME = 1f;
     public const float BACK_READY_TIME = 1.2f;
 
-    public Faze _faze;
     public Vector3 _cameraPosition;
     public PuppyRoomController? _r;
     public PuppyReactionUIManager? _reactionManager;
@@ -60,35 +59,7 @@ public sealed class CallNear : PrimaryState
         _setFaze(Faze.FOLLOW);
     }
 
-    public override IState? update(PuppyController c)
-    {
-        switch (_faze)
-        {
-            case Faze.SITHIGH:
-                // Anywhere on the screen counts, not only on the puppy.
-                c.heartBig(c.runtime.input.GetMouseButton(0));
-                _runStep(c);
-                break;
-            case Faze.CRY:
-                c.heart(true);
-                _runStep(c);
-                break;
-            case Faze.BACK_START:
-                // "Run" was fired as the bark ended.
-                _reactionManager?.hide();
-                c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-                _setFaze(Faze.BACKING);
-                break;
-            case Faze.FINISH:
-                return _finishPlay(c, _end);
-            default:
-                _runStep(c);
-                break;
-        }
-        return null;
-    }
-
-    private PuppyStep? _stepOf(Faze f) => f switch
+    protected override PuppyStep? _stepOf(Faze f) => f switch
     {
         Faze.FOLLOW => new RunToStep(_ => _cameraPosition, c =>
         {
@@ -96,17 +67,28 @@ public sealed class CallNear : PrimaryState
             c.setTrigger("Sithigh");
             _setFaze(Faze.SITHIGH);
         }),
-        Faze.SITHIGH => WaitStep.atLeast(BEG_TIME, c =>
+        Faze.SITHIGH => _row(WaitStep.atLeast(BEG_TIME, c =>
         {
             c.getCamera()?.setState(PuppyCamera.State.SHORT);
             c.setTrigger("Idle");
             c.heartBig(false);
             _setFaze(Faze.CRY);
+        }), (c, beg) =>
+        {
+            // Anywhere on the screen counts, not only on the puppy.
+            c.heartBig(c.runtime.input.GetMouseButton(0));
+            _run(beg, c);
+            return null;
         }),
-        Faze.CRY => WaitStep.atLeast(CRY_TIME, c =>
+        Faze.CRY => _row(WaitStep.atLeast(CRY_TIME, c =>
         {
             c.setTrigger("ACry");
             _setFaze(Faze.BACK_READY);
+        }), (c, bark) =>
+        {
+            c.heart(true);
+            _run(bark, c);
+            return null;
         }),
         Faze.BACK_READY => WaitStep.moreThan(BACK_READY_TIME, c =>
         {
@@ -114,17 +96,20 @@ public sealed class CallNear : PrimaryState
             c.setTrigger("Run");
             _setFaze(Faze.BACK_START);
         }),
+        // "Run" was fired as the bark ended.
+        Faze.BACK_START => _row(c =>
+        {
+            _reactionManager?.hide();
+            c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
+            _setFaze(Faze.BACKING);
+            return null;
+        }),
         Faze.BACKING => RunToStep.back(_ => _setFaze(Faze.FINISH)),
+        Faze.FINISH => _row(c => _finishPlay(c, _end)),
         _ => null,
     };
 
     public string _makeMessage() => MESSAGES[GameRandom.Range(0, MESSAGES.Length)];
-
-    public void _setFaze(Faze f)
-    {
-        _faze = f;
-        _begin(_stepOf(f));
-    }
 
     public void _end() => GrowTickerManager.cancel(NEAR_TICKER_ID);
 }

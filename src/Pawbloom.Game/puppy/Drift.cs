@@ -1,11 +1,10 @@
 using System.Numerics;
-using Pawbloom.Platform;
 using Pawbloom.Game.Puppy;
 
 namespace Puppy.Room;
 
 /// <summary>A slow stroll to a random spot of the area; it gives up after 10 s, as a slow turn can circle a close target.</summary>
-public sealed class Drift : PuppyState
+public sealed class Drift : PhasedState<Drift.Faze>
 {
     public enum Faze
     {
@@ -18,37 +17,32 @@ public sealed class Drift : PuppyState
     public const float GIVE_UP_TIME = 10f;
 
     public Vector3 _targetPosition;
-    public Faze _faze;
 
     public override void enter(PuppyController c)
     {
         GrowAreaManager area = c.getAreaManager() ?? GrowAreaManager.Instance;
         _targetPosition = area.makeRandomPositionMinMaginitude(c.transform.position);
-        _faze = Faze.MOVE_START;
+        _keepTimeFaze(Faze.MOVE_START);
     }
 
-    public override IState? update(PuppyController c)
+    protected override PuppyStep? _stepOf(Faze f) => f switch
     {
-        switch (_faze)
+        // The walk's time counts from the state's start: the timer is not touched.
+        Faze.MOVE_START => _row(c =>
         {
-            case Faze.MOVE_START:
-                c.setTrigger("Walk");
-                _faze = Faze.MOVING;
-                break;
-            case Faze.MOVING:
-                _time += Time.deltaTime;
-                if (_time > GIVE_UP_TIME) _setFaze(Faze.FINISH);
-                if (!c.walkTo(_targetPosition, false)) _setFaze(Faze.FINISH);
-                break;
-            case Faze.FINISH:
-                return new Idle();
-        }
-        return null;
-    }
-
-    private void _setFaze(Faze f)
-    {
-        _faze = f;
-        _begin(null);
-    }
+            c.setTrigger("Walk");
+            _keepTimeFaze(Faze.MOVING);
+            return null;
+        }),
+        Faze.MOVING => _row(c =>
+        {
+            _advance();
+            if (_time > GIVE_UP_TIME) _setFaze(Faze.FINISH);
+            // Walked on in the frame it gave up, whatever the phase now is.
+            if (!c.walkTo(_targetPosition, false)) _setFaze(Faze.FINISH);
+            return null;
+        }),
+        Faze.FINISH => _row(_ => new Idle()),
+        _ => null,
+    };
 }

@@ -9,7 +9,7 @@ namespace Pawbloom.Game.Puppy;
 /// thanks and runs back to the middle of the room; then the bowl goes. Holding a finger on the puppy while it
 /// eats makes it stop and sit; held long, it barks about every 5.8 s. Busy from start to end.
 /// </summary>
-public sealed class Eat : PrimaryState
+public sealed class Eat : PhasedState<Eat.Faze>, PrimaryState
 {
     public enum Faze
     {
@@ -44,7 +44,6 @@ public sealed class Eat : PrimaryState
     public const float STANDUP_TIME = 1.2f;
     public const float THANKS_TIME = 1f;
 
-    public Faze _faze;
     public GameObject? _food;
     public PuppyRoomController? _rc;
 
@@ -56,105 +55,93 @@ public sealed class Eat : PrimaryState
         _setFaze(Faze.REACTION);
     }
 
-    public override IState? update(PuppyController c)
-    {
-        switch (_faze)
-        {
-            case Faze.FOLLOWING:
-            case Faze.FOOD_WAIT:
-                if (_bowlGone()) return _abandon(c);
-                _runStep(c);
-                break;
-            case Faze.EAT_READY:
-                _eatReady(c);
-                break;
-            case Faze.EAT_START:
-                c.setTrigger("Eat");
-                _setFaze(Faze.EATING);
-                break;
-            case Faze.EATING:
-                // The finger is looked at after the bite's timer has moved and before the bite is taken.
-                bool bitten = _runStep(c);
-                if (c.hasOnMouse())
-                {
-                    // The bite's time so far carries over: the interruption's bounds count from the bite's start.
-                    c.setTrigger("Sit");
-                    c.reaction(true);
-                    _keepTimeFaze(Faze.EAT_INTERCEPT);
-                }
-                else if (bitten)
-                {
-                    _bite(c);
-                }
-                break;
-            case Faze.EAT_INTERCEPT:
-                // Two bounds on one timer, so counted here rather than by a single wait.
-                _time += Time.deltaTime;
-                if (_time > INTERCEPT_CALM_TIME)
-                {
-                    c.reaction(false);
-                    if (!c.hasOnMouse())
-                    {
-                        // The interrupted bite is lost: eating starts over with a full bite.
-                        _setFaze(Faze.EAT_START);
-                        break;
-                    }
-                }
-                if (_time > INTERCEPT_CRY_TIME)
-                {
-                    c.setTrigger("BCry");
-                    _setFaze(Faze.EAT_INTERCEPT_CRY);
-                }
-                break;
-            case Faze.EAT_INTERCEPT_CRY:
-                _runStep(c);
-                // Letting go during the bark resumes at once.
-                if (!c.hasOnMouse()) _setFaze(Faze.EAT_START);
-                break;
-            case Faze.CRY_START:
-                c.setTrigger("Sit");
-                _setFaze(Faze.CRYING);
-                break;
-            case Faze.CRYING:
-                bool stood = _runStep(c);
-                if (_time > HEART_DELAY) c.heart(true);
-                if (stood)
-                {
-                    c.setTrigger("Standup");
-                    _setFaze(Faze.BACK_READY);
-                }
-                break;
-            case Faze.BACK_START:
-                _turnBack(c);
-                _keepTimeFaze(Faze.BACKING);
-                break;
-            case Faze.FINISH:
-                return _finish(c);
-            default:
-                _runStep(c);
-                break;
-        }
-        return null;
-    }
-
-    private PuppyStep? _stepOf(Faze f) => f switch
+    protected override PuppyStep? _stepOf(Faze f) => f switch
     {
         Faze.REACTION => WaitStep.notice(REACTION_TIME, orMore: true, _ => _setFaze(Faze.FOLLOWING)),
-        Faze.FOLLOWING => new RunToStep(c => c.convertTargetPositionFromCenter(_food!.transform.position), c =>
+        Faze.FOLLOWING => _whileTheBowlLasts(new RunToStep(c => c.convertTargetPositionFromCenter(_food!.transform.position), c =>
         {
             c.getCamera()?.setState(PuppyCamera.State.SHORT);
             c.setTrigger("Sit");
             _setFaze(Faze.FOOD_WAIT);
+        })),
+        Faze.FOOD_WAIT => _whileTheBowlLasts(WaitStep.atLeast(FILL_INTERVAL, _fill)),
+        Faze.EAT_READY => _row(c =>
+        {
+            _eatReady(c);
+            return null;
         }),
-        Faze.FOOD_WAIT => WaitStep.atLeast(FILL_INTERVAL, _fill),
         Faze.EAT_READY02 => WaitStep.atLeast(READY_TIME, _ => _setFaze(Faze.EAT_START)),
-        // Its rows look at the finger between the timer and the bound, so they go on by themselves.
-        Faze.EATING => WaitStep.atLeast(BITE_TIME),
-        Faze.CRYING => WaitStep.moreThan(SIT_TIME),
-        Faze.EAT_INTERCEPT_CRY => WaitStep.moreThan(CRY_TIME, c =>
+        Faze.EAT_START => _row(c =>
+        {
+            c.setTrigger("Eat");
+            _setFaze(Faze.EATING);
+            return null;
+        }),
+        // The finger is looked at after the bite's timer has moved and before the bite is taken.
+        Faze.EATING => _row(WaitStep.atLeast(BITE_TIME), (c, bite) =>
+        {
+            bool bitten = _run(bite, c);
+            if (c.hasOnMouse())
+            {
+                // The bite's time so far carries over: the interruption's bounds count from the bite's start.
+                c.setTrigger("Sit");
+                c.reaction(true);
+                _keepTimeFaze(Faze.EAT_INTERCEPT);
+            }
+            else if (bitten)
+            {
+                _bite(c);
+            }
+            return null;
+        }),
+        // Two bounds on one timer, so counted here rather than by a single wait.
+        Faze.EAT_INTERCEPT => _row(c =>
+        {
+            _advance();
+            if (_time > INTERCEPT_CALM_TIME)
+            {
+                c.reaction(false);
+                if (!c.hasOnMouse())
+                {
+                    // The interrupted bite is lost: eating starts over with a full bite.
+                    _setFaze(Faze.EAT_START);
+                    return null;
+                }
+            }
+            if (_time > INTERCEPT_CRY_TIME)
+            {
+                c.setTrigger("BCry");
+                _setFaze(Faze.EAT_INTERCEPT_CRY);
+            }
+            return null;
+        }),
+        Faze.EAT_INTERCEPT_CRY => _row(WaitStep.moreThan(CRY_TIME, c =>
         {
             c.setTrigger("BIdle");
             _setFaze(Faze.EAT_INTERCEPT);
+        }), (c, bark) =>
+        {
+            _run(bark, c);
+            // Letting go during the bark resumes at once.
+            if (!c.hasOnMouse()) _setFaze(Faze.EAT_START);
+            return null;
+        }),
+        Faze.CRY_START => _row(c =>
+        {
+            c.setTrigger("Sit");
+            _setFaze(Faze.CRYING);
+            return null;
+        }),
+        Faze.CRYING => _row(WaitStep.moreThan(SIT_TIME), (c, sit) =>
+        {
+            bool stood = _run(sit, c);
+            if (_time > HEART_DELAY) c.heart(true);
+            if (stood)
+            {
+                c.setTrigger("Standup");
+                _setFaze(Faze.BACK_READY);
+            }
+            return null;
         }),
         Faze.BACK_READY => WaitStep.moreThan(STANDUP_TIME, c =>
         {
@@ -166,9 +153,24 @@ public sealed class Eat : PrimaryState
             c.finishEat();
             _setFaze(Faze.BACK_START);
         }),
+        Faze.BACK_START => _row(c =>
+        {
+            _turnBack(c);
+            _keepTimeFaze(Faze.BACKING);
+            return null;
+        }),
         Faze.BACKING => RunToStep.back(_ => _keepTimeFaze(Faze.FINISH)),
+        Faze.FINISH => _row(_finish),
         _ => null,
     };
+
+    // The bowl is only ever taken away by this state; should it vanish anyway, the meal is called off.
+    private PuppyStep _whileTheBowlLasts(PuppyStep step) => _row(step, (c, s) =>
+    {
+        if (_bowlGone()) return _abandon(c);
+        _run(s, c);
+        return null;
+    });
 
     /// <summary>One filling step; the next counts from now, and a full bowl is ready to be eaten.</summary>
     private void _fill(PuppyController c)
@@ -220,7 +222,6 @@ public sealed class Eat : PrimaryState
         return new global::Puppy.Room.Drift();
     }
 
-    // The bowl is only ever taken away by this state; should it vanish anyway, the meal is called off.
     private IState _abandon(PuppyController c)
     {
         Debug.LogWarning("Eat: the bowl is gone; the meal is called off");
@@ -230,16 +231,4 @@ public sealed class Eat : PrimaryState
     private bool _bowlGone() => _food == null || _food.isDestroyed;
 
     private PuppyFood? _bowl() => _bowlGone() ? null : _food!.GetComponent<PuppyFood>();
-
-    public void _setFaze(Faze f)
-    {
-        _faze = f;
-        _begin(_stepOf(f));
-    }
-
-    private void _keepTimeFaze(Faze f)
-    {
-        _faze = f;
-        _begin(_stepOf(f), resetTimer: false);
-    }
 }

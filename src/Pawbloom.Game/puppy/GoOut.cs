@@ -3,37 +3,35 @@ using System.Numerics;
 namespace Pawbloom.Game.Puppy;
 
 /// <summary>The excited run-around while the room waits to switch to the park; the scene change ends it.</summary>
-public sealed class GoOut : PrimaryState
+public sealed class GoOut : PhasedState<GoOut.Faze>, PrimaryState
 {
     public enum Faze
     {
         PREPARE = 0,
         AROUND = 1,
+        // Declared; no phase leads here.
         END = 2,
     }
 
-    public Faze _faze;
     public Vector3 _centerPosition;
 
     public override void enter(PuppyController c)
     {
         c.setTrigger("Run");
         _centerPosition = PuppyRoomController.BACK_POSITION;
-        _faze = Faze.PREPARE;
+        _setFaze(Faze.PREPARE);
     }
 
-    public override IState? update(PuppyController c)
+    // No timer: the room's own wait ends the state.
+    protected override PuppyStep? _stepOf(Faze f) => f switch
     {
-        switch (_faze)
+        Faze.PREPARE => new RunToStep(_ => _centerPosition, _ => _setFaze(Faze.AROUND)),
+        Faze.AROUND => _row(c =>
         {
-            case Faze.PREPARE:
-                if (!c.runTo(_centerPosition, true)) _faze = Faze.AROUND;
-                break;
-            case Faze.AROUND:
-                // 45 degrees right of the facing: a clockwise circle.
-                c.runBy((c.transform.forward + c.transform.right) * 0.5f, false);
-                break;
-        }
-        return null;
-    }
+            // 45 degrees right of the facing: a clockwise circle.
+            c.runBy((c.transform.forward + c.transform.right) * 0.5f, false);
+            return null;
+        }),
+        _ => null,
+    };
 }

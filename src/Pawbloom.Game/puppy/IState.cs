@@ -1,8 +1,8 @@
 namespace Pawbloom.Game.Puppy;
 
 /// <summary>
-/// A behaviour state of the puppy. A state object is used once: every transition makes a new one. The room's
-/// states derive from <see cref="PuppyState"/>, whose comment says how to write one.
+/// A behaviour state of the puppy. A state object is used once: every transition makes a new one. States with
+/// phases derive from <see cref="PhasedState{TPhase}"/>, whose comment says how to write one.
 /// </summary>
 public interface IState
 {

@@ -4,7 +4,7 @@ using Pawbloom.Game.Puppy;
 namespace Puppy.Room;
 
 /// <summary>The puppy stands or sits where its stroll ended for 5 to 10 s, then strolls on.</summary>
-public sealed class Idle : PuppyState
+public sealed class Idle : PhasedState<Idle.Faze>
 {
     public enum Faze
     {
@@ -19,7 +19,6 @@ public sealed class Idle : PuppyState
 
     public string _anime_name = "";
     public float _finish_time;
-    public Faze _faze;
 
     public override void enter(PuppyController c)
     {
@@ -34,14 +33,7 @@ public sealed class Idle : PuppyState
         });
     }
 
-    public override IState? update(PuppyController c)
-    {
-        if (_faze == Faze.FINISH) return new Drift(); // No trigger: the stroll's walk takes over.
-        _runStep(c);
-        return null;
-    }
-
-    private PuppyStep? _stepOf(Faze f) => f switch
+    protected override PuppyStep? _stepOf(Faze f) => f switch
     {
         Faze.IDLE => WaitStep.atLeast(_finish_time, _ => _setFaze(Faze.FINISH)),
         Faze.SIT => WaitStep.atLeast(_finish_time, c =>
@@ -55,14 +47,10 @@ public sealed class Idle : PuppyState
             _setFaze(Faze.STANDUP);
         }),
         Faze.STANDUP => WaitStep.atLeast(1f, _ => _setFaze(Faze.FINISH)),
+        // No trigger: the stroll's walk takes over.
+        Faze.FINISH => _row(_ => new Drift()),
         _ => null,
     };
 
     public string _makeAnimationName() => POSES[GameRandom.Range(0, POSES.Length)];
-
-    public void _setFaze(Faze f)
-    {
-        _faze = f;
-        _begin(_stepOf(f));
-    }
 }

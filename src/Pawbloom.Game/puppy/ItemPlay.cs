@@ -9,7 +9,7 @@ namespace Pawbloom.Game.Puppy;
 /// drops it, sits and barks for praise, then runs back to the middle of the room. A chase that has not reached
 /// the toy after 10 s is given up. Busy, so no other action of the player interrupts it.
 /// </summary>
-public sealed class ItemPlay : PrimaryState
+public sealed class ItemPlay : PhasedState<ItemPlay.Faze>, PrimaryState
 {
     public enum Faze
     {
@@ -37,7 +37,6 @@ public sealed class ItemPlay : PrimaryState
         "お利口さんですね！",
     };
 
-    public Faze _faze;
     public PuppyRoomController? _c;
     public GameObject? _itemObject;
     public Vector3 _backToPosition;
@@ -50,51 +49,35 @@ public sealed class ItemPlay : PrimaryState
         _setFaze(Faze.REACTION);
     }
 
-    public override IState? update(PuppyController c)
-    {
-        switch (_faze)
-        {
-            case Faze.ITEM_FOLLOW:
-                // A time limit on a run: the run is the step, the limit is counted here.
-                _time += Time.deltaTime;
-                // Given up after 10 s, or at once when there is nothing (left) to fetch.
-                if (_time >= FOLLOW_LIMIT || _isGone()) return new global::Puppy.Room.Idle();
-                _runStep(c);
-                break;
-            case Faze.ITEM_BITE:
-                // A dropped toy tidies itself away even while it is being fetched again.
-                if (_isGone()) return new global::Puppy.Room.Idle();
-                _runStep(c);
-                break;
-            case Faze.BACK_START:
-                _turnBack(c);
-                _keepTimeFaze(Faze.BACKING);
-                break;
-            case Faze.FINISH:
-                c.heart(false);
-                return _finishPlay(c, () => c.getCamera()?.setState(PuppyCamera.State.FOllOWING));
-            default:
-                _runStep(c);
-                break;
-        }
-        return null;
-    }
-
-    private PuppyStep? _stepOf(Faze f) => f switch
+    protected override PuppyStep? _stepOf(Faze f) => f switch
     {
         Faze.REACTION => WaitStep.notice(REACTION_TIME, orMore: true, _ => _setFaze(Faze.ITEM_FOLLOW)),
-        // Aimed afresh every frame: the toy may still be rolling.
-        Faze.ITEM_FOLLOW => new RunToStep(c => c.convertTargetPositionFromCenter(_itemObject!.transform.position), c =>
+        // Aimed afresh every frame: the toy may still be rolling. A time limit on a run: the run is the step, the
+        // limit is counted here.
+        Faze.ITEM_FOLLOW => _row(new RunToStep(c => c.convertTargetPositionFromCenter(_itemObject!.transform.position), c =>
         {
             c.setTrigger("Eat");
             _setFaze(Faze.ITEM_BITE);
+        }), (c, run) =>
+        {
+            _advance();
+            // Given up after 10 s, or at once when there is nothing (left) to fetch.
+            if (_time >= FOLLOW_LIMIT || _isGone()) return new global::Puppy.Room.Idle();
+            _run(run, c);
+            return null;
         }),
-        Faze.ITEM_BITE => WaitStep.atLeast(1f, c =>
+        Faze.ITEM_BITE => _row(WaitStep.atLeast(1f, c =>
         {
             c.biteObject(_itemObject!);
             c.setTrigger("Run");
             _backToPosition = _c != null ? _c.getCallPosition() : Vector3.Zero;
             _setFaze(Faze.BACKTO_ME);
+        }), (c, bite) =>
+        {
+            // A dropped toy tidies itself away even while it is being fetched again.
+            if (_isGone()) return new global::Puppy.Room.Idle();
+            _run(bite, c);
+            return null;
         }),
         Faze.BACKTO_ME => new RunToStep(_ => _backToPosition, c =>
         {
@@ -119,7 +102,18 @@ public sealed class ItemPlay : PrimaryState
             _setFaze(Faze.SIT_CRY);
         }),
         Faze.SIT_CRY => WaitStep.atLeast(1f, _ => _setFaze(Faze.BACK_START)),
+        Faze.BACK_START => _row(c =>
+        {
+            _turnBack(c);
+            _keepTimeFaze(Faze.BACKING);
+            return null;
+        }),
         Faze.BACKING => RunToStep.back(_ => _keepTimeFaze(Faze.FINISH)),
+        Faze.FINISH => _row(c =>
+        {
+            c.heart(false);
+            return _finishPlay(c, () => c.getCamera()?.setState(PuppyCamera.State.FOllOWING));
+        }),
         _ => null,
     };
 
@@ -127,16 +121,4 @@ public sealed class ItemPlay : PrimaryState
     public void _message() => GrowTickerManager.simpleMessage(MESSAGES[GameRandom.Range(0, MESSAGES.Length)], null);
 
     private bool _isGone() => _itemObject == null || _itemObject.isDestroyed;
-
-    public void _setFaze(Faze f)
-    {
-        _faze = f;
-        _begin(_stepOf(f));
-    }
-
-    private void _keepTimeFaze(Faze f)
-    {
-        _faze = f;
-        _begin(_stepOf(f), resetTimer: false);
-    }
 }

@@ -3,7 +3,6 @@ using Pawbloom.Platform;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Screens;
 using Pawbloom.Game.Foundation;
-using Pawbloom.Game.Scenes;
 
 namespace Pawbloom.Game.Puppy;
 
@@ -91,7 +90,7 @@ public sealed class PuppyRoomController : PuppyController
     {
         if (isBusy) return;
         _changeState(new GoOut());
-        QuobUtilityManager.Instance.wait(GO_OUT_WAIT, () => GrowSceneChanger.load(GrowScenes.PARK));
+        QuobUtilityManager.Instance.wait(GO_OUT_WAIT, () => GrowSceneChanger.load(GrowSceneChanger.PARK));
     }
 
     public void onCreateFood()

@@ -3,39 +3,10 @@ using System.Numerics;
 namespace Pawbloom.Game.Puppy;
 
 /// <summary>
-/// Base of the room's puppy states: the phase timer and the small steps the phases are built from.
-/// <para>How to write a state:</para>
-/// <list type="number">
-/// <item><c>enter(c)</c> runs once, in the frame the state becomes current, before any <c>update</c>: look up
-/// what the state needs, fire the first trigger, go to the first phase.</item>
-/// <item><c>_setFaze(f)</c> goes to a phase: <c>_faze</c> = f, <see cref="_time"/> = 0 and a new step for f from
-/// the state's step table <c>_stepOf</c>, through <see cref="_begin"/>. Where the table carries the timer over,
-/// set <c>_faze</c> and call <see cref="_begin"/> with <c>resetTimer: false</c>.</item>
-/// <item><c>_stepOf(f)</c> is the phase table: each phase's step (<see cref="WaitStep"/> counts the phase timer
-/// to a bound, <see cref="RunToStep"/> runs to a point) and its leave action, which does what the row does as it
-/// ends (a trigger, a camera mode) and goes to the next phase, all in the frame the step is done.</item>
-/// <item><c>update(c)</c> runs once a frame: a <c>switch</c> on <c>_faze</c> whose default runs the phase's step
-/// (<see cref="_runStep"/>). Only rows that look at more than their step (a finger, a vanished bowl, a second
-/// bound) or do a single frame's work are written out as cases; such a row may run a step with no leave action
-/// and go on by itself when <see cref="_runStep"/> says it is done. Return the next state, or null to stay.</item>
-/// </list>
-/// <para>A step (<see cref="PuppyStep"/>) has a first-run on its first frame, a tick each frame that says
-/// whether it is done, and a last-run (the leave action) in the frame it is done.</para>
-/// <para>Mistakes to avoid:</para>
-/// <list type="bullet">
-/// <item>The outgoing state gets no call when it is replaced: whatever it switched on (camera, effects,
-/// tickers) must be switched off by its own last phase, or it stays on.</item>
-/// <item>A state object is used once; never hand back <c>this</c> or a kept state.</item>
-/// <item>Advance the timer once a frame: a state that advances it at the top of <c>update</c> reads it with
-/// <see cref="WaitStep.readingAtLeast"/>, never with a wait that advances it again.</item>
-/// <item>"At least" and "more than" are different bounds (<see cref="WaitStep.atLeast"/>,
-/// <see cref="WaitStep.moreThan"/>); copy the one the phase table gives.</item>
-/// <item>A phase that only fires a trigger and moves on takes a frame of its own; do not fold it into the
-/// next phase's step, or the timeline shifts by a frame.</item>
-/// <item>A step with a leave action that goes to a phase, and a row that also goes on when the step is done,
-/// would go twice: give such a row's step no leave action.</item>
-/// <item>No clock, sleep or unseeded random: time is <c>Time.deltaTime</c> and draws are <c>GameRandom</c>.</item>
-/// </list>
+/// Base of the puppy's states: the phase timer, the one step a state is running (<see cref="PuppyStep"/>: a first
+/// run, a tick each frame until it is done, a last run) and the moves the room's states share. States with phases
+/// derive from <see cref="PhasedState{TPhase}"/>, whose comment says how to write one; the park's plain states
+/// (standing, strolling, steered) derive from this directly and write their own <c>update</c>.
 /// </summary>
 public abstract class PuppyState : IState
 {

@@ -1,12 +1,10 @@
-using Pawbloom.Platform;
-
 namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// The puppy asleep when the room opens: it wakes when tapped, called aloud or after a minute, barks and runs
 /// back to the middle of the room. Busy, so the room's own tap handling stays off meanwhile.
 /// </summary>
-public sealed class Sleep : PrimaryState
+public sealed class Sleep : PhasedState<Sleep.Faze>, PrimaryState
 {
     public enum Faze
     {
@@ -20,7 +18,6 @@ public sealed class Sleep : PrimaryState
 
     public const float SLEEP_TIME = 60f;
 
-    public Faze _faze;
     public PuppyController? _c;
     public PuppyRoomController? _r;
 
@@ -30,28 +27,23 @@ public sealed class Sleep : PrimaryState
         _r = c as PuppyRoomController;
         c.setTrigger("Sleep");
         c.getCamera()?.setState(PuppyCamera.State.SHORT);
+        _setFaze(Faze.SLEEPING);
     }
 
-    public override IState? update(PuppyController c)
+    // Advanced at the top in every phase, so the waits below only read it.
+    protected override IState? _everyFrame(PuppyController c)
     {
-        // Advanced at the top in every phase, so the waits below only read it.
-        _time += Time.deltaTime;
-        switch (_faze)
-        {
-            case Faze.SLEEPING:
-                if (c.hasTaped() || c.hasMicInput() || _time >= SLEEP_TIME) _wakeUp();
-                break;
-            case Faze.FINISH:
-                return new global::Puppy.Room.Drift();
-            default:
-                _runStep(c);
-                break;
-        }
+        _advance();
         return null;
     }
 
-    private PuppyStep? _stepOf(Faze f) => f switch
+    protected override PuppyStep? _stepOf(Faze f) => f switch
     {
+        Faze.SLEEPING => _row(c =>
+        {
+            if (c.hasTaped() || c.hasMicInput() || _time >= SLEEP_TIME) _wakeUp();
+            return null;
+        }),
         Faze.WAKEUP => WaitStep.readingAtLeast(3f, c =>
         {
             c.setTrigger("Idle");
@@ -68,6 +60,7 @@ public sealed class Sleep : PrimaryState
             _setFaze(Faze.BACKING);
         }),
         Faze.BACKING => RunToStep.back(_ => _setFaze(Faze.FINISH)),
+        Faze.FINISH => _row(_ => new global::Puppy.Room.Drift()),
         _ => null,
     };
 
@@ -78,11 +71,5 @@ public sealed class Sleep : PrimaryState
     {
         _c?.setTrigger("CIdle");
         _setFaze(Faze.WAKEUP);
-    }
-
-    public void _setFaze(Faze f)
-    {
-        _faze = f;
-        _begin(_stepOf(f));
     }
 }

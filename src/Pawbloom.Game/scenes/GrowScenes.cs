@@ -13,9 +13,9 @@ namespace Pawbloom.Game.Scenes;
 /// <summary>The game's scenes by build name, and what each holds.</summary>
 public static class GrowScenes
 {
-    public const string ROOM = "room_for_release";
-    public const string PARK = "park_dev_mirdo";
-    public const string OPENING = "opening_dev_vosa";
+    public const string ROOM = GrowSceneChanger.ROOM;
+    public const string PARK = GrowSceneChanger.PARK;
+    public const string OPENING = GrowSceneChanger.OPENING;
 
     /// <summary>The scene the game starts in: the opening, which goes on to the room at once once it has been seen.</summary>
     public const string FIRST_SCENE = OPENING;
@@ -30,7 +30,7 @@ public static class GrowScenes
         GrowSaveNoticeBuilder.registerWith(runtime);
         runtime.scenes.Register(ROOM, buildRoom);
         // The park the walk leads to; the puppy's own walk there is built on it.
-        runtime.scenes.Register(PARK, () => GrowParkBuilder.build(runtime));
+        runtime.scenes.Register(PARK, () => GrowParkBuilder.build(runtime, fitView, dressForWalk));
         // The opening's cut scene, once per install; it hands over to the room.
         runtime.scenes.Register(OPENING, () => GrowOpeningBuilder.build(runtime));
     }
@@ -40,8 +40,7 @@ public static class GrowScenes
         GrowModel model = GrowRoomBuilder.buildGrowModel();
 
         Camera cam = GrowRoomBuilder.build(Runtime.Require());
-        // The 3D view letterboxes to 9:16 like the canvas.
-        cam.gameObject.AddComponent<Quob.AspectFitCamera>();
+        fitView(cam.gameObject);
         new GameObject("GestureManager").AddComponent<GestureManager>();
         GameObject puppy = GrowRoomBuilder.buildPuppy(model.param.scale);
         PuppyCamera follow = cam.gameObject.AddComponent<PuppyCamera>();
@@ -56,7 +55,7 @@ public static class GrowScenes
         new GameObject("DecorationModel").AddComponent<Decoration.DecorationModel>();
         Decoration.DecorationGachaManager gacha = new GameObject("DecorationGachaManager").AddComponent<Decoration.DecorationGachaManager>();
         // After the wardrobe: the renderer finds it when it is created.
-        puppy.AddComponent<Decoration.DecorationRenderer>();
+        dressPuppy(puppy);
         GrowFoodManager food = new GameObject("GrowFoodManager").AddComponent<GrowFoodManager>();
         food.foodPrefabs = new[] { FoodTemplates.load(Runtime.Require(), FoodTemplates.DOG_BOWL) };
         new GameObject("GrowItemManager").AddComponent<GrowItemManager>().itemCircle = FoodTemplates.load(Runtime.Require(), FoodTemplates.ITEM_CIRCLE);
@@ -97,6 +96,25 @@ public static class GrowScenes
         new GameObject("GrowTutorialManager").AddComponent<GrowTutorialManager>();
         GrowShareBuilder.build();
         new GameObject("GrowBackKey").AddComponent<GrowBackKey>();
+    }
+
+    /// <summary>The 3D view letterboxes to 9:16 like the canvas.</summary>
+    private static void fitView(GameObject camera) => camera.AddComponent<Quob.AspectFitCamera>();
+
+    /// <summary>Puts on the puppy what renders the worn hat and bandana at its model's attach points.</summary>
+    private static void dressPuppy(GameObject puppy)
+    {
+        PuppyBody? body = puppy.GetComponent<PuppyBody>();
+        Decoration.DecorationRenderer renderer = puppy.AddComponent<Decoration.DecorationRenderer>();
+        renderer.hatPosition = body?.hatPoint;
+        renderer.bandanaPosition = body?.bandanaPoint;
+    }
+
+    /// <summary>The walk shows what the puppy wears at home: the wardrobe restores it once the park has started.</summary>
+    private static void dressForWalk(GameObject puppy)
+    {
+        new GameObject("DecorationModel").AddComponent<Decoration.DecorationModel>();
+        dressPuppy(puppy);
     }
 
     /// <summary>The curtain that slides over the room while an interstitial is shown; it rests below the screen.</summary>

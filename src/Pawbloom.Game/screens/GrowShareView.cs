@@ -12,7 +12,7 @@ namespace Pawbloom.Game.Screens;
 /// link, open the link, look through the saved photos and close. Saving runs off the frame thread; its
 /// result is shown here once it is back on it. The photo in the data folder is only read, never moved.
 /// </summary>
-public sealed class GrowShareView : Component
+public sealed class GrowShareView : Component, Quob.IShareSheet
 {
     public const float SHOW_TIME = 0.4f;
     public const float HIDE_TIME = 0.6f;

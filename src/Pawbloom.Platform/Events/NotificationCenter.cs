@@ -33,6 +33,12 @@ public sealed class NotificationCenter : Component
         }
     }
 
+    /// <summary>
+    /// Called with every post before its observers are: for tools that record a run frame by frame. None in the
+    /// game itself.
+    /// </summary>
+    public Action<Notification>? posted;
+
     public void AddObserver(Component observer, string name)
     {
         runtime.AssertFrameThread("NotificationCenter.AddObserver");
@@ -62,6 +68,7 @@ public sealed class NotificationCenter : Component
             Debug.Log("Null name sent to PostNotification.");
             return;
         }
+        posted?.Invoke(notification);
         if (!_observers.TryGetValue(notification.name, out ObserverList? list)) return;
 
         list.delivering++;

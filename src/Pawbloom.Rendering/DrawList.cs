@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Pawbloom.Desktop;
+namespace Pawbloom.Rendering;
 
 /// <summary>
 /// A frame's raylib calls, in order. The renderers first work out what to draw into one of these (managed work

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pawbloom.Game.Screens;
+namespace Pawbloom.Game.Foundation;
 
 /// <summary>
 /// The puppy's name as the screens show it: at most <see cref="MAX_SHOWN"/> characters, then "…"; and as it is

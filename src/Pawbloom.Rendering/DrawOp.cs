@@ -1,4 +1,4 @@
-namespace Pawbloom.Desktop;
+namespace Pawbloom.Rendering;
 
 /// <summary>What one <see cref="DrawCommand"/> asks raylib to do; each is one raylib call (or one rlgl state switch).</summary>
 public enum DrawOp : byte

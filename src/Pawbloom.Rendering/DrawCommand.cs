@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Pawbloom.Desktop;
+namespace Pawbloom.Rendering;
 
 /// <summary>
 /// One call a renderer hands to raylib, with every argument it passes. Only the fields its <see cref="op"/> uses

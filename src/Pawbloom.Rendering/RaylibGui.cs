@@ -2,7 +2,7 @@ using System.Numerics;
 using Pawbloom.Platform;
 using Raylib_cs;
 
-namespace Pawbloom.Desktop;
+namespace Pawbloom.Rendering;
 
 /// <summary>The debug panel drawn with raylib, in window pixels from the top-left corner.</summary>
 public sealed class RaylibGui : IImmediateGui

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Pawbloom.Desktop;
+namespace Pawbloom.Rendering;
 
 /// <summary>
 /// Decodes picture files into memory on threads of its own, scaled down to the size asked for, so the frame thread

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
-using Pawbloom.Game.Puppy;
 
-namespace Pawbloom.Game.Growth;
+namespace Pawbloom.Game.Puppy;
 
 /// <summary>
 /// The room's bowl and its decorative item, registered by resource path. The bowl stands at the front left of

@@ -3,7 +3,7 @@ using Pawbloom.Platform;
 using Raylib_cs;
 using PCamera = Pawbloom.Platform.Camera;
 
-namespace Pawbloom.Desktop;
+namespace Pawbloom.Rendering;
 
 /// <summary>
 /// Draws the 3D scene through the main camera into an off-screen picture the size of the canvas area, lit by

@@ -6,7 +6,7 @@ using Raylib_cs;
 using Image = Pawbloom.Platform.UI.Image;
 using UIText = Pawbloom.Platform.UI.Text;
 
-namespace Pawbloom.Desktop;
+namespace Pawbloom.Rendering;
 
 /// <summary>
 /// Draws every canvas over the 3D view: reference units 640 wide in portrait (9:16), letterboxed into the

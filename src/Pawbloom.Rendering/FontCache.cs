@@ -1,7 +1,7 @@
 using System.Text;
 using Raylib_cs;
 
-namespace Pawbloom.Desktop;
+namespace Pawbloom.Rendering;
 
 /// <summary>
 /// The game's font, baked only for the characters that are drawn. A text with a character not yet baked (a
