@@ -28,6 +28,7 @@ public sealed class GrowAppManager : Component
     public GrowModel? growModel;
 
     private float _idle_time;
+    private LoadingView? _curtain;
     private DateTime _pauseDate;
     public bool hasBooted;
 
@@ -49,8 +50,10 @@ public sealed class GrowAppManager : Component
     {
         runtime.vSyncCount = 0;
         runtime.targetFrameRate = 60;
-        animal = GameObject.Find("Puppy");
-        growModel = GameObject.FindObjectOfType<GrowModel>();
+        animal = SceneLookup.requireObject(this, "Puppy");
+        growModel = SceneLookup.require<GrowModel>(this);
+        // The curtain for a return after a long absence: built before the lifecycle, kept from here.
+        _curtain = SceneLookup.require<LoadingView>(this);
         NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onServerSwitchModel);
     }
 
@@ -109,13 +112,12 @@ public sealed class GrowAppManager : Component
 
         Debug.Log("GrowAppManager: back from the background; paused at " + _pauseDate.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
         if (!hasBooted || DateUtil.getPassedTime(_pauseDate) < CURTAIN_AFTER_SECONDS) return;
-        LoadingView? curtain = GameObject.FindObjectOfType<LoadingView>();
-        if (curtain == null)
+        if (_curtain == null || _curtain.isDestroyed)
         {
-            Debug.LogError("GrowAppManager: no LoadingView in the scene; the curtain is not shown.");
+            Debug.LogError("GrowAppManager: no LoadingView in scene " + runtime.scenes.activeScene.name + "; the curtain is not shown.");
             return;
         }
-        curtain.auto();
+        _curtain.auto();
     }
 
     // The server switch answers nothing the room acts on.

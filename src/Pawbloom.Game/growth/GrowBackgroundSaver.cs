@@ -10,9 +10,8 @@ namespace Pawbloom.Game.Growth;
 /// </summary>
 public sealed class GrowBackgroundSaver : Component
 {
+    /// <summary>The scene's growth model, handed in by the scene builder beside which it is made.</summary>
     public GrowModel? growModel;
-
-    protected override void Awake() => growModel = GameObject.FindObjectOfType<GrowModel>();
 
     protected override void OnApplicationPause(bool paused)
     {

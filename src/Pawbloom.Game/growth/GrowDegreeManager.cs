@@ -20,7 +20,7 @@ public sealed class GrowDegreeManager : Component
 
     protected override void Awake()
     {
-        growModel = GameObject.FindObjectOfType<GrowModel>();
+        growModel = SceneLookup.require<GrowModel>(this);
         degreeMasterList = GrowMasterService.Instance.getDegreeMasterList();
         NotificationCenter center = NotificationCenter.DefaultCenter;
         center.AddObserver(this, GrowEventName.onChangeGrowModel);

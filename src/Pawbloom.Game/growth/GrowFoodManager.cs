@@ -17,7 +17,7 @@ public sealed class GrowFoodManager : Component
 
     public GrowModel? growModel;
 
-    protected override void Awake() => growModel = GameObject.FindObjectOfType<GrowModel>();
+    protected override void Awake() => growModel = SceneLookup.require<GrowModel>(this);
 
     /// <summary>A new bowl where its template places it; <paramref name="target"/> is who it is for and is not used.</summary>
     public void createFood(GameObject? target)

@@ -14,7 +14,7 @@ public sealed class GrowScaler : Component
 
     protected override void Awake()
     {
-        growModel = GameObject.FindObjectOfType<GrowModel>();
+        growModel = SceneLookup.require<GrowModel>(this);
         NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onChangeGrowModel);
     }
 

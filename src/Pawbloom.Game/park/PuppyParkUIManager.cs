@@ -25,8 +25,8 @@ public sealed class PuppyParkUIManager : Component
 
     protected override void Awake()
     {
-        growModel = GameObject.FindObjectOfType<GrowModel>();
-        puppyController = GameObject.FindObjectOfType<PuppyParkController>();
+        growModel = SceneLookup.require<GrowModel>(this);
+        puppyController = SceneLookup.require<PuppyParkController>(this);
         NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onChangeGrowModel);
         NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onChangeAnimalState);
     }

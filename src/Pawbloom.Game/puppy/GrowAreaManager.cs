@@ -14,13 +14,13 @@ public sealed class GrowAreaManager : SingletonComponent<GrowAreaManager>
 
     public GameObject? area;
 
-    protected override void Awake() => area = GameObject.FindWithTag(SUPPORTER_OBJECT_NAME);
+    protected override void Awake() => area = SceneLookup.requireTagged(this, SUPPORTER_OBJECT_NAME);
 
     public Vector3 getAreaMax() => _corner(+0.5f);
 
     public Vector3 getAreaMin() => _corner(-0.5f);
 
-    // A missing box is looked for again; this call answers the origin.
+    // A missing box (logged when the manager was made) is looked for again; this call answers the origin.
     private Vector3 _corner(float side)
     {
         if (area == null || area.isDestroyed)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Game.Puppy;
 
@@ -20,7 +21,7 @@ public sealed class GrowFollowCamera : Component
 
     protected override void Awake()
     {
-        followTarget ??= GameObject.FindWithTag("Player");
+        followTarget ??= SceneLookup.requireTagged(this, "Player");
         _camera = GetComponent<Camera>();
     }
 

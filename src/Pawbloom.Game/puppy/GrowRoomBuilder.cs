@@ -163,7 +163,7 @@ public static class GrowRoomBuilder
     {
         var go = new GameObject("GrowModel");
         GrowModel model = go.AddComponent<GrowModel>();
-        go.AddComponent<GrowBackgroundSaver>();
+        go.AddComponent<GrowBackgroundSaver>().growModel = model;
         return model;
     }
 

@@ -55,7 +55,7 @@ public sealed class MicInput : Component
     {
         _started = true;
         if (is_active) InitRecord();
-        puppyController = GameObject.FindObjectOfType<PuppyController>();
+        puppyController = SceneLookup.require<PuppyController>(this);
         NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onChangeAnimalState);
     }
 

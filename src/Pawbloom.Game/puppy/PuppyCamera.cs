@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Game.Puppy;
 
@@ -43,11 +44,25 @@ public sealed class PuppyCamera : Component
     protected override void Awake()
     {
         areaManager = GrowAreaManager.Instance;
-        followTarget ??= GameObject.Find("Puppy");
+        followTarget ??= SceneLookup.requireObject(this, "Puppy");
         _camera = GetComponent<Camera>();
     }
 
     public void setState(State s) => _state = s;
+
+    private GameObject? _anchorTarget;
+    private IMouthAnchor? _anchor;
+
+    // The close-up runs every frame: the target's mouth anchor is taken once for each target, and kept.
+    private Transform? _mouthOf(GameObject target)
+    {
+        if (!ReferenceEquals(target, _anchorTarget))
+        {
+            _anchorTarget = target;
+            _anchor = target.GetComponent<IMouthAnchor>();
+        }
+        return _anchor?.mousePosition;
+    }
 
     protected override void LateUpdate()
     {
@@ -67,7 +82,7 @@ public sealed class PuppyCamera : Component
                 break;
             case State.VERYSHORT:
                 _move(_makeTargetPositionVeryShort(), 5f);
-                Transform? mouth = followTarget.GetComponent<IMouthAnchor>()?.mousePosition;
+                Transform? mouth = _mouthOf(followTarget);
                 _lookAtBeta(mouth?.gameObject ?? followTarget, 10f);
                 break;
         }

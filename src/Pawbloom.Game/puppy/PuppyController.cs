@@ -45,7 +45,7 @@ public abstract class PuppyController : AnimalBaseController
         mousePosition ??= body?.mousePosition?.gameObject;
         particles ??= body?.particles;
 
-        growModel = GameObject.FindObjectOfType<GrowModel>();
+        growModel = SceneLookup.require<GrowModel>(this);
         areaManager = GrowAreaManager.Instance;
         gestureManager = GameObject.FindObjectOfType<GestureManager>();
         camera = GameObject.FindObjectOfType<PuppyCamera>();
@@ -61,8 +61,9 @@ public abstract class PuppyController : AnimalBaseController
 
     private ParticleSystem? _findEffect(string childName) => particles?.Find(childName)?.gameObject.GetComponent<ParticleSystem>();
 
-    // The scene controller sets the first state.
-    protected override void Start() { }
+    // The scene controller sets the first state. The voice input is built after the puppy: it is looked up once
+    // the scene has started, and a scene without one (the park) hears nothing.
+    protected override void Start() => micInput ??= GameObject.FindObjectOfType<MicInput>();
 
     protected override void Update()
     {
@@ -122,15 +123,11 @@ public abstract class PuppyController : AnimalBaseController
         return hit.gameObject == gameObject;
     }
 
-    /// <summary>The scene's voice input, looked up on first use; a scene without one hears nothing.</summary>
+    /// <summary>The scene's voice input, looked up once the scene has started; none in a scene without one.</summary>
     public MicInput? micInput;
 
     /// <summary>True in every frame in which the voice input hears a loud sound.</summary>
-    public bool hasMicInput()
-    {
-        if (micInput == null || micInput.isDestroyed) micInput = GameObject.FindObjectOfType<MicInput>();
-        return micInput != null && micInput.hasMicInput();
-    }
+    public bool hasMicInput() => micInput != null && !micInput.isDestroyed && micInput.hasMicInput();
 
     public void eatFood() => growModel?.attachFullness(100f);
 

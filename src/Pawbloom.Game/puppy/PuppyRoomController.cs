@@ -26,9 +26,6 @@ public sealed class PuppyRoomController : PuppyController
     protected override void Awake()
     {
         base.Awake();
-        reactionManager = GameObject.FindObjectOfType<PuppyReactionUIManager>(includeInactive: true);
-        playItemManager = GameObject.FindObjectOfType<PuppyPlayItemManager>(includeInactive: true);
-        foodManager = GameObject.FindObjectOfType<GrowFoodManager>(includeInactive: true);
         NotificationCenter center = NotificationCenter.DefaultCenter;
         center.AddObserver(this, GrowEventName.onCreateFood);
         center.AddObserver(this, GrowEventName.onCreatePlayItem);
@@ -39,6 +36,11 @@ public sealed class PuppyRoomController : PuppyController
     protected override void Start()
     {
         base.Start();
+        // The room builds its interface and the food after the puppy: they are looked up once the scene has
+        // started, when all are there, and kept.
+        reactionManager ??= SceneLookup.require<PuppyReactionUIManager>(this, includeInactive: true);
+        playItemManager ??= SceneLookup.require<PuppyPlayItemManager>(this, includeInactive: true);
+        foodManager ??= SceneLookup.require<GrowFoodManager>(this, includeInactive: true);
         GrowAreaManager area = areaManager ?? GrowAreaManager.Instance;
         transform.position = area.makeRandomPosition();
         // A well-fed puppy is found asleep on half of the openings.
@@ -62,12 +64,10 @@ public sealed class PuppyRoomController : PuppyController
         base._changeState(newState);
     }
 
-    /// <summary>The heart meter; the room builds its interface after the puppy, so it may be found only on first use.</summary>
-    public PuppyReactionUIManager? getReactionManager() =>
-        reactionManager ??= GameObject.FindObjectOfType<PuppyReactionUIManager>(includeInactive: true);
+    /// <summary>The heart meter.</summary>
+    public PuppyReactionUIManager? getReactionManager() => reactionManager;
 
-    public GrowFoodManager? getFoodManager() =>
-        foodManager ??= GameObject.FindObjectOfType<GrowFoodManager>(includeInactive: true);
+    public GrowFoodManager? getFoodManager() => foodManager;
 
     /// <summary>
     /// The toy to fetch: the one thrown last, not whichever a scene search meets first (an older one may lie out

@@ -57,7 +57,7 @@ public static class GrowScenes
         new GameObject("RewardModel").AddComponent<_Reward.RewardModel>();
         // The wardrobe restores what is worn once the scene has started, when the puppy's renderer listens.
         new GameObject("DecorationModel").AddComponent<Decoration.DecorationModel>();
-        new GameObject("DecorationGachaManager").AddComponent<Decoration.DecorationGachaManager>();
+        Decoration.DecorationGachaManager gacha = new GameObject("DecorationGachaManager").AddComponent<Decoration.DecorationGachaManager>();
         // After the wardrobe: the renderer finds it when it is created.
         dressPuppy(puppy);
         GrowFoodManager food = new GameObject("GrowFoodManager").AddComponent<GrowFoodManager>();
@@ -76,20 +76,23 @@ public static class GrowScenes
         buildReactionView(canvas);
         GrowDegreeListView titles = GrowHudBuilder.buildDegreeListView(canvas.transform);
         degreeButton.onClick.AddListener(titles.show);
-        GrowSettingBuilder.build(canvas.transform);
-        DecorationMenuBuilder.build(canvas.transform);
+        PuppySettingUIManager settings = GrowSettingBuilder.build(canvas.transform);
+        Decoration.DecorationUIManager dressUp = DecorationMenuBuilder.build(canvas.transform);
 
         GrowHudBuilder.buildWatchModeCanvas();
         // After both canvases: the display looks its parts up by name when it is created.
         PuppyRoomUIManager hud = new GameObject("PuppyRoomUIManager").AddComponent<PuppyRoomUIManager>();
         GrowHudBuilder.bind(hud, canvas.transform);
+        hud.settingUI = settings;
+        hud.decorationUI = dressUp;
+        hud.gachaManager = gacha;
         buildLoadingView();
         // Before the lifecycle: the strip is set up once the scene has started, and must be so by the time
         // "onBoot" queues the boot notices, or the second one put at the head would be shown first.
         new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
         new GameObject("GrowServerNotifyModel").AddComponent<GrowServerNotifyModel>();
         new GameObject("GrowNoticeManager").AddComponent<GrowNoticeManager>();
-        new GameObject("GrowAppManager").AddComponent<GrowAppManager>();
+        hud.appManager = new GameObject("GrowAppManager").AddComponent<GrowAppManager>();
 
         // After the canvas: the dialog view is put under it when the manager is created.
         new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();

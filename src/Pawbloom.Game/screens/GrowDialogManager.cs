@@ -160,8 +160,7 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         }
         else
         {
-            canvas = GameObject.Find(CANVAS_NAME)?.transform;
-            if (canvas == null) Debug.LogError("Canvas Not Found.");
+            canvas = SceneLookup.requireObject(this, CANVAS_NAME)?.transform;
             Prefab? prefab = PrefabFinder.getPrefab(VIEW_PATH);
             if (prefab == null)
             {
@@ -174,19 +173,22 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
 
         Transform view = dialogView.transform;
         _overlay = dialogView.GetComponent<Image>();
-        frame = view.Find("Container/MessageFrame");
+        frame = SceneLookup.requireChild(this, view, "Container/MessageFrame");
+        // The picture is optional: a dialog without one shows none.
         image = frame?.Find("Image")?.gameObject.GetComponent<Image>();
         _imageLayout = image?.GetComponent<LayoutElement>();
         _frameRect = frame?.gameObject.GetComponent<RectTransform>();
         _frameHeight = _frameRect?.size.Y ?? 0f;
-        messageLabel = frame?.Find("MessageLabel")?.gameObject.GetComponent<Text>();
-        buttons = frame?.Find("Buttons");
-        baseButton = buttons?.Find("BaseButton")?.gameObject;
+        messageLabel = _part(frame, "MessageLabel")?.gameObject.GetComponent<Text>();
+        buttons = _part(frame, "Buttons");
+        baseButton = _part(buttons, "BaseButton")?.gameObject;
         baseButton?.SetActive(false);
         // A whole new button from the template each time: a copy made field by field loses whatever it forgets.
         buttonTemplate ??= PrefabFinder.getPrefab(BUTTON_PATH) ?? new Prefab(BUTTON_PATH, GrowTemplates.buildDialogButton);
-        if (!isReady) Debug.LogError("DialogView parts Not Found.");
     }
+
+    // A part below one already missing is not reported again.
+    private Transform? _part(Transform? parent, string name) => parent == null ? null : SceneLookup.requireChild(this, parent, name);
 
     protected override void Update()
     {

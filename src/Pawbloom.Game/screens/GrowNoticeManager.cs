@@ -58,11 +58,14 @@ public sealed class GrowNoticeManager : Component
 
     public GrowModel? growModel;
     public PuppyController? animalController;
+    private LoadingView? _loading;
 
     protected override void Awake()
     {
-        growModel = GameObject.FindObjectOfType<GrowModel>();
-        animalController = GameObject.Find("Puppy")?.GetComponent<PuppyController>();
+        growModel = SceneLookup.require<GrowModel>(this);
+        animalController = SceneLookup.requireObject(this, "Puppy")?.GetComponent<PuppyController>();
+        // The curtain for the break after a meal is built before the notices; kept from here.
+        _loading = SceneLookup.require<LoadingView>(this);
         NotificationCenter center = NotificationCenter.DefaultCenter;
         center.AddObserver(this, GrowEventName.onBoot);
         center.AddObserver(this, GrowEventName.onFinishEat);
@@ -111,9 +114,8 @@ public sealed class GrowNoticeManager : Component
     private IEnumerator _breakLater()
     {
         yield return new WaitForSeconds(INTERSTITIAL_DELAY);
-        LoadingView? loading = GameObject.FindObjectOfType<LoadingView>();
-        if (loading == null) Debug.LogWarning("GrowNoticeManager: no LoadingView in the scene; no break after the meal.");
-        else loading.auto();
+        if (_loading == null || _loading.isDestroyed) Debug.LogWarning("GrowNoticeManager: no LoadingView in scene " + runtime.scenes.activeScene.name + "; no break after the meal.");
+        else _loading.auto();
     }
 
     [Observes(GrowEventName.onFinishPlay)]

@@ -98,8 +98,7 @@ public sealed class GrowTickerManager : SingletonComponent<GrowTickerManager>
 
     protected override void Start()
     {
-        canvas = GameObject.Find(GrowDialogManager.CANVAS_NAME)?.transform;
-        if (canvas == null) Debug.LogError("Canvas Not Found.");
+        canvas = SceneLookup.requireObject(this, GrowDialogManager.CANVAS_NAME)?.transform;
         if (tickerButton == null)
         {
             Prefab? prefab = PrefabFinder.getPrefab(VIEW_PATH);
@@ -113,11 +112,11 @@ public sealed class GrowTickerManager : SingletonComponent<GrowTickerManager>
         }
 
         Transform root = tickerButton.transform;
-        normalView = root.Find("NormalView")?.gameObject;
-        nativeAdView = root.Find("NativeAdView")?.gameObject;
-        icon = root.Find("NormalView/Icon")?.gameObject;
+        normalView = SceneLookup.requireChild(this, root, "NormalView")?.gameObject;
+        nativeAdView = SceneLookup.requireChild(this, root, "NativeAdView")?.gameObject;
+        icon = normalView == null ? null : SceneLookup.requireChild(this, root, "NormalView/Icon")?.gameObject;
         iconUI = icon?.GetComponent<Image>();
-        tickerTextUI = root.Find("NormalView/Text")?.gameObject.GetComponent<Text>();
+        tickerTextUI = normalView == null ? null : SceneLookup.requireChild(this, root, "NormalView/Text")?.gameObject.GetComponent<Text>();
         tickerButtonUI = tickerButton.GetComponent<Button>();
         tickerButtonRect = tickerButton.GetComponent<RectTransform>();
 

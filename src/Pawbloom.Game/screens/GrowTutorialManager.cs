@@ -42,7 +42,7 @@ public sealed class GrowTutorialManager : Component
 
     protected override void Awake()
     {
-        growModel = GameObject.FindObjectOfType<GrowModel>();
+        growModel = SceneLookup.require<GrowModel>(this);
         NotificationCenter center = NotificationCenter.DefaultCenter;
         center.AddObserver(this, GrowEventName.onBoot);
         center.AddObserver(this, GrowEventName.onFinishEat);

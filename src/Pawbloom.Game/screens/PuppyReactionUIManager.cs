@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Foundation;
 
 namespace Pawbloom.Game.Screens;
 
@@ -35,6 +36,9 @@ public sealed class PuppyReactionUIManager : Component
     private Tween? _shake;
 
     public Param getParam() => _param;
+
+    // The scene assigns the meter right after making the panel; its fill is found once the scene has started.
+    protected override void Start() => _contentOf(meter);
 
     public void show()
     {
@@ -82,7 +86,20 @@ public sealed class PuppyReactionUIManager : Component
 
     private void _render()
     {
-        Image? content = meter?.transform.Find("Content")?.gameObject.GetComponent<Image>();
+        Image? content = _contentOf(meter);
         if (content != null) content.fillAmount = _param.value;
+    }
+
+    private GameObject? _contentMeter;
+    private Image? _content;
+
+    // Rendering runs every frame of a stroking bout: the fill is looked up once for each meter, and kept.
+    private Image? _contentOf(GameObject? m)
+    {
+        if (m == null) return null;
+        if (ReferenceEquals(m, _contentMeter)) return _content;
+        _contentMeter = m;
+        _content = SceneLookup.requireChild(this, m.transform, "Content")?.gameObject.GetComponent<Image>();
+        return _content;
     }
 }

@@ -60,11 +60,11 @@ public sealed class PuppyRoomUIManager : Component
 
     protected override void Awake()
     {
-        growModel = GameObject.FindObjectOfType<GrowModel>();
-        rewardModel = GameObject.FindObjectOfType<RewardModel>();
-        foodManager = GameObject.FindObjectOfType<GrowFoodManager>();
-        playItemManager = GameObject.FindObjectOfType<PuppyPlayItemManager>();
-        puppyController = GameObject.FindObjectOfType<PuppyRoomController>();
+        growModel = SceneLookup.require<GrowModel>(this);
+        rewardModel = SceneLookup.require<RewardModel>(this);
+        foodManager = SceneLookup.require<GrowFoodManager>(this);
+        playItemManager = SceneLookup.require<PuppyPlayItemManager>(this);
+        puppyController = SceneLookup.require<PuppyRoomController>(this);
         _setUIPartsTransforms();
         NotificationCenter center = NotificationCenter.DefaultCenter;
         center.AddObserver(this, GrowEventName.onChangeGrowModel);
@@ -94,28 +94,27 @@ public sealed class PuppyRoomUIManager : Component
 
     private void _setUIPartsTransforms()
     {
-        GameObject? canvas = GameObject.Find(CANVAS);
-        GameObject? watch = GameObject.Find(WATCH_MODE_CANVAS);
-        if (canvas == null) Debug.LogError("PuppyRoomUIManager: the scene has no \"Canvas\"");
+        GameObject? canvas = SceneLookup.requireObject(this, CANVAS);
+        GameObject? watch = SceneLookup.requireObject(this, WATCH_MODE_CANVAS);
         _put(CANVAS, canvas);
         _put(WATCH_MODE_CANVAS, watch);
         watch?.SetActive(false);
 
-        GameObject? status = _findDeep(canvas?.transform, STATUS_VIEW);
+        GameObject? status = _require(canvas, STATUS_VIEW);
         _put(STATUS_VIEW, status);
-        _put(HEADER_LABELS, _findDeep(status?.transform, HEADER_LABELS));
-        GameObject? values = _findDeep(status?.transform, VALUE_LABELS);
+        _put(HEADER_LABELS, _require(status, HEADER_LABELS));
+        GameObject? values = _require(status, VALUE_LABELS);
         _put(VALUE_LABELS, values);
-        foreach (string name in VALUE_LABEL_NAMES) _putUI(name, _findDeep(values?.transform, name)?.GetComponent<Text>());
+        foreach (string name in VALUE_LABEL_NAMES) _putUI(name, _require(values, name)?.GetComponent<Text>());
         _putUI(DEGREE_LABEL, _findDeep(status?.transform, DEGREE_LABEL)?.GetComponent<Text>());
         _putUI(FULLNESS_BAR, _findDeep(status?.transform, FULLNESS_BAR)?.GetComponent<Image>());
         _putUI(HUNGER_LABEL, _findDeep(status?.transform, HUNGER_LABEL)?.GetComponent<Text>());
 
-        GameObject? buttons = _findDeep(canvas?.transform, BUTTONS_VIEW);
+        GameObject? buttons = _require(canvas, BUTTONS_VIEW);
         _put(BUTTONS_VIEW, buttons);
         foreach (string name in BUTTON_NAMES)
         {
-            GameObject? b = _findDeep(buttons?.transform, name);
+            GameObject? b = _require(buttons, name);
             _put(name, b);
             _putUI(name, b?.GetComponent<Button>());
         }
@@ -135,6 +134,16 @@ public sealed class PuppyRoomUIManager : Component
     private void _putUI(string name, Component? c)
     {
         if (c != null) _uiList[name] = c;
+    }
+
+    // A part the display expects, anywhere below its parent; missing, it is named (below its parent's path) in the
+    // log. Below a parent already missing nothing more is reported.
+    private GameObject? _require(GameObject? parent, string name)
+    {
+        if (parent == null) return null;
+        GameObject? found = _findDeep(parent.transform, name);
+        if (found == null) SceneLookup.missing(this, "\"" + QuobUtilityManager.getPathFromRoot(parent.transform) + "/" + name + "\"");
+        return found;
     }
 
     private static GameObject? _findDeep(Transform? root, string name)
@@ -159,9 +168,10 @@ public sealed class PuppyRoomUIManager : Component
     private bool _renderedGone;
 
     /// <summary>The room started with the puppy run away: until its story is told and raising restarts, there is no one to feed or play with.</summary>
-    private bool _puppyGone => (_appManager ??= GameObject.FindObjectOfType<GrowAppManager>())?.isRunningAway == true;
+    private bool _puppyGone => appManager?.isRunningAway == true;
 
-    private GrowAppManager? _appManager;
+    /// <summary>The room's lifecycle, for whether the puppy has run away; handed in by the room builder.</summary>
+    public GrowAppManager? appManager;
 
     // The runaway check runs just before "onBoot".
     [Observes(GrowEventName.onBoot)]
@@ -344,9 +354,10 @@ public sealed class PuppyRoomUIManager : Component
 
     private static void _se(string name) => AudioService.Instance.PlaySe(name, 1f);
 
-    private PuppySettingUIManager? _settings => _settingUI ??= GameObject.FindObjectOfType<PuppySettingUIManager>(includeInactive: true);
+    private PuppySettingUIManager? _settings => settingUI;
 
-    private PuppySettingUIManager? _settingUI;
+    /// <summary>The settings screen the setting and name buttons open; handed in by the room builder.</summary>
+    public PuppySettingUIManager? settingUI;
 
     public const string AD_FIRST_MESSAGE = "無料の動画を最後まで見ておしゃれアイテムをGETしましょう！";
     public const string NO_MOVIE_MESSAGE = "動画を探しています。{br}少し経ってからチャレンジしてね！";
@@ -361,13 +372,15 @@ public sealed class PuppyRoomUIManager : Component
     /// <summary>A gacha video was started and has not reported back yet.</summary>
     public bool isMoviePending => runtime.time - _movieStartedAt < MOVIE_WAIT_LIMIT;
 
-    private Decoration.DecorationUIManager? _decorationMenu => _decorationUI ??= GameObject.FindObjectOfType<Decoration.DecorationUIManager>(includeInactive: true);
+    private Decoration.DecorationUIManager? _decorationMenu => decorationUI;
 
-    private Decoration.DecorationUIManager? _decorationUI;
+    /// <summary>The dress-up menu the decoration button opens; handed in by the room builder.</summary>
+    public Decoration.DecorationUIManager? decorationUI;
 
-    private Decoration.DecorationGachaManager? _gacha => _gachaManager ??= GameObject.FindObjectOfType<Decoration.DecorationGachaManager>();
+    private Decoration.DecorationGachaManager? _gacha => gachaManager;
 
-    private Decoration.DecorationGachaManager? _gachaManager;
+    /// <summary>The gacha the advert button's video pays into; handed in by the room builder.</summary>
+    public Decoration.DecorationGachaManager? gachaManager;
 
     // The free gacha: a first-time explanation, then a rewarded video; watched to the end, it pays one draw.
     // A press while a video or its result is still up starts nothing more.

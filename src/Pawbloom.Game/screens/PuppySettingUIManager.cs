@@ -81,7 +81,7 @@ public sealed class PuppySettingUIManager : Component
 
     protected override void Awake()
     {
-        growModel = GameObject.FindObjectOfType<GrowModel>();
+        growModel = SceneLookup.require<GrowModel>(this);
         settingManager = GrowSettingManager.Instance;
         NotificationCenter.DefaultCenter.AddObserver(this, GrowEventName.onChangeGrowSetting);
     }

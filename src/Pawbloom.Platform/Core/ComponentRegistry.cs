@@ -19,11 +19,15 @@ internal sealed class ComponentRegistry
     internal readonly List<Component> lateUpdaters = new();
     internal readonly List<Component> guiDrawers = new();
 
+    // The cameras, in the order made: the main camera is asked for many times a frame.
+    internal readonly List<Camera> cameras = new();
+
     public int count => all.Count;
 
     internal void Add(Component c)
     {
         all.Add(c);
+        if (c is Camera camera) cameras.Add(camera);
         LifecycleFlags flags = Component.FlagsOf(c.GetType());
         if ((flags & LifecycleFlags.Update) != 0) updaters.Add(c);
         if ((flags & LifecycleFlags.LateUpdate) != 0) lateUpdaters.Add(c);
@@ -144,6 +148,7 @@ internal sealed class ComponentRegistry
     {
         if (!_hasDestroyed) return;
         all.RemoveAll(static c => c.isDestroyed);
+        cameras.RemoveAll(static c => c.isDestroyed);
         updaters.RemoveAll(static c => c.isDestroyed);
         lateUpdaters.RemoveAll(static c => c.isDestroyed);
         guiDrawers.RemoveAll(static c => c.isDestroyed);

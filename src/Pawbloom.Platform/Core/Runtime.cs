@@ -94,6 +94,17 @@ public sealed class Runtime
 
     internal NotificationCenter? defaultCenter;
 
+    /// <summary>
+    /// Told of every look-up of an object by name, path, tag or type (what was asked, e.g. "Find Canvas"), so a
+    /// test can hold the frame to no look-ups at all; none by default.
+    /// </summary>
+    public Action<string>? lookupProbe { get; set; }
+
+    internal void ProbeLookup(string kind, string what)
+    {
+        if (lookupProbe is { } probe) probe(kind + " " + what);
+    }
+
     private readonly Dictionary<Type, object> _locals = new();
 
     /// <summary>

@@ -29,8 +29,8 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (Camera c in GameObject.FindObjectsOfType<Camera>())
-                if (c.enabled && c.gameObject.CompareTag(MAIN_CAMERA_TAG)) return c;
+            foreach (Camera c in Runtime.Require().components.cameras)
+                if (c.enabled && !c.isDestroyed && c.gameObject.activeInHierarchy && c.gameObject.CompareTag(MAIN_CAMERA_TAG)) return c;
             return null;
         }
     }

@@ -149,15 +149,40 @@ public sealed class GameObject
     // --- Engine-wide lookups over the running scene and the objects that survive scene loads ---
 
     /// <summary>The first active object with this name; a name with "/" is a path from a root object.</summary>
-    public static GameObject? Find(string name) => Runtime.Require().scenes.FindObject(name);
+    public static GameObject? Find(string name)
+    {
+        Runtime rt = Runtime.Require();
+        rt.ProbeLookup("Find", name);
+        return rt.scenes.FindObject(name);
+    }
 
-    public static GameObject? FindWithTag(string tag) => Runtime.Require().scenes.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag)
+    {
+        Runtime rt = Runtime.Require();
+        rt.ProbeLookup("FindWithTag", tag);
+        return rt.scenes.FindWithTag(tag);
+    }
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Require().scenes.FindAllWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        Runtime rt = Runtime.Require();
+        rt.ProbeLookup("FindGameObjectsWithTag", tag);
+        return rt.scenes.FindAllWithTag(tag);
+    }
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.Require().scenes.FindObjectOfType<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        Runtime rt = Runtime.Require();
+        rt.ProbeLookup("FindObjectOfType", typeof(T).Name);
+        return rt.scenes.FindObjectOfType<T>(includeInactive);
+    }
 
-    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.Require().scenes.FindObjectsOfType<T>(includeInactive);
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        Runtime rt = Runtime.Require();
+        rt.ProbeLookup("FindObjectsOfType", typeof(T).Name);
+        return rt.scenes.FindObjectsOfType<T>(includeInactive);
+    }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject? target) => target?.runtime.destroyQueue.Add(target);

@@ -98,7 +98,7 @@ public sealed class SceneManager
             foreach (GameObject root in AllRoots())
             {
                 if (root.name != parts[0] || !root.activeInHierarchy) continue;
-                Transform? t = root.transform.Find(parts[1]);
+                Transform? t = root.transform.FindPath(parts[1]);
                 if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
             }
             return null;

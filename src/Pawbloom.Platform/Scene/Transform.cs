@@ -147,6 +147,12 @@ public sealed class Transform
     /// <summary>The child at a path of names separated by "/", below this transform; none when any step is missing.</summary>
     public Transform? Find(string path)
     {
+        gameObject.runtime.ProbeLookup("Transform.Find", path);
+        return FindPath(path);
+    }
+
+    internal Transform? FindPath(string path)
+    {
         Transform? current = this;
         foreach (string part in path.Split('/'))
         {
