@@ -1,4 +1,5 @@
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Puppy;
 using Pawbloom.Game.Screens;
