@@ -76,6 +76,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(float distance, Particle particle, ParticleShape shape)> _sprites = new();
 
     private readonly DrawList _list = new();
+    // The scene's sun, found once per scene rather than by a search every frame.
+    private Scene? _lightScene;
+    private Light? _light;
     private readonly Color _shadowColor;
 
     /// <summary>The raylib calls of the last frame, in order; rebuilt by every <see cref="Build"/>.</summary>
@@ -224,13 +227,24 @@ public sealed class SceneRenderer : IDisposable
         _list.Texture(_target.Texture, src, area, Color.White);
     }
 
+    private Light? SceneLight(Runtime runtime)
+    {
+        Scene scene = runtime.scenes.activeScene;
+        if (_lightScene != scene || _light is { isDestroyed: true })
+        {
+            _lightScene = scene;
+            _light = GameObject.FindObjectOfType<Light>();
+        }
+        return _light;
+    }
+
     // Sends the light's colour, the ambient level and the eye; returns the direction the light travels in the game's
     // world, which each mesh is sent as it falls on it.
     private Vector3 SetLighting(Runtime runtime, Vector3 viewPos)
     {
         Vector3 dir = new(0.3f, -1f, 0.4f);
         Vector3 color = new(0.75f, 0.72f, 0.68f);
-        Light? light = GameObject.FindObjectOfType<Light>();
+        Light? light = SceneLight(runtime);
         if (light is { enabled: true })
         {
             dir = light.transform.forward;
