@@ -9,6 +9,8 @@ internal sealed class ComponentRegistry
 {
     private readonly Runtime _runtime;
     private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<Component> _startWaiting = new();
     private bool _hasDestroyed;
 
     internal ComponentRegistry(Runtime runtime) => _runtime = runtime;
@@ -96,25 +98,36 @@ internal sealed class ComponentRegistry
     {
         if (_pendingStart.Count == 0) return;
         // Starts may create components; those start in this same pass.
-        for (int guard = 0; guard < 64 && _pendingStart.Count > 0; guard++)
+        // The batch and the waiting lists are kept: inactive objects' components wait here every frame.
+        try
         {
-            Component[] batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            var waiting = new List<Component>();
-            foreach (Component c in batch)
+            for (int guard = 0; guard < 64 && _pendingStart.Count > 0; guard++)
             {
-                if (c.isDestroyed || c._started) continue;
-                if (!c.enabled || !c.gameObject.activeInHierarchy)
+                _startBatch.Clear();
+                _startBatch.AddRange(_pendingStart);
+                _pendingStart.Clear();
+                _startWaiting.Clear();
+                for (int i = 0; i < _startBatch.Count; i++)
                 {
-                    waiting.Add(c);
-                    continue;
+                    Component c = _startBatch[i];
+                    if (c.isDestroyed || c._started) continue;
+                    if (!c.enabled || !c.gameObject.activeInHierarchy)
+                    {
+                        _startWaiting.Add(c);
+                        continue;
+                    }
+                    c._started = true;
+                    _runtime.Invoke(c, static (x, _) => x.CallStart(), false);
                 }
-                c._started = true;
-                _runtime.Invoke(c, static (x, _) => x.CallStart(), false);
+                bool madeMore = _pendingStart.Count > 0;
+                _pendingStart.AddRange(_startWaiting);
+                if (!madeMore) break;
             }
-            bool madeMore = _pendingStart.Count > 0;
-            _pendingStart.AddRange(waiting);
-            if (!madeMore) break;
+        }
+        finally
+        {
+            _startBatch.Clear();
+            _startWaiting.Clear();
         }
     }
 

@@ -210,8 +210,10 @@ public sealed class PhysicsWorld
     {
         for (Transform? t = c.transform; t != null; t = t.parent)
         {
-            foreach (Component component in t.gameObject.components)
-                if (component is Rigidbody { _body: not null } rb) return rb;
+            // By index: every collider asks this every frame, and a foreach over the list's interface boxes its enumerator.
+            IReadOnlyList<Component> components = t.gameObject.components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody { _body: not null } rb) return rb;
         }
         return null;
     }
