@@ -80,10 +80,15 @@ public sealed class GrowDegreeManager : Component
             if (m.type == type) _check(m, v);
     }
 
+    // Every title reached is checked again at each growth recomputation: its key is made once.
+    private readonly Dictionary<GrowMasterService.DegreeMaster, (string id, string key)> _earnedKeys = new(ReferenceEqualityComparer.Instance);
+
     public void _check(GrowMasterService.DegreeMaster m, int v)
     {
         if (v < m.value) return;
-        string key = earnedKey(m.id);
+        if (!_earnedKeys.TryGetValue(m, out (string id, string key) made) || !ReferenceEquals(made.id, m.id))
+            _earnedKeys[m] = made = (m.id, earnedKey(m.id));
+        string key = made.key;
         if (SaveWrapper.getBool(key)) return;
         SaveWrapper.setBool(key, true);
         NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeDegree);

@@ -21,18 +21,48 @@ public static class GrowHungerForecast
 
     public static bool isWarning(float fullness) => fullness > 0f && fullness <= CLOSE_TO_RUNAWAY;
 
+    /// <summary>Room enough for any line <see cref="write"/> gives.</summary>
+    public const int MAX_LENGTH = 64;
+
     public static string text(float fullness)
     {
-        if (!(fullness > 0f)) return "";
-        if (fullness > HUNGRY) return "おなかがすくまで あと" + span(secondsUntil(fullness, HUNGRY));
-        if (fullness > CLOSE_TO_RUNAWAY) return "おなかがすいています。ごはんをあげてね";
-        return "ごはんをあげないと あと" + span(secondsUntil(fullness, 0f)) + "で家出…！";
+        Span<char> line = stackalloc char[MAX_LENGTH];
+        return new string(line[..write(line, fullness)]);
+    }
+
+    /// <summary>Writes <see cref="text"/> into <paramref name="line"/> (at least <see cref="MAX_LENGTH"/> long) and returns its length: the card refreshes it without making a string.</summary>
+    public static int write(Span<char> line, float fullness)
+    {
+        if (!(fullness > 0f)) return 0;
+        if (fullness > HUNGRY) return _join(line, "おなかがすくまで あと", secondsUntil(fullness, HUNGRY), "");
+        if (fullness > CLOSE_TO_RUNAWAY) return _join(line, "おなかがすいています。ごはんをあげてね", double.NaN, "");
+        return _join(line, "ごはんをあげないと あと", secondsUntil(fullness, 0f), "で家出…！");
     }
 
     /// <summary>Whole hours, or minutes in the last hour (never "0分" while time is left).</summary>
     public static string span(double seconds)
     {
-        if (seconds >= 3600.0) return ((long)Math.Floor(seconds / 3600.0)).ToString(CultureInfo.InvariantCulture) + "時間";
-        return Math.Max(1L, (long)Math.Ceiling(seconds / 60.0)).ToString(CultureInfo.InvariantCulture) + "分";
+        Span<char> chars = stackalloc char[MAX_LENGTH];
+        return new string(chars[.._writeSpan(chars, seconds)]);
+    }
+
+    // The head, the span of seconds unless NaN, the tail.
+    private static int _join(Span<char> line, string head, double seconds, string tail)
+    {
+        head.CopyTo(line);
+        int n = head.Length;
+        if (!double.IsNaN(seconds)) n += _writeSpan(line[n..], seconds);
+        tail.CopyTo(line[n..]);
+        return n + tail.Length;
+    }
+
+    private static int _writeSpan(Span<char> chars, double seconds)
+    {
+        bool hours = seconds >= 3600.0;
+        long count = hours ? (long)Math.Floor(seconds / 3600.0) : Math.Max(1L, (long)Math.Ceiling(seconds / 60.0));
+        count.TryFormat(chars, out int n, default, CultureInfo.InvariantCulture);
+        string unit = hours ? "時間" : "分";
+        unit.CopyTo(chars[n..]);
+        return n + unit.Length;
     }
 }

@@ -203,12 +203,14 @@ public sealed class PuppyRoomUIManager : Component
         if (growModel == null) return;
         GrowModel.Param p = growModel.param;
         _setText("NameValueLabel", GrowNameText.shown(p.name));
-        _setText("DaysValueLabel", daysText(p.days, Foundation.Platform.isJa()));
-        _setText("SizeValueLabel", sizeText(p.size));
-        _setText("FullnessValueLabel", fullnessText(p.fullness));
+        // Refreshed ten times a second, changed far less often: written into a buffer, a string only when different.
+        Span<char> chars = stackalloc char[Math.Max(VALUE_TEXT_LENGTH, GrowHungerForecast.MAX_LENGTH)];
+        label("DaysValueLabel")?.SetText(chars[..writeDays(chars, p.days, Foundation.Platform.isJa())]);
+        label("SizeValueLabel")?.SetText(chars[..writeSize(chars, p.size)]);
+        label("FullnessValueLabel")?.SetText(chars[..writeFullness(chars, p.fullness)]);
         if (label(HUNGER_LABEL) is { } forecast)
         {
-            forecast.text = GrowHungerForecast.text(p.fullness);
+            forecast.SetText(chars[..GrowHungerForecast.write(chars, p.fullness)]);
             forecast.color = GrowHungerForecast.isWarning(p.fullness) ? Graphic.Rgb(186, 54, 48) : GrowHudBuilder.SOFT_INK;
         }
         if (_uiList.TryGetValue(FULLNESS_BAR, out Component? bar) && bar is Image fill)
@@ -454,10 +456,40 @@ public sealed class PuppyRoomUIManager : Component
         part(WATCH_MODE_CANVAS)?.SetActive(b);
     }
 
-    public static string daysText(int days, bool ja) =>
-        days.ToString(CultureInfo.InvariantCulture) + (ja ? "日目" : days < 2 ? "day" : "days");
+    // Longer than any value label: a float in full, a unit.
+    private const int VALUE_TEXT_LENGTH = 64;
 
-    public static string sizeText(float size) => size.ToString("F2", CultureInfo.InvariantCulture) + GrowDefine.SIZE_UNIT;
+    public static string daysText(int days, bool ja)
+    {
+        Span<char> chars = stackalloc char[VALUE_TEXT_LENGTH];
+        return new string(chars[..writeDays(chars, days, ja)]);
+    }
 
-    public static string fullnessText(float fullness) => MathF.Ceiling(fullness).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string sizeText(float size)
+    {
+        Span<char> chars = stackalloc char[VALUE_TEXT_LENGTH];
+        return new string(chars[..writeSize(chars, size)]);
+    }
+
+    public static string fullnessText(float fullness)
+    {
+        Span<char> chars = stackalloc char[VALUE_TEXT_LENGTH];
+        return new string(chars[..writeFullness(chars, fullness)]);
+    }
+
+    // The labels' texts written into a buffer, so that refreshing them with unchanged values makes no strings.
+    private static int writeDays(Span<char> chars, int days, bool ja) =>
+        _withUnit(chars, days.TryFormat(chars, out int n, default, CultureInfo.InvariantCulture) ? n : 0, ja ? "日目" : days < 2 ? "day" : "days");
+
+    private static int writeSize(Span<char> chars, float size) =>
+        _withUnit(chars, size.TryFormat(chars, out int n, "F2", CultureInfo.InvariantCulture) ? n : 0, GrowDefine.SIZE_UNIT);
+
+    private static int writeFullness(Span<char> chars, float fullness) =>
+        _withUnit(chars, MathF.Ceiling(fullness).TryFormat(chars, out int n, default, CultureInfo.InvariantCulture) ? n : 0, "%");
+
+    private static int _withUnit(Span<char> chars, int n, string unit)
+    {
+        unit.CopyTo(chars[n..]);
+        return n + unit.Length;
+    }
 }

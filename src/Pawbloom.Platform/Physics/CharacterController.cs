@@ -58,15 +58,22 @@ public sealed class CharacterController : Component
             if (axis == 1 && d < 0f && allowed > d) isGrounded = true;
             p = axis == 0 ? p with { X = p.X + allowed } : axis == 1 ? p with { Y = p.Y + allowed } : p with { Z = p.Z + allowed };
         }
+        solids.Clear();
         transform.position = p;
         return p - start;
     }
 
+    // Kept between moves: the puppy moves every frame.
+    private readonly List<Collider> _solids = new();
+
     private List<Collider> Solids()
     {
-        var list = new List<Collider>();
-        foreach (Collider c in runtime.physics.colliders)
+        List<Collider> list = _solids;
+        list.Clear();
+        IReadOnlyList<Collider> colliders = runtime.physics.colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            Collider c = colliders[i];
             if (c.isTrigger || !c.isActiveAndEnabled || IsOwnPart(c.transform) || PhysicsWorld.OwnerOf(c) != null) continue;
             list.Add(c);
         }

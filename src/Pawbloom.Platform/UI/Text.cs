@@ -14,6 +14,15 @@ public class Text : Graphic
 
     public string text { get; set; } = "";
 
+    /// <summary>
+    /// Sets <see cref="text"/> to these characters; a new string is made only when they differ from it, so a label
+    /// refreshed with what it already says costs nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (!value.SequenceEqual(text)) text = new string(value);
+    }
+
     public float fontSize { get; set; } = 28f;
 
     public bool bold { get; set; }
