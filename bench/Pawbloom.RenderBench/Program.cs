@@ -126,6 +126,9 @@ var logic = new List<double>();
 var build = new List<double>();
 var sceneBuild = new List<double>();
 long allocatedStep = 0, allocatedBuild = 0;
+// Handing the lists to raylib, over every game frame of the run (the measured ones are the bulk).
+long allocatedSubmit = 0, allocatedSceneBuild = 0;
+int submitted = 0;
 
 for (int i = 0; i < Warmup + frames; i++)
 {
@@ -395,7 +398,7 @@ Console.WriteLine($"outside GL (step + draw list): median {Percentile(outsideGl,
 Console.WriteLine($"  logic step      : median {Percentile(logic, 0.5):F3} ms, p99 {Percentile(logic, 0.99):F3} ms");
 Console.WriteLine($"  draw list       : median {Percentile(build, 0.5):F3} ms, p99 {Percentile(build, 0.99):F3} ms");
 Console.WriteLine($"    of it the 3D scene: median {Percentile(sceneBuild, 0.5):F3} ms, p99 {Percentile(sceneBuild, 0.99):F3} ms");
-Console.WriteLine($"  allocated       : {allocatedStep / frames} bytes a frame by the step, {allocatedBuild / frames} by the draw list");
+Console.WriteLine($"  allocated       : {allocatedStep / frames} bytes a frame by the step, {allocatedBuild / frames} by the draw list; over every game frame of the run, the scene's list {allocatedSceneBuild / Math.Max(1, submitted)}, handing the lists to raylib {allocatedSubmit / Math.Max(1, submitted)}");
 if (dressed)
 {
     Console.WriteLine($"dressed: hat {Names(GameObject.FindObjectOfType<PuppyBody>()!.hatPoint)}, bandana {Names(GameObject.FindObjectOfType<PuppyBody>()!.bandanaPoint)}");
@@ -449,6 +452,7 @@ void GameFrame(out double total, out double step, out double built, out double s
     long a1 = GC.GetAllocatedBytesForCurrentThread();
     scene.Build(runtime, Width, Height);
     long ts = Stopwatch.GetTimestamp();
+    allocatedSceneBuild += GC.GetAllocatedBytesForCurrentThread() - a1;
     canvas.Build(runtime, Width, Height);
     long t2 = Stopwatch.GetTimestamp();
     long a2 = GC.GetAllocatedBytesForCurrentThread();
@@ -459,6 +463,8 @@ void GameFrame(out double total, out double step, out double built, out double s
     if (capture != null) Capture(capture);
     Raylib.EndDrawing();
     long t3 = Stopwatch.GetTimestamp();
+    allocatedSubmit += GC.GetAllocatedBytesForCurrentThread() - a2;
+    submitted++;
     total = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
     step = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
     built = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;

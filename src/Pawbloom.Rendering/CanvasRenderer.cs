@@ -138,8 +138,9 @@ public sealed class CanvasRenderer : IDisposable
         _regular.BeginFrame();
         _bold.BeginFrame();
         _visible.Clear();
-        foreach (Graphic g in graphics)
+        for (int i = 0; i < graphics.Count; i++)
         {
+            Graphic g = graphics[i];
             if (g is not UIText t || t.text.Length == 0) continue;
             Visible v = VisiblePart(t, width, height, scale, scale * g.rectTransform.canvasScale.Y);
             _visible[t] = v;
@@ -148,8 +149,9 @@ public sealed class CanvasRenderer : IDisposable
 
         (int x, int y, int w, int h)? scissor = null;
         (int x, int y, int w, int h) picture = ToPixels((-reference / 2f, reference / 2f), width, height, reference);
-        foreach (Graphic g in graphics)
+        for (int i = 0; i < graphics.Count; i++)
         {
+            Graphic g = graphics[i];
             (Vector2 min, Vector2 max) = g.rectTransform.canvasRect;
             Vector2 a = Canvas.CanvasToScreen(new Vector2(min.X, max.Y), width, height, reference);
             Vector2 b = Canvas.CanvasToScreen(new Vector2(max.X, min.Y), width, height, reference);

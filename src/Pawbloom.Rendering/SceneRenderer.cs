@@ -70,6 +70,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _unlitLoc;
     // Each renderer's world position and its distance to the eye, worked out once a frame: the sort compares them often.
     private readonly List<(float distance, Vector3 position, MeshRenderer renderer)> _renderers = new();
+    // The scene's renderers and particle systems, looked up into the same lists every frame.
+    private readonly List<MeshRenderer> _meshRenderers = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+
     private static readonly Comparison<(float distance, Vector3 position, MeshRenderer renderer)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
     private static readonly Comparison<(float distance, Particle particle, ParticleShape shape)> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
     private readonly Dictionary<ParticleShape, Texture2D> _particleTextures = new();
@@ -174,7 +178,7 @@ public sealed class SceneRenderer : IDisposable
 
         Vector3 eye = cam.transform.position;
         _renderers.Clear();
-        foreach (MeshRenderer r in GameObject.FindObjectsOfType<MeshRenderer>())
+        foreach (MeshRenderer r in GameObject.FindObjectsOfType(_meshRenderers))
         {
             if (!r.enabled) continue;
             Vector3 p = r.transform.position;
@@ -261,10 +265,11 @@ public sealed class SceneRenderer : IDisposable
     private void BuildParticles(Camera3D camera, Vector3 eye)
     {
         _sprites.Clear();
-        foreach (ParticleSystem ps in GameObject.FindObjectsOfType<ParticleSystem>())
+        foreach (ParticleSystem ps in GameObject.FindObjectsOfType(_particleSystems))
         {
             if (!ps.enabled) continue;
-            foreach (Particle p in ps.particles) _sprites.Add((Vector3.DistanceSquared(p.position, eye), p, ps.shape));
+            IReadOnlyList<Particle> particles = ps.particles;
+            for (int i = 0; i < particles.Count; i++) _sprites.Add((Vector3.DistanceSquared(particles[i].position, eye), particles[i], ps.shape));
         }
         if (_sprites.Count == 0) return;
         _sprites.Sort(FarFirst);

@@ -176,11 +176,14 @@ internal sealed class ComponentRegistry
         return null;
     }
 
-    internal List<T> FindAllOfType<T>(bool includeInactive) where T : class
+    internal List<T> FindAllOfType<T>(bool includeInactive) where T : class => FindAllOfType(includeInactive, new List<T>());
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) and returns it: for callers that look every frame.</summary>
+    internal List<T> FindAllOfType<T>(bool includeInactive, List<T> into) where T : class
     {
-        var list = new List<T>();
+        into.Clear();
         foreach (Component c in all)
-            if (c is T t && !c.isDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) list.Add(t);
-        return list;
+            if (c is T t && !c.isDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) into.Add(t);
+        return into;
     }
 }

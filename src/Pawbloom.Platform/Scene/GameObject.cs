@@ -184,6 +184,14 @@ public sealed class GameObject
         return rt.scenes.FindObjectsOfType<T>(includeInactive);
     }
 
+    /// <summary>As <see cref="FindObjectsOfType{T}(bool)"/>, into a list the caller keeps (emptied first): no new list each frame.</summary>
+    public static List<T> FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        Runtime rt = Runtime.Require();
+        rt.ProbeLookup("FindObjectsOfType", typeof(T).Name);
+        return rt.scenes.FindObjectsOfType(includeInactive, results);
+    }
+
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject? target) => target?.runtime.destroyQueue.Add(target);
 

@@ -132,6 +132,8 @@ public sealed class SceneManager
 
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class => _runtime.components.FindAllOfType<T>(includeInactive);
 
+    internal List<T> FindObjectsOfType<T>(bool includeInactive, List<T> into) where T : class => _runtime.components.FindAllOfType(includeInactive, into);
+
     private static GameObject? FindDepthFirst(GameObject go, Func<GameObject, bool> match)
     {
         if (!go.activeInHierarchy) return null;

@@ -100,16 +100,19 @@ public sealed class UISystem
     public IReadOnlyList<Graphic> CollectDrawList(bool forCapture = false)
     {
         _drawList.Clear();
-        foreach (Canvas canvas in SortedCanvases())
+        List<Canvas> canvases = SortCanvases();
+        for (int i = 0; i < canvases.Count; i++)
         {
-            if (forCapture && canvas.excludeFromCapture) continue;
-            Collect(canvas.gameObject, _drawList);
+            if (forCapture && canvases[i].excludeFromCapture) continue;
+            Collect(canvases[i].gameObject, _drawList);
         }
         return _drawList;
     }
 
     /// <summary>The active root canvases, by sorting order (equal orders keep the order they were made in).</summary>
-    public IReadOnlyList<Canvas> SortedCanvases()
+    public IReadOnlyList<Canvas> SortedCanvases() => SortCanvases();
+
+    private List<Canvas> SortCanvases()
     {
         _sorted.Clear();
         foreach (Canvas c in _canvases)
@@ -135,9 +138,12 @@ public sealed class UISystem
     private static void Collect(GameObject go, List<Graphic> list)
     {
         if (!go.activeInHierarchy) return;
-        foreach (Component c in go.components)
-            if (c is Graphic g && g.enabled) list.Add(g);
-        foreach (Transform child in go.transform.children) Collect(child.gameObject, list);
+        // By index: this walks the whole interface every frame, and a foreach over the lists' interfaces boxes enumerators.
+        IReadOnlyList<Component> components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.enabled) list.Add(g);
+        IReadOnlyList<Transform> children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, list);
     }
 
     /// <summary>The topmost graphic that catches presses at a canvas point.</summary>
