@@ -335,6 +335,8 @@ public sealed class Runtime
         store.Tick(_realtime);
     }
 
+    private readonly List<Component> _guiDrawers = new();
+
     /// <summary>Lets every active component that draws a debug panel draw it (the host calls this after drawing).</summary>
     public void RunGui(IImmediateGui gui)
     {
@@ -342,7 +344,9 @@ public sealed class Runtime
         DebugGui.current = gui;
         try
         {
-            foreach (Component c in components.guiDrawers.ToArray())
+            // A snapshot, as a panel may add or remove drawers; kept from frame to frame, since this runs every drawn frame.
+            _guiDrawers.AddRange(components.guiDrawers);
+            foreach (Component c in _guiDrawers)
             {
                 if (!c._started || !c.enabled || c.isDestroyed || !c.gameObject._activeInHierarchy) continue;
                 Invoke(c, static (x, _) => x.CallOnGUI(), false);
@@ -350,6 +354,7 @@ public sealed class Runtime
         }
         finally
         {
+            _guiDrawers.Clear();
             DebugGui.current = null;
         }
     }
