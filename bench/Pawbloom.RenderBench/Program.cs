@@ -8,6 +8,7 @@
 //   [--menu]                                 also times the room with the dress-up menu open and paging, against it closed
 //   [--album [N]]                            N photos (default 5,000) in a scratch pictures folder: the album's opening, its
 //                                            frames while scrolling against the room's, and the process's memory
+//   [--no-layer]                             the interface drawn straight every frame, not kept in a layer
 //   [-- compare A.png B.png]                 pixel comparison of two pictures
 using System.Diagnostics;
 using Pawbloom.Rendering;
@@ -47,6 +48,8 @@ for (int a = 0; a < args.Length; a++)
         case "--list":
             list = true;
             break;
+        case "--no-layer":
+            break;
         case "--menu":
             menu = true;
             break;
@@ -72,7 +75,7 @@ for (int a = 0; a < args.Length; a++)
         default:
             if (!int.TryParse(args[a], out frames) || frames < 1)
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--album [N]] [--shots DIR] [--list] | compare A.png B.png");
+                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--album [N]] [--shots DIR] [--list] [--no-layer] | compare A.png B.png");
                 return 2;
             }
             break;
@@ -114,12 +117,18 @@ if (sceneName != GrowScenes.OPENING) GrowShowcase.queueSamples();
 string fonts = Path.Combine(runtime.resources.assetsRoot, "fonts");
 var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
 var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
-var canvas = new CanvasRenderer(regular, bold);
+// The interface kept in a layer as the game keeps it in a window without multisampling.
+var canvas = new CanvasRenderer(regular, bold) { layered = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint) && !args.Contains("--no-layer") };
 var scene = new SceneRenderer();
 var recorded = new DrawList();
+// What the interface handed to raylib in the last game frame: the layer (drawn again or only laid over) or the plain list.
+DrawList canvasSubmitted = canvas.drawList;
 
 Action? beforeStep = null;
 var game = new List<double>();
+// Game frames in which the interface layer was drawn again, and those in which it was only laid over the scene.
+var layerDrawn = new List<double>();
+var layerKept = new List<double>();
 var replay = new List<double>();
 var outsideGl = new List<double>();
 var logic = new List<double>();
@@ -130,6 +139,7 @@ long allocatedStep = 0, allocatedBuild = 0;
 for (int i = 0; i < Warmup + frames; i++)
 {
     bool measured = i >= Warmup;
+    int redrawsBefore = canvas.layerRedraws;
     GameFrame(out double total, out double step, out double built, out double sceneBuilt, out long stepBytes, out long buildBytes, capture: null);
     RecordLastFrame();
     double again = ReplayFrame(capture: null);
@@ -140,6 +150,7 @@ for (int i = 0; i < Warmup + frames; i++)
     sceneBuild.Add(sceneBuilt);
     outsideGl.Add(step + built);
     replay.Add(again);
+    (canvas.layerRedraws != redrawsBefore ? layerDrawn : layerKept).Add(total);
     allocatedStep += stepBytes;
     allocatedBuild += buildBytes;
 }
@@ -384,6 +395,12 @@ RecordLastFrame();
 ReplayFrame(replayShot);
 
 Describe(recorded);
+if (canvas.layered)
+{
+    Console.WriteLine($"interface layer: drawn {canvas.layerRedraws} times in {canvas.layerFrames} frames ({layerDrawn.Count} of the {frames} measured)");
+    if (layerDrawn.Count > 0 && layerKept.Count > 0)
+        Console.WriteLine($"  game frame with the layer drawn again / only laid over: median {Percentile(layerDrawn, 0.5):F2} / {Percentile(layerKept, 0.5):F2} ms");
+}
 Console.WriteLine($"  scene: {scene.lastMeshCount} meshes, {scene.lastShadowCount} shadows; interface: {canvas.lastImageCount} images, {canvas.lastTexts.Count} texts");
 if (list) PrintList(recorded);
 double gm = Percentile(game, 0.5), g99 = Percentile(game, 0.99), rm = Percentile(replay, 0.5), r99 = Percentile(replay, 0.99);
@@ -455,7 +472,8 @@ void GameFrame(out double total, out double step, out double built, out double s
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
     scene.drawList.Submit();
-    canvas.drawList.Submit();
+    canvasSubmitted = canvas.Compose(Width, Height);
+    canvasSubmitted.Submit();
     if (capture != null) Capture(capture);
     Raylib.EndDrawing();
     long t3 = Stopwatch.GetTimestamp();
@@ -471,7 +489,7 @@ void RecordLastFrame()
 {
     recorded.Clear();
     recorded.AddRange(scene.drawList);
-    recorded.AddRange(canvas.drawList);
+    recorded.AddRange(canvasSubmitted);
 }
 
 double ReplayFrame(string? capture)

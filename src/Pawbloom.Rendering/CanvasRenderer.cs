@@ -111,7 +111,36 @@ public sealed class CanvasRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height, bool forCapture = false)
     {
         Build(runtime, width, height, forCapture);
-        _list.Submit();
+        Compose(width, height).Submit();
+    }
+
+    /// <summary>
+    /// When set, the interface is kept in a texture and drawn into it again only when something in it changed
+    /// (see <see cref="CanvasLayer"/>); otherwise it is drawn straight every frame. For windows without
+    /// multisampling: a layer has none, so its edges would differ from the scene's.
+    /// </summary>
+    public bool layered { get; set; }
+
+    private readonly CanvasLayer _layer = new();
+    private readonly DrawList _composed = new();
+    // Bumped whenever a picture is loaded, handed to the GPU or released: a texture id can come back for another picture.
+    private long _pictureVersion;
+
+    /// <summary>Times the interface layer was drawn again, and frames composed with it.</summary>
+    public int layerRedraws => _layer.redraws;
+
+    public int layerFrames => _layer.frames;
+
+    /// <summary>
+    /// What shows the last <see cref="Build"/> over the scene: with <see cref="layered"/>, the layer (drawn again
+    /// first only when the interface changed) laid over it; else the built list itself.
+    /// </summary>
+    public DrawList Compose(int width, int height)
+    {
+        _composed.Clear();
+        if (!layered) return _list;
+        long stamp = _pictureVersion + _regular.atlasVersion + _bold.atlasVersion;
+        return _layer.Compose(_list, _composed, width, height, stamp) ? _composed : _list;
     }
 
     /// <summary>Works out the frame's raylib calls into <see cref="drawList"/> without making them.</summary>
@@ -341,6 +370,7 @@ public sealed class CanvasRenderer : IDisposable
         {
             Texture2D own = File.Exists(file) ? Raylib.LoadTexture(file) : default;
             if (own.Id != 0) Raylib.SetTextureFilter(own, TextureFilter.Bilinear);
+            _pictureVersion++;
             _textures[key] = new CachedTexture { file = file, texture = own, builtIn = true, checkedFrame = _frame, usedFrame = _frame };
             return own.Id == 0 ? null : own;
         }
@@ -366,15 +396,17 @@ public sealed class CanvasRenderer : IDisposable
         {
             _uploadsThisFrame++;
             entry.texture = Raylib.LoadTextureFromImage(image);
+            _pictureVersion++;
             if (entry.texture.Id != 0) Raylib.SetTextureFilter(entry.texture, TextureFilter.Bilinear);
         }
         Raylib.UnloadImage(image);
     }
 
     // A texture given back to the GPU, or a decode still under way left to free its memory when it ends.
-    private static void Release(CachedTexture entry)
+    private void Release(CachedTexture entry)
     {
         if (entry.texture.Id != 0) Raylib.UnloadTexture(entry.texture);
+        _pictureVersion++;
         entry.texture = default;
         if (entry.decoding is { } pending)
         {
@@ -567,6 +599,7 @@ public sealed class CanvasRenderer : IDisposable
     {
         foreach (CachedTexture e in _textures.Values) Release(e);
         _textures.Clear();
+        _layer.Dispose();
         _decoder.Dispose();
     }
 }
