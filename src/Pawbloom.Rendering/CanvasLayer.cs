@@ -4,16 +4,15 @@ namespace Pawbloom.Rendering;
 
 /// <summary>
 /// The interface drawn into a texture of the window's size and laid over the scene, drawn into it again only when
-/// its draw list differs from the one it holds (<see cref="LayerCheck"/>). The texture keeps premultiplied colour
-/// in half floats, so laying it over the scene gives the colours that drawing each graphic straight onto the
-/// scene gives, with nothing blended twice. Where half-float targets are missing, an 8-bit one is used; where no
-/// target can be made, the interface is drawn straight every frame.
+/// its draw list differs from the one it holds (<see cref="LayerCheck"/>). The texture keeps premultiplied colour,
+/// so laying it over the scene gives the colours that drawing each graphic straight onto the scene gives (to the
+/// rounding of 8-bit blending: at most 2 in a channel where translucent graphics lie on one another), with
+/// nothing blended twice. Where no target can be made, the interface is drawn straight every frame.
 /// </summary>
 public sealed class CanvasLayer : IDisposable
 {
     private readonly LayerCheck _check = new();
     private RenderTexture2D _target;
-    private bool _floatTarget;
     private bool _failed;
 
     /// <summary>Times the layer was drawn again, and frames composed with it.</summary>
@@ -23,9 +22,6 @@ public sealed class CanvasLayer : IDisposable
 
     /// <summary>False once no target could be made: the interface is then drawn straight.</summary>
     public bool available => !_failed;
-
-    /// <summary>Whether the layer holds half floats (else 8 bits a channel).</summary>
-    public bool floatTarget => _floatTarget;
 
     /// <summary>
     /// Puts into <paramref name="output"/> what shows <paramref name="canvas"/> over the scene this frame: the
@@ -53,54 +49,72 @@ public sealed class CanvasLayer : IDisposable
             output.AddRange(canvas);
             output.EndBlendMode();
             output.EndTextureMode();
+            FindRuns(canvas.commands, height);
         }
         output.BlendMode(BlendMode.AlphaPremultiply);
+        // Only the strips of rows the interface reaches are laid over: the empty middle of the room costs nothing.
         // A target's rows run bottom up.
-        output.Texture(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Color.White);
+        for (int i = 0; i < _runs.Count; i++)
+        {
+            (int y0, int y1) = _runs[i];
+            output.Texture(_target.Texture, new Rectangle(0, height - y1, width, -(y1 - y0)), new Rectangle(0, y0, width, y1 - y0), Color.White);
+        }
         output.EndBlendMode();
         return true;
     }
 
-    private unsafe bool Load(int width, int height)
+    /// <summary>Height in window pixels of the strips the layer is laid over in.</summary>
+    public const int STRIP = 16;
+
+    private readonly List<(int y0, int y1)> _runs = new();
+    private bool[] _rows = Array.Empty<bool>();
+
+    // The runs of strips that anything in the list can touch, from each call's rectangle or text line.
+    private void FindRuns(ReadOnlySpan<DrawCommand> commands, int height)
     {
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo != 0)
+        int strips = (height + STRIP - 1) / STRIP;
+        if (_rows.Length != strips) _rows = new bool[strips];
+        else Array.Clear(_rows);
+        foreach (ref readonly DrawCommand c in commands)
         {
-            uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
-            if (tex != 0)
+            float top, bottom;
+            switch (c.op)
             {
-                Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-                if (Rlgl.FramebufferComplete(fbo))
-                {
-                    _target = new RenderTexture2D
-                    {
-                        Id = fbo,
-                        Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 },
-                    };
-                    _floatTarget = true;
-                    return true;
-                }
-                Rlgl.UnloadTexture(tex);
+                case DrawOp.Text:
+                    // Glyphs reach a little past the font size (descenders, accents).
+                    top = c.position.Y - c.fontSize * 0.5f;
+                    bottom = c.position.Y + c.fontSize * 1.5f;
+                    break;
+                case DrawOp.Rect or DrawOp.RectRounded or DrawOp.Texture or DrawOp.RectLines or DrawOp.RectRoundedLines:
+                    top = c.rect.Y - c.lineWidth - 2f;
+                    bottom = c.rect.Y + c.rect.Height + c.lineWidth + 2f;
+                    break;
+                default:
+                    continue;
             }
-            Rlgl.UnloadFramebuffer(fbo);
+            int a = Math.Clamp((int)MathF.Floor(top / STRIP), 0, strips), b = Math.Clamp((int)MathF.Ceiling(bottom / STRIP), 0, strips);
+            for (int k = a; k < b; k++) _rows[k] = true;
         }
+        _runs.Clear();
+        for (int k = 0; k < strips; k++)
+        {
+            if (!_rows[k]) continue;
+            int start = k;
+            while (k < strips && _rows[k]) k++;
+            _runs.Add((start * STRIP, Math.Min(height, k * STRIP)));
+        }
+    }
+
+    private bool Load(int width, int height)
+    {
         _target = Raylib.LoadRenderTexture(width, height);
-        _floatTarget = false;
         return _target.Id != 0;
     }
 
     private void Unload()
     {
         if (_target.Id == 0) return;
-        if (_floatTarget)
-        {
-            Rlgl.UnloadFramebuffer(_target.Id);
-            Rlgl.UnloadTexture(_target.Texture.Id);
-        }
-        else
-        {
-            Raylib.UnloadRenderTexture(_target);
-        }
+        Raylib.UnloadRenderTexture(_target);
         _target = default;
     }
 
