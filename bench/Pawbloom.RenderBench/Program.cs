@@ -390,9 +390,33 @@ if (shots != null)
     replayShot = Path.GetFullPath(Path.Combine(shots, "replay.png"));
 }
 // One more pair, untimed: the picture of a game frame and of its replay.
-GameFrame(out _, out _, out _, out _, out _, out _, gameShot);
+// With the layer on, the picture is of a frame that kept the layer from an earlier one, when one comes soon.
+bool shotKeptLayer = false;
+for (int k = 0; k < (canvas.layered && gameShot != null ? 300 : 1) && !shotKeptLayer; k++)
+{
+    int redrawsBeforeShot = canvas.layerRedraws;
+    GameFrame(out _, out _, out _, out _, out _, out _, gameShot);
+    shotKeptLayer = canvas.layerRedraws == redrawsBeforeShot;
+}
 RecordLastFrame();
 ReplayFrame(replayShot);
+// The same frame with the layer drawn anew, and with the interface drawn straight over the scene: a layer kept
+// from an earlier frame must give the first picture exactly, and the second to the rounding of 8-bit blending.
+string? redrawnShot = null, straightShot = null;
+if (shots != null && canvas.layered)
+{
+    redrawnShot = Path.GetFullPath(Path.Combine(shots, "layer-redrawn.png"));
+    straightShot = Path.GetFullPath(Path.Combine(shots, "straight.png"));
+    canvas.InvalidateLayer();
+    recorded.Clear();
+    recorded.AddRange(scene.drawList);
+    recorded.AddRange(canvas.Compose(Width, Height));
+    ReplayFrame(redrawnShot);
+    recorded.Clear();
+    recorded.AddRange(scene.drawList);
+    recorded.AddRange(canvas.drawList);
+    ReplayFrame(straightShot);
+}
 
 Describe(recorded);
 if (canvas.layered)
@@ -441,6 +465,11 @@ if (albumRoot != null)
     Console.WriteLine($"  memory (RSS): the room {roomRss[0] / 1048576.0:F1} MB before any album, {roomRss[^1] / 1048576.0:F1} MB after; with the album open at most {albumRss.Max() / 1048576.0:F1} MB (+{(albumRss.Max() - roomRss[0]) / 1048576.0:F1} MB); the managed heap {roomHeap / 1048576.0:F1} MB against at most {albumHeap / 1048576.0:F1} MB; anonymous / file-mapped {roomResident.anonymous:F1} / {roomResident.files:F1} MB against {albumResident.anonymous:F1} / {albumResident.files:F1} MB at the album's highest");
 }
 if (gameShot != null && replayShot != null) Console.WriteLine($"pictures: {gameShot}, {replayShot}: {ImageDiff.Compare(gameShot, replayShot)}");
+if (gameShot != null && redrawnShot != null && straightShot != null)
+{
+    Console.WriteLine($"  the game's picture (its layer {(shotKeptLayer ? "kept from an earlier frame" : "drawn in that frame")}) against the layer drawn anew: {ImageDiff.Compare(gameShot, redrawnShot)}");
+    Console.WriteLine($"  against the interface drawn straight over the scene: {ImageDiff.Compare(gameShot, straightShot)}");
+}
 
 scene.Dispose();
 canvas.Dispose();

@@ -118,5 +118,8 @@ public sealed class CanvasLayer : IDisposable
         _target = default;
     }
 
+    /// <summary>Draws the layer again at the next <see cref="Compose"/> although nothing changed.</summary>
+    public void Invalidate() => _check.Invalidate();
+
     public void Dispose() => Unload();
 }

@@ -131,6 +131,9 @@ public sealed class CanvasRenderer : IDisposable
 
     public int layerFrames => _layer.frames;
 
+    /// <summary>The next <see cref="Compose"/> draws the interface layer again, changed or not.</summary>
+    public void InvalidateLayer() => _layer.Invalidate();
+
     /// <summary>
     /// What shows the last <see cref="Build"/> over the scene: with <see cref="layered"/>, the layer (drawn again
     /// first only when the interface changed) laid over it; else the built list itself.
