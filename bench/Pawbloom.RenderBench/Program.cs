@@ -129,6 +129,8 @@ var game = new List<double>();
 // Game frames in which the interface layer was drawn again, and those in which it was only laid over the scene.
 var layerDrawn = new List<double>();
 var layerKept = new List<double>();
+// The time canvas.Compose takes (the check, and the layer's calls worked out when it is drawn again).
+var layerCheck = new List<double>();
 var replay = new List<double>();
 var outsideGl = new List<double>();
 var logic = new List<double>();
@@ -421,7 +423,8 @@ if (shots != null && canvas.layered)
 Describe(recorded);
 if (canvas.layered)
 {
-    Console.WriteLine($"interface layer: drawn {canvas.layerRedraws} times in {canvas.layerFrames} frames ({layerDrawn.Count} of the {frames} measured)");
+    Console.WriteLine($"interface layer: drawn {canvas.layerRedraws} times in {canvas.layerFrames} frames ({layerDrawn.Count} of the {frames} measured); by the canvas that changed first: {string.Join(", ", canvas.layerRedrawsByCanvas.OrderByDescending(p => p.Value).Select(p => $"{(p.Key.Length == 0 ? "(window, picture or atlas)" : p.Key)} {p.Value}"))}");
+    Console.WriteLine($"  the check (this frame's interface calls against the layer's): median {Percentile(layerCheck, 0.5) * 1000:F1} µs, p99 {Percentile(layerCheck, 0.99) * 1000:F1} µs");
     if (layerDrawn.Count > 0 && layerKept.Count > 0)
         Console.WriteLine($"  game frame with the layer drawn again / only laid over: median {Percentile(layerDrawn, 0.5):F2} / {Percentile(layerKept, 0.5):F2} ms");
 }
@@ -501,7 +504,9 @@ void GameFrame(out double total, out double step, out double built, out double s
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
     scene.drawList.Submit();
+    long tc = Stopwatch.GetTimestamp();
     canvasSubmitted = canvas.Compose(Width, Height);
+    if (capture == null) layerCheck.Add(Stopwatch.GetElapsedTime(tc).TotalMilliseconds);
     canvasSubmitted.Submit();
     if (capture != null) Capture(capture);
     Raylib.EndDrawing();

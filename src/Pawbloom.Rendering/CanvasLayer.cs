@@ -20,6 +20,11 @@ public sealed class CanvasLayer : IDisposable
 
     public int frames => _check.frames;
 
+    /// <summary>Whether the last <see cref="Compose"/> drew the layer again, and the first call that differed (-1: none, or not the calls).</summary>
+    public bool redrawn { get; private set; }
+
+    public int firstDifference => _check.firstDifference;
+
     /// <summary>False once no target could be made: the interface is then drawn straight.</summary>
     public bool available => !_failed;
 
@@ -30,6 +35,7 @@ public sealed class CanvasLayer : IDisposable
     /// </summary>
     public bool Compose(DrawList canvas, DrawList output, int width, int height, long stamp)
     {
+        redrawn = false;
         if (_failed || width <= 0 || height <= 0) return false;
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
@@ -43,6 +49,7 @@ public sealed class CanvasLayer : IDisposable
         }
         if (_check.Changed(canvas.commands, width, height, stamp))
         {
+            redrawn = true;
             output.BeginTextureMode(_target);
             output.ClearBackground(new Color(0, 0, 0, 0));
             output.BlendMode(BlendMode.CustomSeparate);

@@ -143,7 +143,49 @@ public sealed class CanvasRenderer : IDisposable
         _composed.Clear();
         if (!layered) return _list;
         long stamp = _pictureVersion + _regular.atlasVersion + _bold.atlasVersion;
-        return _layer.Compose(_list, _composed, width, height, stamp) ? _composed : _list;
+        if (!_layer.Compose(_list, _composed, width, height, stamp)) return _list;
+        if (_layer.redrawn) CountRedraw(_layer.firstDifference);
+        return _composed;
+    }
+
+    /// <summary>
+    /// Why the interface layer was drawn again: by the part of the interface (a child of its root canvas, such as the
+    /// status card or the ticker) whose calls changed first, or "" for the window, a picture or an atlas.
+    /// </summary>
+    public IReadOnlyDictionary<string, int> layerRedrawsByCanvas => _redrawsByCanvas;
+
+    private readonly Dictionary<string, int> _redrawsByCanvas = new(StringComparer.Ordinal);
+    // Where each part's calls begin in the list, in draw order.
+    private readonly List<(int start, GameObject part)> _owners = new();
+
+    private void CountRedraw(int index)
+    {
+        string name = "";
+        for (int i = _owners.Count - 1; i >= 0 && index >= 0; i--)
+        {
+            if (_owners[i].start > index) continue;
+            name = _owners[i].part.name;
+            break;
+        }
+        _redrawsByCanvas[name] = _redrawsByCanvas.GetValueOrDefault(name) + 1;
+    }
+
+    // The child of the outermost canvas that holds the graphic (the canvas itself for a graphic right on it).
+    private static GameObject? Part(Graphic g)
+    {
+        if (Root(g) is not { } root) return null;
+        Pawbloom.Platform.Transform top = root.gameObject.transform;
+        Pawbloom.Platform.Transform? t = g.transform;
+        while (t != null && t != top && t.parent != top) t = t.parent;
+        return t?.gameObject;
+    }
+
+    private static Canvas? Root(Graphic g)
+    {
+        Canvas? root = null;
+        for (Pawbloom.Platform.Transform? t = g.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
+        return root;
     }
 
     /// <summary>Works out the frame's raylib calls into <see cref="drawList"/> without making them.</summary>
@@ -163,6 +205,7 @@ public sealed class CanvasRenderer : IDisposable
         IReadOnlyList<Graphic> graphics = runtime.ui.CollectDrawList(forCapture);
 
         _lastTexts.Clear();
+        _owners.Clear();
         _drawnTexts.Clear();
         _drawnControls.Clear();
         lastImageCount = 0;
@@ -204,6 +247,7 @@ public sealed class CanvasRenderer : IDisposable
                 if (clip is { } s) _list.BeginScissor(s.x, s.y, s.w, s.h);
                 scissor = clip;
             }
+            if (layered && Part(g) is { } part && (_owners.Count == 0 || _owners[^1].part != part)) _owners.Add((_list.count, part));
             if (recordLayout && g.GetComponent<Selectable>() is { } control && control.targetGraphic == g && control.isActiveAndEnabled)
                 _drawnControls.Add(new DrawnControl(PathOf(g), Cut(rect, clip), RootOrder(g)));
             switch (g)
@@ -233,13 +277,7 @@ public sealed class CanvasRenderer : IDisposable
         return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
-    private static int RootOrder(Graphic g)
-    {
-        Canvas? root = null;
-        for (Pawbloom.Platform.Transform? t = g.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
-        return root?.sortingOrder ?? 0;
-    }
+    private static int RootOrder(Graphic g) => Root(g)?.sortingOrder ?? 0;
 
     private static string PathOf(Graphic g)
     {

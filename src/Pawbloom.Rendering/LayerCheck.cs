@@ -28,7 +28,12 @@ public sealed class LayerCheck
     public bool Changed(ReadOnlySpan<DrawCommand> commands, int width, int height, long stamp)
     {
         frames++;
-        if (_valid && width == _width && height == _height && stamp == _stamp && Same(commands, CollectionsMarshal.AsSpan(_last))) return false;
+        firstDifference = -1;
+        if (_valid && width == _width && height == _height && stamp == _stamp)
+        {
+            firstDifference = FirstDifference(commands, CollectionsMarshal.AsSpan(_last));
+            if (firstDifference < 0) return false;
+        }
         _last.Clear();
         foreach (ref readonly DrawCommand c in commands) _last.Add(c);
         _width = width;
@@ -42,12 +47,18 @@ public sealed class LayerCheck
     /// <summary>The layer's pixels are gone (its target was lost or remade): the next frame draws it again.</summary>
     public void Invalidate() => _valid = false;
 
-    private static bool Same(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
+    /// <summary>
+    /// Of the last <see cref="Changed"/> that compared calls, the first call that differed (-1 when none did, or when
+    /// the window, the stamp or a lost target made the redraw): tells which part of the interface moved.
+    /// </summary>
+    public int firstDifference { get; private set; } = -1;
+
+    private static int FirstDifference(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
     {
-        if (a.Length != b.Length) return false;
-        for (int i = 0; i < a.Length; i++)
-            if (!Same(in a[i], in b[i])) return false;
-        return true;
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++)
+            if (!Same(in a[i], in b[i])) return i;
+        return a.Length == b.Length ? -1 : n;
     }
 
     // The canvas's own calls in full; the 3D ones by what a layer of them would depend on.

@@ -82,6 +82,29 @@ public sealed class InterfaceLayerTests
         Assert.False(Changed(check, new Room(), width, height, stamp));
     }
 
+    public static TheoryData<string, Room, int> FirstChanged => new()
+    {
+        { "nothing", new Room(), -1 },
+        { "the day label", new Room(day: "2日目"), 4 },
+        { "the card", new Room(cardY: 15f), 1 },
+        { "the photo", new Room(photo: 9), 6 },
+        { "a dialog shown", new Room(dialog: true), 7 },
+        { "the ticker", new Room(tickerX: 10f), 9 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstChanged))]
+    public void A_redraw_names_the_first_call_that_changed(string what, Room changed, int index)
+    {
+        // It tells which canvas made the layer be drawn again (the ticker, the heart meter, a dialog...).
+        var check = new LayerCheck();
+        Changed(check, new Room());
+        Changed(check, changed);
+        Assert.True(check.firstDifference == index, $"{what}: {check.firstDifference}");
+        Changed(check, new Room(), W + 10);
+        Assert.Equal(-1, check.firstDifference);
+    }
+
     [Fact]
     public void A_lost_target_draws_the_layer_again_although_nothing_changed()
     {
