@@ -107,6 +107,7 @@ public sealed class DesktopHost
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
         var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
         // The interface is kept in a layer only without multisampling: the layer has none, its edges would not match.
+        bool layerLost = false;
         var canvas = new CanvasRenderer(regular, bold) { recordLayout = _options.layoutReport != null, layered = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint) };
         LayoutReport? report = _options.layoutReport is { } reportFile ? new LayoutReport(reportFile, _log) : null;
         var scene = new SceneRenderer();
@@ -186,6 +187,11 @@ public sealed class DesktopHost
                 _capture.Fulfil();
             }
             DrawFrame(scene, canvas, w, h, forCapture: false);
+            if (canvas.layered && !canvas.layerAvailable && !layerLost)
+            {
+                layerLost = true;
+                _log.Write(LogLevel.Warning, "The interface could not be kept in a layer (no render target): it is drawn anew every frame.");
+            }
             _runtime.RunGui(gui);
             report?.Observe(_runtime, canvas, w, h);
             _capture.Fulfil();

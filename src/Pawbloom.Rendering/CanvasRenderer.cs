@@ -131,6 +131,9 @@ public sealed class CanvasRenderer : IDisposable
 
     public int layerFrames => _layer.frames;
 
+    /// <summary>False once no target could be made for the layer: the interface is then drawn straight.</summary>
+    public bool layerAvailable => _layer.available;
+
     /// <summary>The next <see cref="Compose"/> draws the interface layer again, changed or not.</summary>
     public void InvalidateLayer() => _layer.Invalidate();
 
