@@ -80,6 +80,14 @@ public static class DrawListReplay
                 case DrawOp.EndScissor:
                     Raylib.EndScissorMode();
                     break;
+                case DrawOp.BlendMode:
+                    // The interface layer's factors: colour blended as usual, coverage added up (premultiplied).
+                    if ((BlendMode)c.location == BlendMode.CustomSeparate) Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+                    Raylib.BeginBlendMode((BlendMode)c.location);
+                    break;
+                case DrawOp.EndBlendMode:
+                    Raylib.EndBlendMode();
+                    break;
                 default:
                     throw new InvalidOperationException($"The replay does not know {c.op}.");
             }

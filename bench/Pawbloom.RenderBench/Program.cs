@@ -8,6 +8,7 @@
 //   [--menu]                                 also times the room with the dress-up menu open and paging, against it closed
 //   [--album [N]]                            N photos (default 5,000) in a scratch pictures folder: the album's opening, its
 //                                            frames while scrolling against the room's, and the process's memory
+//   [--no-layer]                             the interface drawn straight every frame, not kept in a layer
 //   [-- compare A.png B.png]                 pixel comparison of two pictures
 using System.Diagnostics;
 using Pawbloom.Rendering;
@@ -47,6 +48,8 @@ for (int a = 0; a < args.Length; a++)
         case "--list":
             list = true;
             break;
+        case "--no-layer":
+            break;
         case "--menu":
             menu = true;
             break;
@@ -72,7 +75,7 @@ for (int a = 0; a < args.Length; a++)
         default:
             if (!int.TryParse(args[a], out frames) || frames < 1)
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--album [N]] [--shots DIR] [--list] | compare A.png B.png");
+                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--album [N]] [--shots DIR] [--list] [--no-layer] | compare A.png B.png");
                 return 2;
             }
             break;
@@ -114,12 +117,20 @@ if (sceneName != GrowScenes.OPENING) GrowShowcase.queueSamples();
 string fonts = Path.Combine(runtime.resources.assetsRoot, "fonts");
 var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
 var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
-var canvas = new CanvasRenderer(regular, bold);
+// The interface kept in a layer as the game keeps it in a window without multisampling.
+var canvas = new CanvasRenderer(regular, bold) { layered = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint) && !args.Contains("--no-layer") };
 var scene = new SceneRenderer();
 var recorded = new DrawList();
+// What the interface handed to raylib in the last game frame: the layer (drawn again or only laid over) or the plain list.
+DrawList canvasSubmitted = canvas.drawList;
 
 Action? beforeStep = null;
 var game = new List<double>();
+// Game frames in which the interface layer was drawn again, and those in which it was only laid over the scene.
+var layerDrawn = new List<double>();
+var layerKept = new List<double>();
+// The time canvas.Compose takes (the check, and the layer's calls worked out when it is drawn again).
+var layerCheck = new List<double>();
 var replay = new List<double>();
 var outsideGl = new List<double>();
 var logic = new List<double>();
@@ -133,6 +144,7 @@ int submitted = 0;
 for (int i = 0; i < Warmup + frames; i++)
 {
     bool measured = i >= Warmup;
+    int redrawsBefore = canvas.layerRedraws;
     GameFrame(out double total, out double step, out double built, out double sceneBuilt, out long stepBytes, out long buildBytes, capture: null);
     RecordLastFrame();
     double again = ReplayFrame(capture: null);
@@ -143,6 +155,7 @@ for (int i = 0; i < Warmup + frames; i++)
     sceneBuild.Add(sceneBuilt);
     outsideGl.Add(step + built);
     replay.Add(again);
+    (canvas.layerRedraws != redrawsBefore ? layerDrawn : layerKept).Add(total);
     allocatedStep += stepBytes;
     allocatedBuild += buildBytes;
 }
@@ -382,11 +395,42 @@ if (shots != null)
     replayShot = Path.GetFullPath(Path.Combine(shots, "replay.png"));
 }
 // One more pair, untimed: the picture of a game frame and of its replay.
-GameFrame(out _, out _, out _, out _, out _, out _, gameShot);
+// With the layer on, the picture is of a frame that kept the layer from an earlier one, when one comes soon.
+bool shotKeptLayer = false;
+for (int k = 0; k < (canvas.layered && gameShot != null ? 300 : 1) && !shotKeptLayer; k++)
+{
+    int redrawsBeforeShot = canvas.layerRedraws;
+    GameFrame(out _, out _, out _, out _, out _, out _, gameShot);
+    shotKeptLayer = canvas.layerRedraws == redrawsBeforeShot;
+}
 RecordLastFrame();
 ReplayFrame(replayShot);
+// The same frame with the layer drawn anew, and with the interface drawn straight over the scene: a layer kept
+// from an earlier frame must give the first picture exactly, and the second to the rounding of 8-bit blending.
+string? redrawnShot = null, straightShot = null;
+if (shots != null && canvas.layered)
+{
+    redrawnShot = Path.GetFullPath(Path.Combine(shots, "layer-redrawn.png"));
+    straightShot = Path.GetFullPath(Path.Combine(shots, "straight.png"));
+    canvas.InvalidateLayer();
+    recorded.Clear();
+    recorded.AddRange(scene.drawList);
+    recorded.AddRange(canvas.Compose(Width, Height));
+    ReplayFrame(redrawnShot);
+    recorded.Clear();
+    recorded.AddRange(scene.drawList);
+    recorded.AddRange(canvas.drawList);
+    ReplayFrame(straightShot);
+}
 
 Describe(recorded);
+if (canvas.layered)
+{
+    Console.WriteLine($"interface layer: drawn {canvas.layerRedraws} times in {canvas.layerFrames} frames ({layerDrawn.Count} of the {frames} measured); by the canvas that changed first: {string.Join(", ", canvas.layerRedrawsByCanvas.OrderByDescending(p => p.Value).Select(p => $"{(p.Key.Length == 0 ? "(window, picture or atlas)" : p.Key)} {p.Value}"))}");
+    Console.WriteLine($"  the check (this frame's interface calls against the layer's): median {Percentile(layerCheck, 0.5) * 1000:F1} µs, p99 {Percentile(layerCheck, 0.99) * 1000:F1} µs");
+    if (layerDrawn.Count > 0 && layerKept.Count > 0)
+        Console.WriteLine($"  game frame with the layer drawn again / only laid over: median {Percentile(layerDrawn, 0.5):F2} / {Percentile(layerKept, 0.5):F2} ms");
+}
 Console.WriteLine($"  scene: {scene.lastMeshCount} meshes, {scene.lastShadowCount} shadows; interface: {canvas.lastImageCount} images, {canvas.lastTexts.Count} texts");
 if (list) PrintList(recorded);
 double gm = Percentile(game, 0.5), g99 = Percentile(game, 0.99), rm = Percentile(replay, 0.5), r99 = Percentile(replay, 0.99);
@@ -427,6 +471,11 @@ if (albumRoot != null)
     Console.WriteLine($"  memory (RSS): the room {roomRss[0] / 1048576.0:F1} MB before any album, {roomRss[^1] / 1048576.0:F1} MB after; with the album open at most {albumRss.Max() / 1048576.0:F1} MB (+{(albumRss.Max() - roomRss[0]) / 1048576.0:F1} MB); the managed heap {roomHeap / 1048576.0:F1} MB against at most {albumHeap / 1048576.0:F1} MB; anonymous / file-mapped {roomResident.anonymous:F1} / {roomResident.files:F1} MB against {albumResident.anonymous:F1} / {albumResident.files:F1} MB at the album's highest");
 }
 if (gameShot != null && replayShot != null) Console.WriteLine($"pictures: {gameShot}, {replayShot}: {ImageDiff.Compare(gameShot, replayShot)}");
+if (gameShot != null && redrawnShot != null && straightShot != null)
+{
+    Console.WriteLine($"  the game's picture (its layer {(shotKeptLayer ? "kept from an earlier frame" : "drawn in that frame")}) against the layer drawn anew: {ImageDiff.Compare(gameShot, redrawnShot)}");
+    Console.WriteLine($"  against the interface drawn straight over the scene: {ImageDiff.Compare(gameShot, straightShot)}");
+}
 
 scene.Dispose();
 canvas.Dispose();
@@ -459,7 +508,10 @@ void GameFrame(out double total, out double step, out double built, out double s
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
     scene.drawList.Submit();
-    canvas.drawList.Submit();
+    long tc = Stopwatch.GetTimestamp();
+    canvasSubmitted = canvas.Compose(Width, Height);
+    if (capture == null) layerCheck.Add(Stopwatch.GetElapsedTime(tc).TotalMilliseconds);
+    canvasSubmitted.Submit();
     if (capture != null) Capture(capture);
     Raylib.EndDrawing();
     long t3 = Stopwatch.GetTimestamp();
@@ -477,7 +529,7 @@ void RecordLastFrame()
 {
     recorded.Clear();
     recorded.AddRange(scene.drawList);
-    recorded.AddRange(canvas.drawList);
+    recorded.AddRange(canvasSubmitted);
 }
 
 double ReplayFrame(string? capture)

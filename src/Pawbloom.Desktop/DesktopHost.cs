@@ -106,7 +106,9 @@ public sealed class DesktopHost
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
         var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
-        var canvas = new CanvasRenderer(regular, bold) { recordLayout = _options.layoutReport != null };
+        // The interface is kept in a layer only without multisampling: the layer has none, its edges would not match.
+        bool layerLost = false;
+        var canvas = new CanvasRenderer(regular, bold) { recordLayout = _options.layoutReport != null, layered = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint) };
         LayoutReport? report = _options.layoutReport is { } reportFile ? new LayoutReport(reportFile, _log) : null;
         var scene = new SceneRenderer();
         var gui = new RaylibGui(regular);
@@ -185,6 +187,11 @@ public sealed class DesktopHost
                 _capture.Fulfil();
             }
             DrawFrame(scene, canvas, w, h, forCapture: false);
+            if (canvas.layered && !canvas.layerAvailable && !layerLost)
+            {
+                layerLost = true;
+                _log.Write(LogLevel.Warning, "The interface could not be kept in a layer (no render target): it is drawn anew every frame.");
+            }
             _runtime.RunGui(gui);
             report?.Observe(_runtime, canvas, w, h);
             _capture.Fulfil();
@@ -206,6 +213,7 @@ public sealed class DesktopHost
         SaveWindow();
         // GPU resources go before the context does.
         scene.Dispose();
+        if (canvas.layered) _log.Write(LogLevel.Info, $"Interface layer drawn {canvas.layerRedraws} times in {canvas.layerFrames} frames.");
         canvas.Dispose();
         regular.Dispose();
         bold.Dispose();

@@ -111,7 +111,84 @@ public sealed class CanvasRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height, bool forCapture = false)
     {
         Build(runtime, width, height, forCapture);
-        _list.Submit();
+        Compose(width, height).Submit();
+    }
+
+    /// <summary>
+    /// When set, the interface is kept in a texture and drawn into it again only when something in it changed
+    /// (see <see cref="CanvasLayer"/>); otherwise it is drawn straight every frame. For windows without
+    /// multisampling: a layer has none, so its edges would differ from the scene's.
+    /// </summary>
+    public bool layered { get; set; }
+
+    private readonly CanvasLayer _layer = new();
+    private readonly DrawList _composed = new();
+    // Bumped whenever a picture is loaded, handed to the GPU or released: a texture id can come back for another picture.
+    private long _pictureVersion;
+
+    /// <summary>Times the interface layer was drawn again, and frames composed with it.</summary>
+    public int layerRedraws => _layer.redraws;
+
+    public int layerFrames => _layer.frames;
+
+    /// <summary>False once no target could be made for the layer: the interface is then drawn straight.</summary>
+    public bool layerAvailable => _layer.available;
+
+    /// <summary>The next <see cref="Compose"/> draws the interface layer again, changed or not.</summary>
+    public void InvalidateLayer() => _layer.Invalidate();
+
+    /// <summary>
+    /// What shows the last <see cref="Build"/> over the scene: with <see cref="layered"/>, the layer (drawn again
+    /// first only when the interface changed) laid over it; else the built list itself.
+    /// </summary>
+    public DrawList Compose(int width, int height)
+    {
+        _composed.Clear();
+        if (!layered) return _list;
+        long stamp = _pictureVersion + _regular.atlasVersion + _bold.atlasVersion;
+        if (!_layer.Compose(_list, _composed, width, height, stamp)) return _list;
+        if (_layer.redrawn) CountRedraw(_layer.firstDifference);
+        return _composed;
+    }
+
+    /// <summary>
+    /// Why the interface layer was drawn again: by the part of the interface (a child of its root canvas, such as the
+    /// status card or the ticker) whose calls changed first, or "" for the window, a picture or an atlas.
+    /// </summary>
+    public IReadOnlyDictionary<string, int> layerRedrawsByCanvas => _redrawsByCanvas;
+
+    private readonly Dictionary<string, int> _redrawsByCanvas = new(StringComparer.Ordinal);
+    // Where each part's calls begin in the list, in draw order.
+    private readonly List<(int start, GameObject part)> _owners = new();
+
+    private void CountRedraw(int index)
+    {
+        string name = "";
+        for (int i = _owners.Count - 1; i >= 0 && index >= 0; i--)
+        {
+            if (_owners[i].start > index) continue;
+            name = _owners[i].part.name;
+            break;
+        }
+        _redrawsByCanvas[name] = _redrawsByCanvas.GetValueOrDefault(name) + 1;
+    }
+
+    // The child of the outermost canvas that holds the graphic (the canvas itself for a graphic right on it).
+    private static GameObject? Part(Graphic g)
+    {
+        if (Root(g) is not { } root) return null;
+        Pawbloom.Platform.Transform top = root.gameObject.transform;
+        Pawbloom.Platform.Transform? t = g.transform;
+        while (t != null && t != top && t.parent != top) t = t.parent;
+        return t?.gameObject;
+    }
+
+    private static Canvas? Root(Graphic g)
+    {
+        Canvas? root = null;
+        for (Pawbloom.Platform.Transform? t = g.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
+        return root;
     }
 
     /// <summary>Works out the frame's raylib calls into <see cref="drawList"/> without making them.</summary>
@@ -131,6 +208,7 @@ public sealed class CanvasRenderer : IDisposable
         IReadOnlyList<Graphic> graphics = runtime.ui.CollectDrawList(forCapture);
 
         _lastTexts.Clear();
+        _owners.Clear();
         _drawnTexts.Clear();
         _drawnControls.Clear();
         lastImageCount = 0;
@@ -174,6 +252,7 @@ public sealed class CanvasRenderer : IDisposable
                 if (clip is { } s) _list.BeginScissor(s.x, s.y, s.w, s.h);
                 scissor = clip;
             }
+            if (layered && Part(g) is { } part && (_owners.Count == 0 || _owners[^1].part != part)) _owners.Add((_list.count, part));
             if (recordLayout && g.GetComponent<Selectable>() is { } control && control.targetGraphic == g && control.isActiveAndEnabled)
                 _drawnControls.Add(new DrawnControl(PathOf(g), Cut(rect, clip), RootOrder(g)));
             switch (g)
@@ -203,13 +282,7 @@ public sealed class CanvasRenderer : IDisposable
         return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
-    private static int RootOrder(Graphic g)
-    {
-        Canvas? root = null;
-        for (Pawbloom.Platform.Transform? t = g.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
-        return root?.sortingOrder ?? 0;
-    }
+    private static int RootOrder(Graphic g) => Root(g)?.sortingOrder ?? 0;
 
     private static string PathOf(Graphic g)
     {
@@ -343,6 +416,7 @@ public sealed class CanvasRenderer : IDisposable
         {
             Texture2D own = File.Exists(file) ? Raylib.LoadTexture(file) : default;
             if (own.Id != 0) Raylib.SetTextureFilter(own, TextureFilter.Bilinear);
+            _pictureVersion++;
             _textures[key] = new CachedTexture { file = file, texture = own, builtIn = true, checkedFrame = _frame, usedFrame = _frame };
             return own.Id == 0 ? null : own;
         }
@@ -368,15 +442,17 @@ public sealed class CanvasRenderer : IDisposable
         {
             _uploadsThisFrame++;
             entry.texture = Raylib.LoadTextureFromImage(image);
+            _pictureVersion++;
             if (entry.texture.Id != 0) Raylib.SetTextureFilter(entry.texture, TextureFilter.Bilinear);
         }
         Raylib.UnloadImage(image);
     }
 
     // A texture given back to the GPU, or a decode still under way left to free its memory when it ends.
-    private static void Release(CachedTexture entry)
+    private void Release(CachedTexture entry)
     {
         if (entry.texture.Id != 0) Raylib.UnloadTexture(entry.texture);
+        _pictureVersion++;
         entry.texture = default;
         if (entry.decoding is { } pending)
         {
@@ -569,6 +645,7 @@ public sealed class CanvasRenderer : IDisposable
     {
         foreach (CachedTexture e in _textures.Values) Release(e);
         _textures.Clear();
+        _layer.Dispose();
         _decoder.Dispose();
     }
 }

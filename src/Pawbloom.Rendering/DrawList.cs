@@ -78,6 +78,25 @@ public sealed class DrawList
 
     public void EndScissor() => _commands.Add(new DrawCommand { op = DrawOp.EndScissor });
 
+    public void BlendMode(BlendMode mode) => _commands.Add(new DrawCommand { op = DrawOp.BlendMode, location = (int)mode });
+
+    public void EndBlendMode() => _commands.Add(new DrawCommand { op = DrawOp.EndBlendMode });
+
+    // GL's blend factors and equation, as rlgl takes them.
+    private const int GL_ONE = 1, GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303, GL_FUNC_ADD = 0x8006;
+
+    /// <summary>
+    /// Starts <paramref name="mode"/>; for <c>CustomSeparate</c> first sets the factors of a premultiplied layer:
+    /// colour c·a + dst·(1 − a), coverage a + dst·(1 − a), so the layer over a scene with (1, 1 − a) gives what
+    /// drawing each graphic straight over it gives.
+    /// </summary>
+    public static void StartBlendMode(BlendMode mode)
+    {
+        if (mode == Raylib_cs.BlendMode.CustomSeparate)
+            Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+        Raylib.BeginBlendMode(mode);
+    }
+
     /// <summary>Makes every call, in order.</summary>
     public void Submit()
     {
@@ -123,6 +142,8 @@ public sealed class DrawList
             case DrawOp.Text: Raylib.DrawTextEx(c.font, c.text!, c.position, c.fontSize, c.spacing, c.color); break;
             case DrawOp.BeginScissor: Raylib.BeginScissorMode((int)c.rect.X, (int)c.rect.Y, (int)c.rect.Width, (int)c.rect.Height); break;
             case DrawOp.EndScissor: Raylib.EndScissorMode(); break;
+            case DrawOp.BlendMode: StartBlendMode((BlendMode)c.location); break;
+            case DrawOp.EndBlendMode: Raylib.EndBlendMode(); break;
         }
     }
 }

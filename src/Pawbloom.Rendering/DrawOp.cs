@@ -40,4 +40,11 @@ public enum DrawOp : byte
     /// <summary><c>BeginScissorMode</c> on <see cref="DrawCommand.rect"/> (whole pixels).</summary>
     BeginScissor,
     EndScissor,
+    /// <summary>
+    /// <c>BeginBlendMode((BlendMode)location)</c>; <c>CustomSeparate</c> stands for drawing into a layer that keeps
+    /// premultiplied colour (colour blended as usual, coverage added up), so the layer can be laid over the scene later.
+    /// </summary>
+    BlendMode,
+    /// <summary><c>EndBlendMode()</c>: back to ordinary alpha blending.</summary>
+    EndBlendMode,
 }

@@ -1,0 +1,90 @@
+using System.Runtime.InteropServices;
+
+namespace Pawbloom.Rendering;
+
+/// <summary>
+/// Whether a cached layer must be drawn again: this frame's draw list against the one the layer was last drawn
+/// from, call by call, with the window size and a stamp of the pictures and font atlases the calls sample (a
+/// texture id can come back for another picture once one is unloaded, so ids alone do not say the pixels are the
+/// same). What the list would draw differently cannot slip through: every argument that reaches raylib is compared.
+/// </summary>
+public sealed class LayerCheck
+{
+    private readonly List<DrawCommand> _last = new();
+    private int _width = -1, _height = -1;
+    private long _stamp = long.MinValue;
+    private bool _valid;
+
+    /// <summary>Times the layer had to be drawn again.</summary>
+    public int redraws { get; private set; }
+
+    /// <summary>Frames looked at.</summary>
+    public int frames { get; private set; }
+
+    /// <summary>
+    /// True when <paramref name="commands"/> differ from the last drawn ones (or nothing was drawn yet); the new
+    /// list is then kept and counted as a redraw.
+    /// </summary>
+    public bool Changed(ReadOnlySpan<DrawCommand> commands, int width, int height, long stamp)
+    {
+        frames++;
+        firstDifference = -1;
+        if (_valid && width == _width && height == _height && stamp == _stamp)
+        {
+            firstDifference = FirstDifference(commands, CollectionsMarshal.AsSpan(_last));
+            if (firstDifference < 0) return false;
+        }
+        _last.Clear();
+        foreach (ref readonly DrawCommand c in commands) _last.Add(c);
+        _width = width;
+        _height = height;
+        _stamp = stamp;
+        _valid = true;
+        redraws++;
+        return true;
+    }
+
+    /// <summary>The layer's pixels are gone (its target was lost or remade): the next frame draws it again.</summary>
+    public void Invalidate() => _valid = false;
+
+    /// <summary>
+    /// Of the last <see cref="Changed"/> that compared calls, the first call that differed (-1 when none did, or when
+    /// the window, the stamp or a lost target made the redraw): tells which part of the interface moved.
+    /// </summary>
+    public int firstDifference { get; private set; } = -1;
+
+    private static int FirstDifference(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++)
+            if (!Same(in a[i], in b[i])) return i;
+        return a.Length == b.Length ? -1 : n;
+    }
+
+    // The canvas's own calls in full; the 3D ones by what a layer of them would depend on.
+    private static bool Same(in DrawCommand a, in DrawCommand b)
+    {
+        if (a.op != b.op || !a.color.Equals(b.color) || !a.rect.Equals(b.rect)) return false;
+        switch (a.op)
+        {
+            case DrawOp.Texture:
+                return a.source.Equals(b.source) && a.texture.Id == b.texture.Id && a.texture.Width == b.texture.Width && a.texture.Height == b.texture.Height;
+            case DrawOp.RectLines:
+                return a.lineWidth == b.lineWidth;
+            case DrawOp.RectRounded:
+                return a.roundness == b.roundness && a.segments == b.segments;
+            case DrawOp.RectRoundedLines:
+                return a.roundness == b.roundness && a.segments == b.segments && a.lineWidth == b.lineWidth;
+            case DrawOp.Text:
+                return a.font.Texture.Id == b.font.Texture.Id && a.font.GlyphCount == b.font.GlyphCount && a.position.Equals(b.position)
+                    && a.fontSize == b.fontSize && a.spacing == b.spacing && string.Equals(a.text, b.text, StringComparison.Ordinal);
+            case DrawOp.Clear or DrawOp.Rect or DrawOp.BeginScissor or DrawOp.EndScissor or DrawOp.FlushBatch:
+                return true;
+            case DrawOp.BlendMode:
+                return a.location == b.location;
+            default:
+                // Anything else (3D, shader values, targets) is not kept as a layer: treated as changed.
+                return false;
+        }
+    }
+}
