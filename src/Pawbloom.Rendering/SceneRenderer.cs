@@ -407,8 +407,8 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // Round shapes that cover few pixels (eyes, toes, a hat's pompom or brim, a far plant) need few triangles: the
-    // software rasteriser is vertex-bound, and raylib's cylinders and cones carry over a thousand vertices each.
+    // Round shapes that cover few pixels (eyes, toes, a hat's pompom or brim, a far plant) need few triangles: raylib's
+    // cylinders and cones carry over a thousand vertices each, most of them wasted on a shape a few pixels wide.
     private (Mesh mesh, string kind) MeshFor(MeshRenderer r, Vector3 position, Vector3 eye, PCamera cam)
     {
         if (!_coarse.TryGetValue(r.shape, out (Mesh small, Mesh mid) coarse)) return (_meshes[r.shape], KindName(r.shape));
