@@ -540,7 +540,7 @@ static void PrintList(DrawList l)
             DrawOp.ShaderVec3 => $"location {c.location} = {c.shaderValue}",
             DrawOp.Clear => $"colour {Col(c.color)}",
             DrawOp.BeginScissor => $"({c.rect.X}, {c.rect.Y}, {c.rect.Width}x{c.rect.Height})",
-            DrawOp.BackfaceCulling or DrawOp.DepthMask => c.enable ? "on" : "off",
+            DrawOp.BackfaceCulling or DrawOp.DepthMask or DrawOp.CullFront => c.enable ? "on" : "off",
             _ => "",
         };
         Console.WriteLine($"  {n++,4} {c.op,-16} {what}");
