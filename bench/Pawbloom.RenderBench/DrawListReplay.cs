@@ -39,6 +39,9 @@ public static class DrawListReplay
                     if (c.enable) Rlgl.EnableBackfaceCulling();
                     else Rlgl.DisableBackfaceCulling();
                     break;
+                case DrawOp.CullFront:
+                    Rlgl.SetCullFace(c.enable ? 0 : 1); // RL_CULL_FACE_FRONT, RL_CULL_FACE_BACK
+                    break;
                 case DrawOp.DepthMask:
                     if (c.enable) Rlgl.EnableDepthMask();
                     else Rlgl.DisableDepthMask();

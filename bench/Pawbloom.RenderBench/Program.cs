@@ -10,6 +10,8 @@
 //                                            frames while scrolling against the room's, and the process's memory
 //   [--no-layer]                             the interface drawn straight every frame, not kept in a layer
 //   [-- compare A.png B.png]                 pixel comparison of two pictures
+// With GALLIUM_HUD=ps-invocations GALLIUM_HUD_VISIBLE=false GALLIUM_HUD_DUMP_DIR=DIR (an empty DIR) it also reports the
+// fragments shaded per frame.
 using System.Diagnostics;
 using Pawbloom.Rendering;
 using Pawbloom.Platform;
@@ -83,7 +85,8 @@ for (int a = 0; a < args.Length; a++)
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-// No MSAA, as in the game's window.
+// The game's own window settings, multisampling included.
+Raylib.SetConfigFlags(WindowSettings.configFlags);
 Raylib.InitWindow(Width, Height, "Pawbloom render bench");
 if (!Raylib.IsWindowReady())
 {
@@ -482,7 +485,21 @@ canvas.Dispose();
 regular.Dispose();
 bold.Dispose();
 Raylib.CloseWindow();
+ReportShadedFragments();
 return 0;
+
+// Mesa's heads-up display, when asked for its "ps-invocations" counter with GALLIUM_HUD_DUMP_DIR, writes the fragments
+// shaded per frame, averaged over each period, into the file ps_invocations (complete once the window is closed). The
+// first two periods take in the start and the warm-up.
+static void ReportShadedFragments()
+{
+    string? dir = Environment.GetEnvironmentVariable("GALLIUM_HUD_DUMP_DIR");
+    string? file = dir == null ? null : Path.Combine(dir, "ps_invocations");
+    if (file == null || !File.Exists(file)) return;
+    List<double> values = File.ReadLines(file).Skip(2).Select(l => double.TryParse(l, System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : double.NaN).Where(v => !double.IsNaN(v)).ToList();
+    if (values.Count == 0) return;
+    Console.WriteLine($"fragments shaded per frame (Mesa's ps-invocations, {values.Count} periods): median {Percentile(values, 0.5) / 1e6:F2} M, min {values.Min() / 1e6:F2} M, max {values.Max() / 1e6:F2} M");
+}
 
 // The game's frame as the host makes it: a logic step, then the renderers' draw. Each renderer's Draw is its
 // Build (worked out into its draw list, no GL) and the list's Submit; the bench calls the two halves itself to
@@ -581,7 +598,7 @@ static void PrintList(DrawList l)
             DrawOp.ShaderVec3 => $"location {c.location} = {c.shaderValue}",
             DrawOp.Clear => $"colour {Col(c.color)}",
             DrawOp.BeginScissor => $"({c.rect.X}, {c.rect.Y}, {c.rect.Width}x{c.rect.Height})",
-            DrawOp.BackfaceCulling or DrawOp.DepthMask => c.enable ? "on" : "off",
+            DrawOp.BackfaceCulling or DrawOp.DepthMask or DrawOp.CullFront => c.enable ? "on" : "off",
             _ => "",
         };
         Console.WriteLine($"  {n++,4} {c.op,-16} {what}");

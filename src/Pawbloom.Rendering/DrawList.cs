@@ -11,6 +11,9 @@ namespace Pawbloom.Rendering;
 /// </summary>
 public sealed class DrawList
 {
+    // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK.
+    private const int CULL_FACE_FRONT = 0, CULL_FACE_BACK = 1;
+
     private readonly List<DrawCommand> _commands = new();
 
     public int count => _commands.Count;
@@ -37,6 +40,8 @@ public sealed class DrawList
     public void EndMode3D() => _commands.Add(new DrawCommand { op = DrawOp.EndMode3D });
 
     public void BackfaceCulling(bool on) => _commands.Add(new DrawCommand { op = DrawOp.BackfaceCulling, enable = on });
+
+    public void CullFront(bool on) => _commands.Add(new DrawCommand { op = DrawOp.CullFront, enable = on });
 
     public void DepthMask(bool on) => _commands.Add(new DrawCommand { op = DrawOp.DepthMask, enable = on });
 
@@ -121,6 +126,7 @@ public sealed class DrawList
                 if (c.enable) Rlgl.EnableBackfaceCulling();
                 else Rlgl.DisableBackfaceCulling();
                 break;
+            case DrawOp.CullFront: Rlgl.SetCullFace(c.enable ? CULL_FACE_FRONT : CULL_FACE_BACK); break;
             case DrawOp.DepthMask:
                 if (c.enable) Rlgl.EnableDepthMask();
                 else Rlgl.DisableDepthMask();

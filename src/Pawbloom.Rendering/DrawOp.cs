@@ -15,6 +15,11 @@ public enum DrawOp : byte
     EndMode3D,
     /// <summary>Back-face culling on (<see cref="DrawCommand.enable"/>) or off.</summary>
     BackfaceCulling,
+    /// <summary>
+    /// <c>Rlgl.SetCullFace</c>: front faces culled (<see cref="DrawCommand.enable"/>) instead of back ones, for a mesh
+    /// whose model matrix mirrors it and so turns its winding round.
+    /// </summary>
+    CullFront,
     /// <summary>Depth writes on (<see cref="DrawCommand.enable"/>) or off.</summary>
     DepthMask,
     /// <summary><c>SetShaderValue(shader, location, value.X, Float)</c>.</summary>

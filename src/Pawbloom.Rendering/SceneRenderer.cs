@@ -84,6 +84,10 @@ public sealed class SceneRenderer : IDisposable
     private Scene? _lightScene;
     private Light? _light;
     private readonly Color _shadowColor;
+    // What the list has set so far this frame: the unlit flag, the light's direction and the culling.
+    private float _unlitSent;
+    private Vector3 _dirSent;
+    private CullState _cullSent;
 
     /// <summary>The raylib calls of the last frame, in order; rebuilt by every <see cref="Build"/>.</summary>
     public DrawList drawList => _list;
@@ -93,8 +97,29 @@ public sealed class SceneRenderer : IDisposable
 
     public int lastShadowCount { get; private set; }
 
-    public SceneRenderer()
+    public SceneRenderer() : this(gl: true)
     {
+    }
+
+    /// <summary>
+    /// A renderer that only works out draw lists, with no GL context: its meshes, shader and textures are empty handles
+    /// (each mesh still named by its kind), so <see cref="Build"/> gives the frame's calls to read, never to submit.
+    /// </summary>
+    public static SceneRenderer WithoutGl() => new(gl: false);
+
+    private readonly bool _gl;
+
+    private SceneRenderer(bool gl)
+    {
+        _gl = gl;
+        if (!gl)
+        {
+            _lightDirLoc = _lightColorLoc = _ambientLoc = _viewPosLoc = _unlitLoc = -1;
+            foreach (PrimitiveShape shape in Enum.GetValues<PrimitiveShape>()) _meshes[shape] = default;
+            _coarse[PrimitiveShape.Sphere] = _coarse[PrimitiveShape.Cylinder] = _coarse[PrimitiveShape.Cone] = (default, default);
+            return;
+        }
+
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
         _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
@@ -172,7 +197,6 @@ public sealed class SceneRenderer : IDisposable
         float near = MathF.Max(cam.nearClipPlane, MIN_NEAR_PLANE);
         float far = MathF.Max(cam.farClipPlane, near * 2f);
         _list.BeginMode3D(camera, near, far);
-        _list.BackfaceCulling(false);
         Vector3 lightDir = SetLighting(runtime, camera.Position);
         Quaternion view = cam.transform.rotation;
 
@@ -185,28 +209,28 @@ public sealed class SceneRenderer : IDisposable
             _renderers.Add((Vector3.DistanceSquared(p, eye), p, r));
         }
 
-        // Front to back: the software rasteriser then skips most hidden fragments by their depth.
+        // Opaque meshes front to back, so the depth test rejects what they hide before it is shaded; see-through ones
+        // after them, back to front, so each blends over what lies behind it.
         _renderers.Sort(NearFirst);
         lastMeshCount = _renderers.Count;
         // The flag and the light's direction stay set in the shader between meshes: each mesh's own is sent when it
-        // differs from the one before (the first mesh's always, so nothing is left over from the last frame).
-        float unlitSent = -1f;
-        Vector3 dirSent = Vector3.Zero;
-        foreach ((float _, Vector3 position, MeshRenderer r) in _renderers)
+        // differs from the one before (the first mesh's always, so nothing is left over from the last frame). Culling
+        // likewise, from a state no mesh has, so the first mesh sets it.
+        _unlitSent = -1f;
+        _dirSent = Vector3.Zero;
+        _cullSent = CullState.Unset;
+        for (int i = 0; i < _renderers.Count; i++)
         {
-            Matrix4x4 model = ModelMatrix(r.transform.localToWorldMatrix, r.shape);
-            float unlit = r.unlit ? 1f : 0f;
-            if (unlit != unlitSent) _list.ShaderFloat(_shader, _unlitLoc, unlit);
-            unlitSent = unlit;
-            Vector3 dir = Light.DirectionFor(lightDir, r, view);
-            if (dir != dirSent) _list.ShaderVec3(_shader, _lightDirLoc, Vector3.Normalize(ToRaylib(dir)));
-            dirSent = dir;
-            (Mesh mesh, string kind) = MeshFor(r, position, eye, cam);
-            _list.Mesh(mesh, kind, _material, Matrix4x4.Transpose(model), ToColor(r.color));
+            if (!IsTransparent(_renderers[i].renderer)) AddMesh(_renderers[i], lightDir, view, eye, cam);
+        }
+        for (int i = _renderers.Count - 1; i >= 0; i--)
+        {
+            if (IsTransparent(_renderers[i].renderer)) AddMesh(_renderers[i], lightDir, view, eye, cam);
         }
 
         // Shadows last, blended over the floor without writing depth, so they never hide each other.
         _list.FlushBatch();
+        SetCulling(CullState.Off);
         _list.DepthMask(false);
         float floorY = runtime.renderSettings.shadowFloorY + 0.004f;
         foreach ((float _, Vector3 p, MeshRenderer r) in _renderers)
@@ -221,6 +245,7 @@ public sealed class SceneRenderer : IDisposable
         _list.FlushBatch();
         BuildParticles(camera, eye);
         _list.DepthMask(true);
+        // raylib's own state for what is drawn after the scene.
         _list.BackfaceCulling(true);
         _list.EndMode3D();
         if (direct) return;
@@ -230,6 +255,44 @@ public sealed class SceneRenderer : IDisposable
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         _list.Texture(_target.Texture, src, area, Color.White);
     }
+
+    private static bool IsTransparent(MeshRenderer r) => r.color.W < 1f;
+
+    private void AddMesh((float distance, Vector3 position, MeshRenderer renderer) entry, Vector3 lightDir, Quaternion view, Vector3 eye, PCamera cam)
+    {
+        (float _, Vector3 position, MeshRenderer r) = entry;
+        Matrix4x4 model = ModelMatrix(r.transform.localToWorldMatrix, r.shape);
+        // A mirroring matrix turns the winding round: its outside then faces the way a back face would.
+        SetCulling(r.twoSided ? CullState.Off : model.GetDeterminant() < 0f ? CullState.Front : CullState.Back);
+        float unlit = r.unlit ? 1f : 0f;
+        if (unlit != _unlitSent) _list.ShaderFloat(_shader, _unlitLoc, unlit);
+        _unlitSent = unlit;
+        Vector3 dir = Light.DirectionFor(lightDir, r, view);
+        if (dir != _dirSent) _list.ShaderVec3(_shader, _lightDirLoc, Vector3.Normalize(ToRaylib(dir)));
+        _dirSent = dir;
+        (Mesh mesh, string kind) = MeshFor(r, position, eye, cam);
+        _list.Mesh(mesh, kind, _material, Matrix4x4.Transpose(model), ToColor(r.color));
+    }
+
+    // Only changes are listed; the face culled goes back to the back one whenever culling goes off.
+    private void SetCulling(CullState state)
+    {
+        if (state == _cullSent) return;
+        if (state == CullState.Off)
+        {
+            _list.BackfaceCulling(false);
+            if (_cullSent == CullState.Front) _list.CullFront(false);
+        }
+        else
+        {
+            if (_cullSent is CullState.Off or CullState.Unset) _list.BackfaceCulling(true);
+            if (state == CullState.Front) _list.CullFront(true);
+            else if (_cullSent is CullState.Front or CullState.Unset) _list.CullFront(false);
+        }
+        _cullSent = state;
+    }
+
+    private enum CullState : byte { Unset, Off, Back, Front }
 
     private Light? SceneLight(Runtime runtime)
     {
@@ -349,8 +412,8 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // Round shapes that cover few pixels (eyes, toes, a hat's pompom or brim, a far plant) need few triangles: the
-    // software rasteriser is vertex-bound, and raylib's cylinders and cones carry over a thousand vertices each.
+    // Round shapes that cover few pixels (eyes, toes, a hat's pompom or brim, a far plant) need few triangles: raylib's
+    // cylinders and cones carry over a thousand vertices each, most of them wasted on a shape a few pixels wide.
     private (Mesh mesh, string kind) MeshFor(MeshRenderer r, Vector3 position, Vector3 eye, PCamera cam)
     {
         if (!_coarse.TryGetValue(r.shape, out (Mesh small, Mesh mid) coarse)) return (_meshes[r.shape], KindName(r.shape));
@@ -398,6 +461,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void EnsureTarget(int w, int h)
     {
+        if (!_gl) return;
         if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(w, h);
@@ -406,6 +470,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (!_gl) return;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         foreach (Mesh m in _meshes.Values) Raylib.UnloadMesh(m);
         foreach ((Mesh small, Mesh mid) in _coarse.Values)

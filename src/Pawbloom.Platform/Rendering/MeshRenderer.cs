@@ -15,6 +15,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Diameter of the blob shadow in world units (0: from the object's size).</summary>
     public float shadowSize { get; set; }
 
+    /// <summary>
+    /// Seen from both sides: for an open shape (a plane looked at from below as well as above, a decal). Closed shapes
+    /// leave it off, and their back faces, always hidden behind their front, are culled before shading.
+    /// </summary>
+    public bool twoSided { get; set; }
+
     /// <summary>Shading ignores the light (for glowing or flat things).</summary>
     public bool unlit { get; set; }
 
