@@ -87,9 +87,7 @@ public sealed class DesktopHost
     public int Run(string firstScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, WINDOW_TITLE);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow())
         {
             _log.Write(LogLevel.Error, "No display could be opened: Pawbloom needs a desktop session (or run it under xvfb-run). The save was not touched.");
             return 3;
@@ -97,6 +95,8 @@ public sealed class DesktopHost
         DesktopIcon.Apply(_runtime.resources.assetsRoot, _log);
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         PlaceWindow();
+        // Placed while still hidden, so it appears where it belongs.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetTargetFPS(FOREGROUND_FPS);
         Raylib.SetExitKey(KeyboardKey.Null);
         _clicks = X11ClickWatcher.TryOpen(_log);
@@ -212,6 +212,36 @@ public sealed class DesktopHost
         _clicks?.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// Opens the window, hidden, with the multisampling the player's choice and the renderer call for. Samples are
+    /// fixed when a window is made and raylib can add them to a later window but never take them away, so the
+    /// first window has none: when the renderer turns out to want them (a graphics card, or the choice "fine"),
+    /// it is made again with them. A software renderer left to decide thus costs no second window.
+    /// </summary>
+    private bool OpenWindow()
+    {
+        RenderQuality quality = _runtime.renderQuality;
+        bool asked = quality == RenderQuality.Fine;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (asked ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, WINDOW_TITLE);
+        if (!Raylib.IsWindowReady()) return false;
+        string renderer = GlInfo.Renderer();
+        int wanted = AntiAliasing.Samples(renderer, quality);
+        if (wanted > 0 && !asked)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, WINDOW_TITLE);
+            if (!Raylib.IsWindowReady()) return false;
+        }
+        int samples = GlInfo.Samples();
+        string kind = AntiAliasing.IsSoftware(renderer) ? "software" : "hardware";
+        _log.Write(LogLevel.Info, $"GL renderer \"{renderer}\" ({kind}); picture {quality.ToString().ToLowerInvariant()}: {(samples > 1 ? $"{samples}x multisampling" : "no multisampling")}.");
+        if (wanted > 0 && samples <= 1)
+            _log.Write(LogLevel.Warning, "This display offers no multisampling: the game is drawn without anti-aliasing.");
+        return true;
     }
 
     /// <summary>How long the quit waits for the reminders to be scheduled.</summary>

@@ -10,7 +10,7 @@ namespace Pawbloom.Game.Screens;
 /// <summary>
 /// The settings panel, hidden: a dimmed overlay and the card "Frame" that slides, holding the name field, the
 /// volume slider, the voice-input switch with its microphone pictures, the sensitivity slider with the live level
-/// bar, the unfocused window's frame rate, the start at login (shown only for an installed game), the reset
+/// bar, the unfocused window's frame rate, the picture (with its note that a change waits for the next start), the start at login (shown only for an installed game), the reset
 /// button, the three links and the close button; and the screen component bound to them.
 /// </summary>
 public static class GrowSettingBuilder
@@ -25,9 +25,9 @@ public static class GrowSettingBuilder
     public static readonly Vector4 RESET = Graphic.Rgb(190, 62, 58);
 
     public const float CARD_WIDTH = 584f;
-    public const float CARD_HEIGHT = 1034f;
+    public const float CARD_HEIGHT = 1124f;
     /// <summary>Above centre, so the card clears the advert strip at the bottom and still fits under the top.</summary>
-    public const float CARD_Y = 45f;
+    public const float CARD_Y = 30f;
     public const float ROW_WIDTH = 520f;
 
     public static PuppySettingUIManager build(Transform canvas)
@@ -62,15 +62,17 @@ public static class GrowSettingBuilder
         ui.micHint = micHint.gameObject;
 
         ui.frameRateRow = frameRateRow(c, -660f);
-        ui.loginStartRow = loginStartRow(c, -722f, ui);
+        ui.qualityRow = qualityRow(c, -722f);
+        ui.qualityNote = qualityNote(c, -778f);
+        ui.loginStartRow = loginStartRow(c, -812f, ui);
 
-        Image reset = pill(c, "ResetButton", new Vector2(0f, -786f), new Vector2(340f, 60f), Vector4.One, RESET, "データをリセット", 26f, RESET);
+        Image reset = pill(c, "ResetButton", new Vector2(0f, -876f), new Vector2(340f, 60f), Vector4.One, RESET, "データをリセット", 26f, RESET);
         reset.outlineWidth = 3f;
 
         // Two rows: at a readable size the three links are wider than the card.
-        RectTransform links = linkRow(c, "Links", -858f);
+        RectTransform links = linkRow(c, "Links", -948f);
         ui.policyLinkButton = linkButton(links.transform, "PolicyLinkButton", "プライバシーポリシー", 260f);
-        RectTransform apps = linkRow(c, "AppLinks", -906f);
+        RectTransform apps = linkRow(c, "AppLinks", -996f);
         ui.applinkAlphaButton = linkButton(apps.transform, "ApplinkAlphaButton", "ほかのアプリ①", 190f);
         ui.applinkBetaButton = linkButton(apps.transform, "ApplinkBetaButton", "ほかのアプリ②", 190f);
 
@@ -133,6 +135,41 @@ public static class GrowSettingBuilder
             t.color = GrowTemplates.LABEL_INK;
         }
         return row.gameObject;
+    }
+
+    /// <summary>"画質" and one button per choice: "QualityAutoButton", "QualityFineButton", "QualityLightButton".</summary>
+    private static GameObject qualityRow(Transform card, float y)
+    {
+        RectTransform row = UIBuild.node(card, "QualityRow", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, 54f));
+        Text cap = UIBuild.label(row.transform, "QualityCaption", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(180f, 54f), PuppySettingUIManager.QUALITY_CAPTION, 22f, bold: true);
+        cap.rectTransform.pivot = new Vector2(0f, 0.5f);
+        cap.alignment = TextAnchor.MiddleLeft;
+        cap.color = SOFT_INK;
+        const float width = 100f, gap = 8f;
+        for (int i = 0; i < PuppySettingUIManager.QUALITY_CHOICES.Length; i++)
+        {
+            (string button, string text, RenderQuality _) = PuppySettingUIManager.QUALITY_CHOICES[i];
+            float x = ROW_WIDTH / 2f - (PuppySettingUIManager.QUALITY_CHOICES.Length - i) * (width + gap) + gap + width / 2f;
+            Image face = UIBuild.panel(row.transform, button, UIBuild.Center, new Vector2(x, 0f), new Vector2(width, 50f), TRACK, radius: 25f);
+            face.outlineWidth = 2f;
+            face.outlineColor = Graphic.Rgb(210, 196, 186);
+            face.gameObject.AddComponent<Button>();
+            Text t = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, text, 24f, bold: true);
+            t.rectTransform.Stretch();
+            t.alignment = TextAnchor.MiddleCenter;
+            t.color = GrowTemplates.LABEL_INK;
+        }
+        return row.gameObject;
+    }
+
+    // The window's multisampling is fixed when it is made: a new choice shows from the next start, and this says so.
+    private static GameObject qualityNote(Transform card, float y)
+    {
+        Text note = UIBuild.label(card, "QualityNote", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, 26f), PuppySettingUIManager.QUALITY_NOTE, 20f);
+        note.alignment = TextAnchor.MiddleRight;
+        note.color = SOFT_INK;
+        note.gameObject.SetActive(false);
+        return note.gameObject;
     }
 
     /// <summary>"ログイン時に起動" and its on/off button "LoginStartButton".</summary>
