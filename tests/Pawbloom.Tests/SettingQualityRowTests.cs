@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
 using Pawbloom.Platform.Adapters;
@@ -66,7 +67,7 @@ public sealed class SettingQualityRowTests
         room.runtime.renderQuality = RenderQuality.Light;
         room.Open();
         GameObject note = room.Part("QualityNote");
-        Assert.Equal("つぎに起動したときから切りかわります", note.GetComponent<Text>()!.text);
+        Assert.Equal("つぎの起動で切りかわります", note.GetComponent<Text>()!.text);
         Assert.False(note.activeInHierarchy);
 
         room.Press(room.Part("QualityFineButton"));
@@ -80,22 +81,24 @@ public sealed class SettingQualityRowTests
     }
 
     [Fact]
-    public void The_row_and_its_note_sit_between_the_frame_rate_and_the_start_at_login_inside_the_card()
+    public void The_row_sits_between_the_frame_rate_and_the_start_at_login_and_every_row_below_stays_in_the_card()
     {
         using var room = new SettingRoom(installation: new FixedInstallation("/home/player/.local/bin/pawbloom"));
         room.runtime.renderQuality = RenderQuality.Fine;
         room.Open();
-        (System.Numerics.Vector2 min, System.Numerics.Vector2 max) Rect(string part) => room.Part(part).GetComponent<RectTransform>()!.canvasRect;
-        Assert.True(room.Part("QualityNote").activeInHierarchy);
-        string[] column = { "FrameRateRow", "QualityRow", "QualityNote", "LoginStartRow", "ResetButton", "Links", "AppLinks", "CloseButton" };
+        (Vector2 min, Vector2 max) Rect(string part) => room.Part(part).GetComponent<RectTransform>()!.canvasRect;
+        string[] column = { "FrameRateRow", "QualityRow", "LoginStartRow", "ResetButton", "Links", "AppLinks", "CloseButton" };
         // Each below the one before without touching it.
         for (int i = 1; i < column.Length; i++)
             Assert.True(Rect(column[i]).max.Y <= Rect(column[i - 1]).min.Y, $"{column[i]} {Rect(column[i])} overlaps {column[i - 1]} {Rect(column[i - 1])}");
-        (System.Numerics.Vector2 min, System.Numerics.Vector2 max) card = Rect("Frame");
+        (Vector2 min, Vector2 max) card = Rect("Frame");
         foreach (string part in column)
             Assert.True(Rect(part).min.Y >= card.min.Y && Rect(part).max.Y <= card.max.Y, $"{part} {Rect(part)} is outside the card {card}");
-        // The caption keeps clear of the first button.
-        Assert.True(Rect("QualityCaption").max.X <= Rect("QualityAutoButton").min.X);
+        // The note, shown, sits under the caption inside the row and clear of the first button.
+        Assert.True(room.Part("QualityNote").activeInHierarchy);
+        (Vector2 min, Vector2 max) row = Rect("QualityRow"), caption = Rect("QualityCaption"), note = Rect("QualityNote"), first = Rect("QualityAutoButton");
+        Assert.True(note.max.Y <= caption.min.Y && note.min.Y >= row.min.Y, $"note {note} caption {caption} row {row}");
+        Assert.True(caption.max.X <= first.min.X && note.max.X <= first.min.X, $"caption {caption} note {note} first button {first}");
     }
 
     [Theory]

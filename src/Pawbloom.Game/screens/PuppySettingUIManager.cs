@@ -32,7 +32,7 @@ public sealed class PuppySettingUIManager : Component
     public const string NO_MIC_DEVICE = "マイクが見つかりません";
     public const string FRAME_RATE_CAPTION = "バックグラウンドのFPS";
     public const string QUALITY_CAPTION = "画質";
-    public const string QUALITY_NOTE = "つぎに起動したときから切りかわります";
+    public const string QUALITY_NOTE = "つぎの起動で切りかわります";
     public const string LOGIN_START_CAPTION = "ログイン時に起動";
     public const string LOGIN_START_FAILED = "ログイン時の起動を設定できませんでした";
     public const string SWITCH_ON = "オン";
