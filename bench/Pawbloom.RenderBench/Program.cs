@@ -85,14 +85,15 @@ for (int a = 0; a < args.Length; a++)
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-// The game's own window settings, multisampling included.
-Raylib.SetConfigFlags(WindowSettings.configFlags);
-Raylib.InitWindow(Width, Height, "Pawbloom render bench");
-if (!Raylib.IsWindowReady())
+// The game's own window, opened as the game opens it: multisampling as the renderer and the default choice call for.
+OpenedWindow window = WindowSettings.Open(Width, Height, "Pawbloom render bench", RenderQuality.Auto);
+if (!window.ready)
 {
     Console.Error.WriteLine("No display: run under xvfb-run.");
     return 3;
 }
+Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+Console.WriteLine($"window: GL renderer \"{window.renderer}\", {(window.samples > 1 ? $"{window.samples}x multisampling" : "no multisampling")}, as the game's own with the default picture choice");
 Raylib.SetTargetFPS(0);
 
 // A clock that moves with the logic steps from a fixed moment: the same frames, the same pictures, every run.

@@ -87,9 +87,7 @@ public sealed class DesktopHost
     public int Run(string firstScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(WindowSettings.configFlags);
-        Raylib.InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, WINDOW_TITLE);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow())
         {
             _log.Write(LogLevel.Error, "No display could be opened: Pawbloom needs a desktop session (or run it under xvfb-run). The save was not touched.");
             return 3;
@@ -97,6 +95,8 @@ public sealed class DesktopHost
         DesktopIcon.Apply(_runtime.resources.assetsRoot, _log);
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
         PlaceWindow();
+        // Placed while still hidden, so it appears where it belongs.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetTargetFPS(FOREGROUND_FPS);
         Raylib.SetExitKey(KeyboardKey.Null);
         _clicks = X11ClickWatcher.TryOpen(_log);
@@ -106,9 +106,7 @@ public sealed class DesktopHost
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
         var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
-        // The interface is kept in a layer only without multisampling: the layer has none, its edges would not match.
-        bool layerLost = false;
-        var canvas = new CanvasRenderer(regular, bold) { recordLayout = _options.layoutReport != null, layered = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint) };
+        var canvas = new CanvasRenderer(regular, bold) { recordLayout = _options.layoutReport != null };
         LayoutReport? report = _options.layoutReport is { } reportFile ? new LayoutReport(reportFile, _log) : null;
         var scene = new SceneRenderer();
         var gui = new RaylibGui(regular);
@@ -187,11 +185,6 @@ public sealed class DesktopHost
                 _capture.Fulfil();
             }
             DrawFrame(scene, canvas, w, h, forCapture: false);
-            if (canvas.layered && !canvas.layerAvailable && !layerLost)
-            {
-                layerLost = true;
-                _log.Write(LogLevel.Warning, "The interface could not be kept in a layer (no render target): it is drawn anew every frame.");
-            }
             _runtime.RunGui(gui);
             report?.Observe(_runtime, canvas, w, h);
             _capture.Fulfil();
@@ -213,13 +206,25 @@ public sealed class DesktopHost
         SaveWindow();
         // GPU resources go before the context does.
         scene.Dispose();
-        if (canvas.layered) _log.Write(LogLevel.Info, $"Interface layer drawn {canvas.layerRedraws} times in {canvas.layerFrames} frames.");
         canvas.Dispose();
         regular.Dispose();
         bold.Dispose();
         _clicks?.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Opens the window (hidden, with the multisampling chosen for its renderer) and says what it got.</summary>
+    private bool OpenWindow()
+    {
+        RenderQuality quality = _runtime.renderQuality;
+        OpenedWindow w = WindowSettings.Open(DEFAULT_WIDTH, DEFAULT_HEIGHT, WINDOW_TITLE, quality);
+        if (!w.ready) return false;
+        string kind = AntiAliasing.IsSoftware(w.renderer) ? "software" : "hardware";
+        _log.Write(LogLevel.Info, $"GL renderer \"{w.renderer}\" ({kind}); picture {quality.ToString().ToLowerInvariant()}: {(w.samples > 1 ? $"{w.samples}x multisampling" : "no multisampling")}.");
+        if (w.wanted > 0 && w.samples <= 1)
+            _log.Write(LogLevel.Warning, "This display offers no multisampling: the game is drawn without anti-aliasing.");
+        return true;
     }
 
     /// <summary>How long the quit waits for the reminders to be scheduled.</summary>

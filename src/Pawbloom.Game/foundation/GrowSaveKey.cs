@@ -34,6 +34,8 @@ public static class GrowSaveKey
     public const string _MIC_SENSE_SETTING = "grow_mic_sense";
     /// <summary>Frames drawn a second while the desktop window is not focused (20, 30 or 60).</summary>
     public const string _UNFOCUSED_FRAME_RATE_SETTING = "grow_unfocused_frame_rate";
+    /// <summary>The picture the window opens with: 0 decided by the renderer, 1 smooth edges, 2 light.</summary>
+    public const string _RENDER_QUALITY_SETTING = "grow_render_quality";
     public const string OPENING_FIRST_BOOT = "grow_opening_first_boot";
     public const string TUTO_FIRST_DESC = "grow_tuto_first_desc";
     public const string TUTO_FIRST_FOOD = "grow_tuto_first_food";

@@ -1,4 +1,5 @@
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using Pawbloom.Game.Puppy;
 using Pawbloom.Game.Foundation;
 
@@ -29,6 +30,9 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
 
         /// <summary>Frames drawn a second while the desktop window is visible but not focused: 20, 30 or 60.</summary>
         public int unfocused_frame_rate = DrawRate.DEFAULT_UNFOCUSED;
+
+        /// <summary>The picture chosen for the window; it takes effect when the game next starts.</summary>
+        public RenderQuality render_quality = RenderQuality.Auto;
     }
 
     /// <summary>Sound sources of the scene whose volume follows the setting.</summary>
@@ -48,6 +52,7 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
             can_mic = SaveWrapper.getBool(GrowSaveKey._MIC_SETTING, DEFAULT_CAN_MIC),
             mic_sense = _readUnit(GrowSaveKey._MIC_SENSE_SETTING, defaultMicSense()),
             unfocused_frame_rate = DrawRate.Unfocused(SaveWrapper.getInt(GrowSaveKey._UNFOCUSED_FRAME_RATE_SETTING, DrawRate.DEFAULT_UNFOCUSED)),
+            render_quality = AntiAliasing.Stored(SaveWrapper.getInt(GrowSaveKey._RENDER_QUALITY_SETTING, (int)RenderQuality.Auto)),
         };
         runtime.unfocusedFrameRate = _param.unfocused_frame_rate;
     }
@@ -55,6 +60,18 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
     /// <summary>Hands the stored frame rate of an unfocused window to the host, for the scenes before the room's settings are up.</summary>
     public static void applyStoredFrameRate(Runtime runtime) =>
         runtime.unfocusedFrameRate = DrawRate.Unfocused(runtime.store.GetInt(GrowSaveKey._UNFOCUSED_FRAME_RATE_SETTING, DrawRate.DEFAULT_UNFOCUSED));
+
+    /// <summary>
+    /// Hands the stored picture choice to the host before it opens its window; a value that is not a choice
+    /// (a hand-edited save) is said once and counts as the renderer's own choice, the save left as it is.
+    /// </summary>
+    public static void applyStoredRenderQuality(Runtime runtime)
+    {
+        int stored = runtime.store.GetInt(GrowSaveKey._RENDER_QUALITY_SETTING, (int)RenderQuality.Auto);
+        runtime.renderQuality = AntiAliasing.Stored(stored);
+        if ((int)runtime.renderQuality != stored)
+            runtime.log.Write(LogLevel.Warning, $"The stored setting {GrowSaveKey._RENDER_QUALITY_SETTING} = {stored} is not a picture choice; the renderer decides.");
+    }
 
     protected override void Start()
     {
@@ -100,6 +117,17 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
         runtime.unfocusedFrameRate = _param.unfocused_frame_rate;
         NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
     }
+
+    /// <summary>Stores the picture chosen for the window; the window is made with it at the next start.</summary>
+    public void setRenderQuality(RenderQuality quality)
+    {
+        _param.render_quality = AntiAliasing.Stored((int)quality);
+        SaveWrapper.setInt(GrowSaveKey._RENDER_QUALITY_SETTING, (int)_param.render_quality);
+        NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
+    }
+
+    /// <summary>Whether the chosen picture differs from the one this window was opened with (it waits for the next start).</summary>
+    public bool renderQualityPending => _param.render_quality != runtime.renderQuality;
 
     /// <summary>The microphone's current loudness, for a live level bar; 0 while voice input is off.</summary>
     public float getMicLoudness() => micInput?.GetLoudness() ?? 0f;

@@ -28,8 +28,9 @@ public static class GrowScenes
         DecorationTemplates.register(runtime);
         // What was wrong with the save at start, and whether saving keeps failing, over whichever scene is up.
         GrowSaveNoticeBuilder.registerWith(runtime);
-        // What the host asks of the game: the player's lighter frame rate, and keys for looking at the game as it runs.
+        // What the host asks of the game: the player's lighter frame rate and picture, and keys for looking at the game as it runs.
         GrowSettingManager.applyStoredFrameRate(runtime);
+        GrowSettingManager.applyStoredRenderQuality(runtime);
         runtime.debugCommands.Register("audio panel", "F1", () => AudioService.Instance.DebugMode = !AudioService.Instance.DebugMode);
         runtime.debugCommands.Register(GrowShowcase.COMMAND, "F2", GrowShowcase.queueSamples);
         runtime.scenes.Register(ROOM, buildRoom);

@@ -10,7 +10,7 @@ namespace Pawbloom.Game.Screens;
 /// <summary>
 /// The settings panel, hidden: a dimmed overlay and the card "Frame" that slides, holding the name field, the
 /// volume slider, the voice-input switch with its microphone pictures, the sensitivity slider with the live level
-/// bar, the unfocused window's frame rate, the start at login (shown only for an installed game), the reset
+/// bar, the unfocused window's frame rate, the picture (with a note under its caption while a change waits for the next start), the start at login (shown only for an installed game), the reset
 /// button, the three links and the close button; and the screen component bound to them.
 /// </summary>
 public static class GrowSettingBuilder
@@ -29,6 +29,9 @@ public static class GrowSettingBuilder
     /// <summary>Above centre, so the card clears the advert strip at the bottom and still fits under the top.</summary>
     public const float CARD_Y = 45f;
     public const float ROW_WIDTH = 520f;
+    public const float ROW_HEIGHT = 46f;
+    public const float BUTTON_HEIGHT = 42f;
+    public const float LINK_HEIGHT = 40f;
 
     public static PuppySettingUIManager build(Transform canvas)
     {
@@ -61,16 +64,18 @@ public static class GrowSettingBuilder
         micHint.color = SOFT_INK;
         ui.micHint = micHint.gameObject;
 
-        ui.frameRateRow = frameRateRow(c, -660f);
-        ui.loginStartRow = loginStartRow(c, -722f, ui);
+        // Rows of 46 with 4 between: the card holds no more height than it has (it reaches the advert strip).
+        ui.frameRateRow = frameRateRow(c, -656f);
+        (ui.qualityRow, ui.qualityNote) = qualityRow(c, -706f);
+        ui.loginStartRow = loginStartRow(c, -756f, ui);
 
-        Image reset = pill(c, "ResetButton", new Vector2(0f, -786f), new Vector2(340f, 60f), Vector4.One, RESET, "データをリセット", 26f, RESET);
+        Image reset = pill(c, "ResetButton", new Vector2(0f, -810f), new Vector2(340f, 52f), Vector4.One, RESET, "データをリセット", 26f, RESET);
         reset.outlineWidth = 3f;
 
         // Two rows: at a readable size the three links are wider than the card.
-        RectTransform links = linkRow(c, "Links", -858f);
+        RectTransform links = linkRow(c, "Links", -868f);
         ui.policyLinkButton = linkButton(links.transform, "PolicyLinkButton", "プライバシーポリシー", 260f);
-        RectTransform apps = linkRow(c, "AppLinks", -906f);
+        RectTransform apps = linkRow(c, "AppLinks", -912f);
         ui.applinkAlphaButton = linkButton(apps.transform, "ApplinkAlphaButton", "ほかのアプリ①", 190f);
         ui.applinkBetaButton = linkButton(apps.transform, "ApplinkBetaButton", "ほかのアプリ②", 190f);
 
@@ -113,8 +118,8 @@ public static class GrowSettingBuilder
     /// <summary>A caption on the left and, on the right, one small button per offered rate ("FrameRate30Button" and so on).</summary>
     private static GameObject frameRateRow(Transform card, float y)
     {
-        RectTransform row = UIBuild.node(card, "FrameRateRow", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, 54f));
-        Text cap = UIBuild.label(row.transform, "FrameRateCaption", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(270f, 54f), PuppySettingUIManager.FRAME_RATE_CAPTION, 22f, bold: true);
+        RectTransform row = UIBuild.node(card, "FrameRateRow", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, ROW_HEIGHT));
+        Text cap = UIBuild.label(row.transform, "FrameRateCaption", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(270f, ROW_HEIGHT), PuppySettingUIManager.FRAME_RATE_CAPTION, 22f, bold: true);
         cap.rectTransform.pivot = new Vector2(0f, 0.5f);
         cap.alignment = TextAnchor.MiddleLeft;
         cap.color = SOFT_INK;
@@ -123,7 +128,7 @@ public static class GrowSettingBuilder
         for (int i = 0; i < rates.Count; i++)
         {
             float x = ROW_WIDTH / 2f - (rates.Count - i) * (width + gap) + gap + width / 2f;
-            Image face = UIBuild.panel(row.transform, $"FrameRate{rates[i]}Button", UIBuild.Center, new Vector2(x, 0f), new Vector2(width, 50f), TRACK, radius: 25f);
+            Image face = UIBuild.panel(row.transform, $"FrameRate{rates[i]}Button", UIBuild.Center, new Vector2(x, 0f), new Vector2(width, BUTTON_HEIGHT), TRACK, radius: BUTTON_HEIGHT / 2f);
             face.outlineWidth = 2f;
             face.outlineColor = Graphic.Rgb(210, 196, 186);
             face.gameObject.AddComponent<Button>();
@@ -135,15 +140,48 @@ public static class GrowSettingBuilder
         return row.gameObject;
     }
 
+    /// <summary>
+    /// "画質" and one button per choice: "QualityAutoButton", "QualityFineButton", "QualityLightButton"; under the
+    /// caption, the note shown while a choice waits for the next start (the window's multisampling is fixed when it is made).
+    /// </summary>
+    private static (GameObject row, GameObject note) qualityRow(Transform card, float y)
+    {
+        RectTransform row = UIBuild.node(card, "QualityRow", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, ROW_HEIGHT));
+        const float width = 92f, gap = 8f;
+        int count = PuppySettingUIManager.QUALITY_CHOICES.Length;
+        float captionWidth = ROW_WIDTH - count * (width + gap) - 6f;
+        Text cap = UIBuild.label(row.transform, "QualityCaption", UIBuild.TopLeft, new Vector2(6f, 0f), new Vector2(captionWidth, 26f), PuppySettingUIManager.QUALITY_CAPTION, 22f, bold: true);
+        cap.alignment = TextAnchor.MiddleLeft;
+        cap.color = SOFT_INK;
+        Text note = UIBuild.label(row.transform, "QualityNote", UIBuild.TopLeft, new Vector2(6f, -26f), new Vector2(captionWidth, 20f), PuppySettingUIManager.QUALITY_NOTE, 15f);
+        note.alignment = TextAnchor.MiddleLeft;
+        note.color = SOFT_INK;
+        note.gameObject.SetActive(false);
+        for (int i = 0; i < count; i++)
+        {
+            (string button, string text, RenderQuality _) = PuppySettingUIManager.QUALITY_CHOICES[i];
+            float x = ROW_WIDTH / 2f - (count - i) * (width + gap) + gap + width / 2f;
+            Image face = UIBuild.panel(row.transform, button, UIBuild.Center, new Vector2(x, 0f), new Vector2(width, BUTTON_HEIGHT), TRACK, radius: BUTTON_HEIGHT / 2f);
+            face.outlineWidth = 2f;
+            face.outlineColor = Graphic.Rgb(210, 196, 186);
+            face.gameObject.AddComponent<Button>();
+            Text t = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, text, 24f, bold: true);
+            t.rectTransform.Stretch();
+            t.alignment = TextAnchor.MiddleCenter;
+            t.color = GrowTemplates.LABEL_INK;
+        }
+        return (row.gameObject, note.gameObject);
+    }
+
     /// <summary>"ログイン時に起動" and its on/off button "LoginStartButton".</summary>
     private static GameObject loginStartRow(Transform card, float y, PuppySettingUIManager ui)
     {
-        RectTransform row = UIBuild.node(card, "LoginStartRow", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, 54f));
-        Text cap = UIBuild.label(row.transform, "LoginStartCaption", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(300f, 54f), PuppySettingUIManager.LOGIN_START_CAPTION, 22f, bold: true);
+        RectTransform row = UIBuild.node(card, "LoginStartRow", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, ROW_HEIGHT));
+        Text cap = UIBuild.label(row.transform, "LoginStartCaption", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(300f, ROW_HEIGHT), PuppySettingUIManager.LOGIN_START_CAPTION, 22f, bold: true);
         cap.rectTransform.pivot = new Vector2(0f, 0.5f);
         cap.alignment = TextAnchor.MiddleLeft;
         cap.color = SOFT_INK;
-        Image face = UIBuild.panel(row.transform, "LoginStartButton", UIBuild.Center, new Vector2(ROW_WIDTH / 2f - 80f, 0f), new Vector2(160f, 50f), MIC_OFF, radius: 25f);
+        Image face = UIBuild.panel(row.transform, "LoginStartButton", UIBuild.Center, new Vector2(ROW_WIDTH / 2f - 80f, 0f), new Vector2(160f, BUTTON_HEIGHT), MIC_OFF, radius: BUTTON_HEIGHT / 2f);
         face.gameObject.AddComponent<Button>();
         Text t = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "オフ", 24f, bold: true);
         t.rectTransform.Stretch();
@@ -348,7 +386,7 @@ public static class GrowSettingBuilder
 
     private static RectTransform linkRow(Transform card, string name, float y)
     {
-        RectTransform links = UIBuild.node(card, name, UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, 44f));
+        RectTransform links = UIBuild.node(card, name, UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, LINK_HEIGHT));
         HorizontalLayoutGroup line = links.gameObject.AddComponent<HorizontalLayoutGroup>();
         line.childForceExpandMain = false;
         line.childForceExpandCross = false;
@@ -359,7 +397,7 @@ public static class GrowSettingBuilder
 
     private static GameObject linkButton(Transform row, string name, string text, float width)
     {
-        Image p = UIBuild.panel(row, name, UIBuild.Center, Vector2.Zero, new Vector2(width, 44f), Graphic.Rgb(255, 255, 255, 200), radius: 22f);
+        Image p = UIBuild.panel(row, name, UIBuild.Center, Vector2.Zero, new Vector2(width, LINK_HEIGHT), Graphic.Rgb(255, 255, 255, 200), radius: LINK_HEIGHT / 2f);
         p.outlineWidth = 2f;
         p.outlineColor = Graphic.Rgb(210, 196, 186);
         p.gameObject.AddComponent<Button>();

@@ -31,10 +31,20 @@ public sealed class PuppySettingUIManager : Component
     public const string RESET_MESSAGE = "リセットしてもよろしいですか？";
     public const string NO_MIC_DEVICE = "マイクが見つかりません";
     public const string FRAME_RATE_CAPTION = "バックグラウンドのFPS";
+    public const string QUALITY_CAPTION = "画質";
+    public const string QUALITY_NOTE = "つぎの起動で切りかわります";
     public const string LOGIN_START_CAPTION = "ログイン時に起動";
     public const string LOGIN_START_FAILED = "ログイン時の起動を設定できませんでした";
     public const string SWITCH_ON = "オン";
     public const string SWITCH_OFF = "オフ";
+
+    /// <summary>The picture's buttons, their texts and choices, in the order the row shows them.</summary>
+    public static readonly (string button, string text, RenderQuality quality)[] QUALITY_CHOICES =
+    {
+        ("QualityAutoButton", "じどう", RenderQuality.Auto),
+        ("QualityFineButton", "きれい", RenderQuality.Fine),
+        ("QualityLightButton", "かるい", RenderQuality.Light),
+    };
 
     /// <summary>The settings in the configuration that hold the link addresses, by button.</summary>
     public const string POLICY_URL_SETTING = "privacy_url";
@@ -64,6 +74,10 @@ public sealed class PuppySettingUIManager : Component
 
     /// <summary>The unfocused window's frame rate: one button per offered rate.</summary>
     public GameObject? frameRateRow;
+
+    /// <summary>The picture: one button per choice, and the note shown while a choice waits for the next start.</summary>
+    public GameObject? qualityRow;
+    public GameObject? qualityNote;
 
     /// <summary>The start at login: the row (shown only when installed), its switch's face and caption.</summary>
     public GameObject? loginStartRow;
@@ -210,6 +224,12 @@ public sealed class PuppySettingUIManager : Component
                 settingManager?.setUnfocusedFrameRate(int.Parse(ui.name["FrameRate".Length..^"Button".Length], System.Globalization.CultureInfo.InvariantCulture));
                 _se(OPEN_SOUND);
                 break;
+            case "QualityAutoButton":
+            case "QualityFineButton":
+            case "QualityLightButton":
+                settingManager?.setRenderQuality(Array.Find(QUALITY_CHOICES, c => c.button == ui.name).quality);
+                _se(OPEN_SOUND);
+                break;
             case "LoginStartButton":
                 _toggleLoginStart();
                 _se(OPEN_SOUND);
@@ -303,6 +323,16 @@ public sealed class PuppySettingUIManager : Component
         }
     }
 
+    private void _renderQuality(RenderQuality chosen, bool pending)
+    {
+        foreach ((string button, string _, RenderQuality quality) in QUALITY_CHOICES)
+        {
+            Image? face = qualityRow?.transform.Find(button)?.gameObject.GetComponent<Image>();
+            if (face != null) face.color = quality == chosen ? GrowSettingBuilder.FILL : GrowSettingBuilder.TRACK;
+        }
+        qualityNote?.SetActive(pending);
+    }
+
     private void _reset()
     {
         // The way out first and plain; the choice that loses the puppy quiet, on the right.
@@ -335,6 +365,7 @@ public sealed class PuppySettingUIManager : Component
         micSense?.SetActive(p.can_mic);
         micHint?.SetActive(!p.can_mic);
         _renderFrameRate(p.unfocused_frame_rate);
+        _renderQuality(p.render_quality, settingManager.renderQualityPending);
     }
 
     private void _setAlpha(string name, float alpha)

@@ -195,6 +195,12 @@ public sealed class Runtime
     /// </summary>
     public int unfocusedFrameRate { get; set; } = DrawRate.DEFAULT_UNFOCUSED;
 
+    /// <summary>
+    /// The picture the host opens its window with (multisampling is fixed when the window is made); the game sets
+    /// it from the player's stored choice before the window opens, and a later choice takes effect at the next start.
+    /// </summary>
+    public RenderQuality renderQuality { get; set; } = RenderQuality.Auto;
+
     /// <summary>What the game offers a host to bind to its debug keys.</summary>
     public DebugCommands debugCommands { get; }
 
