@@ -84,8 +84,8 @@ internal static class TypeUses
                 Add(g.ElementType, found);
                 foreach (TypeReference a in g.GenericArguments) Add(a, found);
                 return;
-            case TypeSpecification spec: // arrays, by-refs, pointers, modifiers
-                Add(spec.ElementType, found);
+            case TypeSpecification wrapped: // arrays, by-refs, pointers, modifiers
+                Add(wrapped.ElementType, found);
                 return;
         }
         TypeReference outer = type;
