@@ -123,7 +123,8 @@ var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
 var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
 // The interface kept in a layer as the game keeps it in a window without multisampling.
 var canvas = new CanvasRenderer(regular, bold) { layered = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint) && !args.Contains("--no-layer") };
-var scene = new SceneRenderer();
+// The still part of the scene kept in a layer likewise (`--no-scene-layer` draws it in full every frame).
+var scene = new SceneRenderer { layered = canvas.layered && !args.Contains("--no-scene-layer") };
 var recorded = new DrawList();
 // What the interface handed to raylib in the last game frame: the layer (drawn again or only laid over) or the plain list.
 DrawList canvasSubmitted = canvas.drawList;
@@ -427,7 +428,31 @@ if (shots != null && canvas.layered)
     ReplayFrame(straightShot);
 }
 
+// The same frame with the scene drawn in full: a still layer kept from an earlier frame must give its picture.
+string? fullSceneShot = null;
+SceneLayerUse shotSceneUse = scene.lastLayerUse;
+if (shots != null && scene.layered)
+{
+    fullSceneShot = Path.GetFullPath(Path.Combine(shots, "scene-full.png"));
+    DrawList shotCanvas = new();
+    shotCanvas.AddRange(canvasSubmitted);
+    scene.layered = false;
+    scene.Build(runtime, Width, Height);
+    recorded.Clear();
+    recorded.AddRange(scene.drawList);
+    recorded.AddRange(shotCanvas);
+    ReplayFrame(fullSceneShot);
+    scene.layered = true;
+}
+
 Describe(recorded);
+if (scene.layered)
+{
+    SceneLayer l = scene.layer;
+    Console.WriteLine(l.available
+        ? $"still layer: drawn {l.redraws} times, laid down in {l.frames} frames, the scene drawn straight in {l.straightFrames} (its still part had just changed); {scene.lastLayerMeshCount} of {scene.lastMeshCount} meshes from it in the last frame"
+        : $"still layer: not available ({l.failure})");
+}
 if (canvas.layered)
 {
     Console.WriteLine($"interface layer: drawn {canvas.layerRedraws} times in {canvas.layerFrames} frames ({layerDrawn.Count} of the {frames} measured); by the canvas that changed first: {string.Join(", ", canvas.layerRedrawsByCanvas.OrderByDescending(p => p.Value).Select(p => $"{(p.Key.Length == 0 ? "(window, picture or atlas)" : p.Key)} {p.Value}"))}");
@@ -475,6 +500,8 @@ if (albumRoot != null)
     Console.WriteLine($"  memory (RSS): the room {roomRss[0] / 1048576.0:F1} MB before any album, {roomRss[^1] / 1048576.0:F1} MB after; with the album open at most {albumRss.Max() / 1048576.0:F1} MB (+{(albumRss.Max() - roomRss[0]) / 1048576.0:F1} MB); the managed heap {roomHeap / 1048576.0:F1} MB against at most {albumHeap / 1048576.0:F1} MB; anonymous / file-mapped {roomResident.anonymous:F1} / {roomResident.files:F1} MB against {albumResident.anonymous:F1} / {albumResident.files:F1} MB at the album's highest");
 }
 if (gameShot != null && replayShot != null) Console.WriteLine($"pictures: {gameShot}, {replayShot}: {ImageDiff.Compare(gameShot, replayShot)}");
+if (gameShot != null && fullSceneShot != null)
+    Console.WriteLine($"  the game's picture (its still layer {shotSceneUse.ToString().ToLowerInvariant()}) against the scene drawn in full: {ImageDiff.Compare(gameShot, fullSceneShot)}");
 if (gameShot != null && redrawnShot != null && straightShot != null)
 {
     Console.WriteLine($"  the game's picture (its layer {(shotKeptLayer ? "kept from an earlier frame" : "drawn in that frame")}) against the layer drawn anew: {ImageDiff.Compare(gameShot, redrawnShot)}");

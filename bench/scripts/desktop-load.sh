@@ -131,6 +131,13 @@ mesa_kb() {
        END { print kb + 0 }' "/proc/$game/smaps"
 }
 alive() { kill -0 "$game" 2>/dev/null; }
+# CPU ticks of each thread, summed by kind: the game's main thread, Mesa's rasterizer threads, and the rest.
+thread_ticks() {
+  for t in /proc/$game/task/*; do
+    [ "${t##*/}" = "$game" ] && k=main || case "$(cat "$t/comm" 2>/dev/null)" in llvmpipe-*) k=llvmpipe ;; *) k=other ;; esac
+    awk -v k="$k" '{ print k, $14 + $15 }' "$t/stat" 2>/dev/null
+  done | awk '{ s[$1] += $2 } END { printf "%d %d %d\n", s["main"], s["llvmpipe"], s["other"] }'
+}
 mb() { awk -v k="$1" 'BEGIN { printf "%.1f", k / 1024 }'; }
 viewable() { xwininfo -id "$win" 2>/dev/null | grep -q 'Map State: IsViewable'; }
 
@@ -140,7 +147,7 @@ run_phase() {
   local name=$1 focus=$2 t0 a b t1 r0 r1 peak r m f0 f1 cpu fps
   sleep 3 # the game sees the change before the measuring starts
   alive || { died=1; return; }
-  t0=$(date +%s.%N); a=$(ticks); r0=$(rss_kb); peak=$r0; f0=$(frames_now)
+  t0=$(date +%s.%N); a=$(ticks); r0=$(rss_kb); peak=$r0; f0=$(frames_now); th0=$(thread_ticks)
   local end=$(( $(date +%s) + phase_s ))
   local left
   while left=$(( end - $(date +%s) )); [ "$left" -gt 0 ]; do
@@ -148,16 +155,18 @@ run_phase() {
     alive || { died=1; echo "the game died during the $name phase" >&2; tail -20 "$data/out.log" >&2; return; }
     r=$(rss_kb); [ "$r" -gt "$peak" ] && peak=$r
   done
-  b=$(ticks); t1=$(date +%s.%N); r1=$(rss_kb); [ "$r1" -gt "$peak" ] && peak=$r1; m=$(mesa_kb); f1=$(frames_now)
+  b=$(ticks); th1=$(thread_ticks); t1=$(date +%s.%N); r1=$(rss_kb); [ "$r1" -gt "$peak" ] && peak=$r1; m=$(mesa_kb); f1=$(frames_now)
   cpu=$(awk -v d=$((b - a)) -v hz="$hz" -v t0="$t0" -v t1="$t1" 'BEGIN { printf "%.1f", 100 * d / hz / (t1 - t0) }')
   if [ "$count_frames" = 1 ] && [ "${f1#* }" != 0 ]; then
     fps=$(awk -v a="$f0" -v b="$f1" 'BEGIN { split(a, x, " "); split(b, y, " "); printf "%.1f", (y[2] - x[2]) / (y[1] - x[1]) }')
   else
     fps=-
   fi
+  threads=$(awk -v a="$th0" -v b="$th1" -v hz="$hz" -v t0="$t0" -v t1="$t1" 'BEGIN { split(a, x, " "); split(b, y, " "); d = hz * (t1 - t0)
+    printf "main thread %.1f %%, Mesa rasterizer threads %.1f %%, other threads %.1f %%", 100 * (y[1] - x[1]) / d, 100 * (y[2] - x[2]) / d, 100 * (y[3] - x[3]) / d }')
   [ "$focus" = - ] || [ "$(xdotool getwindowfocus)" = "$focus" ] || echo "warning: the focus moved during the $name phase" >&2
   echo "$name: CPU $cpu % of one core; RSS start $(mb "$r0") MB, end $(mb "$r1") MB, peak $(mb "$peak") MB" \
-       "(5 s samples); Mesa's software renderer $(mb "$m") MB of it; drawn frames $fps a second"
+       "(5 s samples); Mesa's software renderer $(mb "$m") MB of it; drawn frames $fps a second; $threads"
   rows+=("$(printf '%-10s %8s %10s %10s %10s %9s %8s' "$name" "$cpu" "$(mb "$r0")" "$(mb "$r1")" "$(mb "$peak")" "$(mb "$m")" "$fps")")
 }
 
@@ -211,7 +220,7 @@ fi
 echo
 printf '%-10s %8s %10s %10s %10s %9s %8s\n' phase "CPU %" "RSS start" "RSS end" "RSS peak" "Mesa MB" "frames/s"
 printf '%s\n' "${rows[@]}"
-grep -h -E 'minimised|restored|background|focus' "$data/out.log" "$data/save/pawbloom.log" 2>/dev/null | sort -u | sed 's/^/log: /' || true
+grep -h -E "minimised|restored|background|focus|Layers:" "$data/out.log" "$data/save/pawbloom.log" 2>/dev/null | sort -u | sed 's/^/log: /' || true
 if [ "$died" = 1 ] || ! alive; then
   echo "the game died" >&2
   exit 1

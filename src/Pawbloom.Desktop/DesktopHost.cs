@@ -106,9 +106,12 @@ public sealed class DesktopHost
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
         var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
-        var canvas = new CanvasRenderer(regular, bold) { recordLayout = _options.layoutReport != null };
+        // The interface is kept in a layer only without multisampling: the layer has none, its edges would not match.
+        bool layerLost = false;
+        var canvas = new CanvasRenderer(regular, bold) { recordLayout = _options.layoutReport != null, layered = _samples <= 1 };
         LayoutReport? report = _options.layoutReport is { } reportFile ? new LayoutReport(reportFile, _log) : null;
-        var scene = new SceneRenderer();
+        // Likewise the still part of the 3D scene.
+        var scene = new SceneRenderer { layered = _samples <= 1 };
         var gui = new RaylibGui(regular);
 
         using CameraClearanceLog? clearance = _options.cameraLog is { } file ? CameraClearanceLog.Open(file, _log) : null;
@@ -185,6 +188,11 @@ public sealed class DesktopHost
                 _capture.Fulfil();
             }
             DrawFrame(scene, canvas, w, h, forCapture: false);
+            if (canvas.layered && !canvas.layerAvailable && !layerLost)
+            {
+                layerLost = true;
+                _log.Write(LogLevel.Warning, "The interface could not be kept in a layer (no render target): it is drawn anew every frame.");
+            }
             _runtime.RunGui(gui);
             report?.Observe(_runtime, canvas, w, h);
             _capture.Fulfil();
@@ -200,6 +208,8 @@ public sealed class DesktopHost
             if (last) break;
         }
 
+        if (canvas.layered)
+            _log.Write(LogLevel.Info, $"Layers: the interface drawn {canvas.layerRedraws} times in {canvas.layerFrames} frames; the still scene drawn {scene.layer.redraws} times, laid down in {scene.layer.frames} frames, the scene drawn in full in {scene.layer.straightFrames}.");
         _runtime.Quit();
         // The reminders the closing pause just asked for are handed to the system before the process goes.
         _runtime.notifications.Flush(TimeSpan.FromSeconds(REMINDER_FLUSH_SECONDS));
@@ -220,12 +230,16 @@ public sealed class DesktopHost
         RenderQuality quality = _runtime.renderQuality;
         OpenedWindow w = WindowSettings.Open(DEFAULT_WIDTH, DEFAULT_HEIGHT, WINDOW_TITLE, quality);
         if (!w.ready) return false;
+        _samples = w.samples;
         string kind = AntiAliasing.IsSoftware(w.renderer) ? "software" : "hardware";
         _log.Write(LogLevel.Info, $"GL renderer \"{w.renderer}\" ({kind}); picture {quality.ToString().ToLowerInvariant()}: {(w.samples > 1 ? $"{w.samples}x multisampling" : "no multisampling")}.");
         if (w.wanted > 0 && w.samples <= 1)
             _log.Write(LogLevel.Warning, "This display offers no multisampling: the game is drawn without anti-aliasing.");
         return true;
     }
+
+    // Samples per pixel of the window as opened.
+    private int _samples;
 
     /// <summary>How long the quit waits for the reminders to be scheduled.</summary>
     public const double REMINDER_FLUSH_SECONDS = 4;

@@ -87,6 +87,9 @@ public sealed class DrawList
 
     public void EndBlendMode() => _commands.Add(new DrawCommand { op = DrawOp.EndBlendMode });
 
+    public void LayerWithDepth(RenderTexture2D layer, Shader shader, int depthLocation, Rectangle source, Rectangle dest) =>
+        _commands.Add(new DrawCommand { op = DrawOp.LayerWithDepth, target = layer, shader = shader, location = depthLocation, source = source, rect = dest });
+
     // GL's blend factors and equation, as rlgl takes them.
     private const int GL_ONE = 1, GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303, GL_FUNC_ADD = 0x8006;
 
@@ -150,6 +153,7 @@ public sealed class DrawList
             case DrawOp.EndScissor: Raylib.EndScissorMode(); break;
             case DrawOp.BlendMode: StartBlendMode((BlendMode)c.location); break;
             case DrawOp.EndBlendMode: Raylib.EndBlendMode(); break;
+            case DrawOp.LayerWithDepth: SceneLayer.Submit(in c); break;
         }
     }
 }

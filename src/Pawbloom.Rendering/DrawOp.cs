@@ -52,4 +52,10 @@ public enum DrawOp : byte
     BlendMode,
     /// <summary><c>EndBlendMode()</c>: back to ordinary alpha blending.</summary>
     EndBlendMode,
+    /// <summary>
+    /// The colour and depth of <see cref="DrawCommand.target"/> (the scene's still layer) laid over
+    /// <see cref="DrawCommand.rect"/> from <see cref="DrawCommand.source"/>, through <see cref="DrawCommand.shader"/>
+    /// with the depth texture bound at <see cref="DrawCommand.location"/>: colour replaced, depth written.
+    /// </summary>
+    LayerWithDepth,
 }

@@ -53,7 +53,8 @@ public sealed class LayerCheck
     /// </summary>
     public int firstDifference { get; private set; } = -1;
 
-    private static int FirstDifference(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
+    /// <summary>The first call of <paramref name="a"/> that differs from <paramref name="b"/>'s, or -1 when the two draw the same.</summary>
+    public static int FirstDifference(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
     {
         int n = Math.Min(a.Length, b.Length);
         for (int i = 0; i < n; i++)
@@ -61,7 +62,7 @@ public sealed class LayerCheck
         return a.Length == b.Length ? -1 : n;
     }
 
-    // The canvas's own calls in full; the 3D ones by what a layer of them would depend on.
+    // Every argument the call hands to raylib; meshes by their buffers and kind (a list worked out without GL has no buffers).
     private static bool Same(in DrawCommand a, in DrawCommand b)
     {
         if (a.op != b.op || !a.color.Equals(b.color) || !a.rect.Equals(b.rect)) return false;
@@ -82,8 +83,20 @@ public sealed class LayerCheck
                 return true;
             case DrawOp.BlendMode:
                 return a.location == b.location;
+            case DrawOp.EndBlendMode or DrawOp.EndMode3D or DrawOp.EndTextureMode:
+                return true;
+            case DrawOp.BeginMode3D:
+                return a.camera.Position.Equals(b.camera.Position) && a.camera.Target.Equals(b.camera.Target) && a.camera.Up.Equals(b.camera.Up)
+                    && a.camera.FovY == b.camera.FovY && a.camera.Projection == b.camera.Projection && a.size.Equals(b.size);
+            case DrawOp.BackfaceCulling or DrawOp.CullFront or DrawOp.DepthMask:
+                return a.enable == b.enable;
+            case DrawOp.ShaderFloat or DrawOp.ShaderVec3:
+                return a.shader.Id == b.shader.Id && a.location == b.location && a.shaderValue.Equals(b.shaderValue);
+            case DrawOp.Mesh:
+                return a.mesh.VaoId == b.mesh.VaoId && a.mesh.VertexCount == b.mesh.VertexCount && string.Equals(a.meshKind, b.meshKind, StringComparison.Ordinal)
+                    && a.material.Shader.Id == b.material.Shader.Id && a.transform.Equals(b.transform);
             default:
-                // Anything else (3D, shader values, targets) is not kept as a layer: treated as changed.
+                // Anything else (billboards, targets, layers) is not kept in a layer: treated as changed.
                 return false;
         }
     }

@@ -112,6 +112,7 @@ public sealed class SceneRenderer : IDisposable
     private SceneRenderer(bool gl)
     {
         _gl = gl;
+        _layer = new SceneLayer(gl);
         if (!gl)
         {
             _lightDirLoc = _lightColorLoc = _ambientLoc = _viewPosLoc = _unlitLoc = -1;
@@ -159,12 +160,36 @@ public sealed class SceneRenderer : IDisposable
         _list.Submit();
     }
 
+    /// <summary>
+    /// When set, the meshes that have held still (see <see cref="StillTracker"/>) are drawn once into a colour and
+    /// depth layer and laid down again each frame under the moving ones (see <see cref="SceneLayer"/>); otherwise the
+    /// whole scene is drawn every frame. For windows without multisampling: the layer has none.
+    /// </summary>
+    public bool layered { get; set; }
+
+    private readonly StillTracker _stillTracker = new();
+    private readonly SceneLayer _layer;
+    private readonly DrawList _still = new();
+    // Per renderer of _renderers, whether it is drawn from the layer this frame.
+    private readonly List<bool> _fromLayer = new();
+
+    /// <summary>The still layer: how often it was drawn again, and whether it can be had at all.</summary>
+    public SceneLayer layer => _layer;
+
+    /// <summary>What the last <see cref="Build"/> did with the still layer.</summary>
+    public SceneLayerUse lastLayerUse { get; private set; }
+
+    /// <summary>Meshes the last <see cref="Build"/> took from the layer instead of drawing them.</summary>
+    public int lastLayerMeshCount { get; private set; }
+
     /// <summary>Works out the frame's raylib calls into <see cref="drawList"/> without making them.</summary>
     public void Build(Runtime runtime, int screenWidth, int screenHeight)
     {
         _list.Clear();
         lastMeshCount = 0;
         lastShadowCount = 0;
+        lastLayerUse = SceneLayerUse.None;
+        lastLayerMeshCount = 0;
         PCamera? cam = PCamera.main;
         if (cam == null) return;
         ViewportRect v = cam.rect;
@@ -173,18 +198,6 @@ public sealed class SceneRenderer : IDisposable
         if (area.Width < 1 || area.Height < 1) return;
         // A viewport that fills the window is drawn straight into it; a letterboxed one goes through a picture.
         bool direct = area.X < 0.5f && area.Y < 0.5f && MathF.Abs(area.Width - screenWidth) < 1f && MathF.Abs(area.Height - screenHeight) < 1f;
-        if (direct)
-        {
-            // What was drawn before is still batched: draw it first, or the clear lands under it.
-            _list.FlushBatch();
-            _list.ClearBackground(ToColor(cam.backgroundColor));
-        }
-        else
-        {
-            EnsureTarget((int)MathF.Round(area.Width), (int)MathF.Round(area.Height));
-            _list.BeginTextureMode(_target);
-            _list.ClearBackground(ToColor(cam.backgroundColor));
-        }
         var camera = new Camera3D
         {
             Position = ToRaylib(cam.transform.position),
@@ -196,9 +209,9 @@ public sealed class SceneRenderer : IDisposable
         // A near plane at or behind the eye, or a far one in front of it, leaves no depth range to draw in.
         float near = MathF.Max(cam.nearClipPlane, MIN_NEAR_PLANE);
         float far = MathF.Max(cam.farClipPlane, near * 2f);
-        _list.BeginMode3D(camera, near, far);
-        Vector3 lightDir = SetLighting(runtime, camera.Position);
+        (Vector3 lightDir, Vector3 lightColor) = Lighting(runtime);
         Quaternion view = cam.transform.rotation;
+        Color background = ToColor(cam.backgroundColor);
 
         Vector3 eye = cam.transform.position;
         _renderers.Clear();
@@ -213,24 +226,54 @@ public sealed class SceneRenderer : IDisposable
         // after them, back to front, so each blends over what lies behind it.
         _renderers.Sort(NearFirst);
         lastMeshCount = _renderers.Count;
+
+        int width = (int)MathF.Round(area.Width), height = (int)MathF.Round(area.Height);
+        SceneLayerUse use = layered ? PrepareLayer(runtime, camera, near, far, lightDir, lightColor, background, view, eye, cam, width, height) : SceneLayerUse.None;
+        lastLayerUse = use;
+        if (use == SceneLayerUse.Redrawn)
+        {
+            _list.BeginTextureMode(_layer.target);
+            _list.AddRange(_still);
+            _list.EndTextureMode();
+        }
+
+        if (direct)
+        {
+            // What was drawn before is still batched: draw it first, or the clear lands under it.
+            _list.FlushBatch();
+            _list.ClearBackground(background);
+        }
+        else
+        {
+            EnsureTarget(width, height);
+            _list.BeginTextureMode(_target);
+            _list.ClearBackground(background);
+        }
+        if (use != SceneLayerUse.None)
+        {
+            // Render textures are stored upside down.
+            var layerArea = direct ? area : new Rectangle(0, 0, width, height);
+            _list.LayerWithDepth(_layer.target, _layer.shader, _layer.depthLocation, new Rectangle(0, 0, width, -height), layerArea);
+        }
+        _list.BeginMode3D(camera, near, far);
+        SendLighting(lightColor, runtime, camera.Position);
         // The flag and the light's direction stay set in the shader between meshes: each mesh's own is sent when it
         // differs from the one before (the first mesh's always, so nothing is left over from the last frame). Culling
         // likewise, from a state no mesh has, so the first mesh sets it.
-        _unlitSent = -1f;
-        _dirSent = Vector3.Zero;
-        _cullSent = CullState.Unset;
+        ResetSent();
         for (int i = 0; i < _renderers.Count; i++)
         {
-            if (!IsTransparent(_renderers[i].renderer)) AddMesh(_renderers[i], lightDir, view, eye, cam);
+            if (use != SceneLayerUse.None && _fromLayer[i]) continue;
+            if (!IsTransparent(_renderers[i].renderer)) AddMesh(_list, _renderers[i], lightDir, view, eye, cam);
         }
         for (int i = _renderers.Count - 1; i >= 0; i--)
         {
-            if (IsTransparent(_renderers[i].renderer)) AddMesh(_renderers[i], lightDir, view, eye, cam);
+            if (IsTransparent(_renderers[i].renderer)) AddMesh(_list, _renderers[i], lightDir, view, eye, cam);
         }
 
         // Shadows last, blended over the floor without writing depth, so they never hide each other.
         _list.FlushBatch();
-        SetCulling(CullState.Off);
+        SetCulling(_list, CullState.Off);
         _list.DepthMask(false);
         float floorY = runtime.renderSettings.shadowFloorY + 0.004f;
         foreach ((float _, Vector3 p, MeshRenderer r) in _renderers)
@@ -251,43 +294,83 @@ public sealed class SceneRenderer : IDisposable
         if (direct) return;
         _list.EndTextureMode();
 
-        // Render textures are stored upside down.
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         _list.Texture(_target.Texture, src, area, Color.White);
     }
 
+    // Sorts the frame's meshes into still and moving, works out the calls that would draw the still ones into the
+    // layer, and asks the layer what to do with them.
+    private SceneLayerUse PrepareLayer(Runtime runtime, Camera3D camera, float near, float far, Vector3 lightDir, Vector3 lightColor, Color background,
+        Quaternion view, Vector3 eye, PCamera cam, int width, int height)
+    {
+        _stillTracker.BeginFrame();
+        _fromLayer.Clear();
+        int still = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            MeshRenderer r = _renderers[i].renderer;
+            bool s = _stillTracker.Still(r, r.transform.localToWorldMatrix, r.color) && !IsTransparent(r);
+            _fromLayer.Add(s);
+            if (s) still++;
+        }
+        // Nothing still (a camera that follows, a scene just loaded): a layer would only hold the background.
+        if (still == 0 || !_layer.available) return SceneLayerUse.None;
+
+        _still.Clear();
+        _still.ClearBackground(background);
+        _still.BeginMode3D(camera, near, far);
+        SendLighting(_still, lightColor, runtime, camera.Position);
+        ResetSent();
+        for (int i = 0; i < _renderers.Count; i++)
+            if (_fromLayer[i]) AddMesh(_still, _renderers[i], lightDir, view, eye, cam);
+        // Left as raylib keeps it for whatever is drawn next.
+        SetCulling(_still, CullState.Back);
+        _still.EndMode3D();
+
+        SceneLayerUse use = _layer.Prepare(_still.commands, width, height);
+        if (use != SceneLayerUse.None) lastLayerMeshCount = still;
+        return use;
+    }
+
+    private void ResetSent()
+    {
+        _unlitSent = -1f;
+        _dirSent = Vector3.Zero;
+        _cullSent = CullState.Unset;
+    }
+
     private static bool IsTransparent(MeshRenderer r) => r.color.W < 1f;
 
-    private void AddMesh((float distance, Vector3 position, MeshRenderer renderer) entry, Vector3 lightDir, Quaternion view, Vector3 eye, PCamera cam)
+    private void AddMesh(DrawList list, (float distance, Vector3 position, MeshRenderer renderer) entry, Vector3 lightDir, Quaternion view, Vector3 eye, PCamera cam)
     {
         (float _, Vector3 position, MeshRenderer r) = entry;
         Matrix4x4 model = ModelMatrix(r.transform.localToWorldMatrix, r.shape);
         // A mirroring matrix turns the winding round: its outside then faces the way a back face would.
-        SetCulling(r.twoSided ? CullState.Off : model.GetDeterminant() < 0f ? CullState.Front : CullState.Back);
+        SetCulling(list, r.twoSided ? CullState.Off : model.GetDeterminant() < 0f ? CullState.Front : CullState.Back);
         float unlit = r.unlit ? 1f : 0f;
-        if (unlit != _unlitSent) _list.ShaderFloat(_shader, _unlitLoc, unlit);
+        if (unlit != _unlitSent) list.ShaderFloat(_shader, _unlitLoc, unlit);
         _unlitSent = unlit;
         Vector3 dir = Light.DirectionFor(lightDir, r, view);
-        if (dir != _dirSent) _list.ShaderVec3(_shader, _lightDirLoc, Vector3.Normalize(ToRaylib(dir)));
+        if (dir != _dirSent) list.ShaderVec3(_shader, _lightDirLoc, Vector3.Normalize(ToRaylib(dir)));
         _dirSent = dir;
         (Mesh mesh, string kind) = MeshFor(r, position, eye, cam);
-        _list.Mesh(mesh, kind, _material, Matrix4x4.Transpose(model), ToColor(r.color));
+        list.Mesh(mesh, kind, _material, Matrix4x4.Transpose(model), ToColor(r.color));
     }
 
     // Only changes are listed; the face culled goes back to the back one whenever culling goes off.
-    private void SetCulling(CullState state)
+    private void SetCulling(DrawList list, CullState state)
     {
         if (state == _cullSent) return;
         if (state == CullState.Off)
         {
-            _list.BackfaceCulling(false);
-            if (_cullSent == CullState.Front) _list.CullFront(false);
+            list.BackfaceCulling(false);
+            if (_cullSent == CullState.Front) list.CullFront(false);
         }
         else
         {
-            if (_cullSent is CullState.Off or CullState.Unset) _list.BackfaceCulling(true);
-            if (state == CullState.Front) _list.CullFront(true);
-            else if (_cullSent is CullState.Front or CullState.Unset) _list.CullFront(false);
+            if (_cullSent is CullState.Off or CullState.Unset) list.BackfaceCulling(true);
+            if (state == CullState.Front) list.CullFront(true);
+            else if (_cullSent is CullState.Front or CullState.Unset) list.CullFront(false);
         }
         _cullSent = state;
     }
@@ -305,9 +388,8 @@ public sealed class SceneRenderer : IDisposable
         return _light;
     }
 
-    // Sends the light's colour, the ambient level and the eye; returns the direction the light travels in the game's
-    // world, which each mesh is sent as it falls on it.
-    private Vector3 SetLighting(Runtime runtime, Vector3 viewPos)
+    // The direction the light travels in the game's world (each mesh is sent it as it falls on it) and its colour.
+    private (Vector3 direction, Vector3 color) Lighting(Runtime runtime)
     {
         Vector3 dir = new(0.3f, -1f, 0.4f);
         Vector3 color = new(0.75f, 0.72f, 0.68f);
@@ -317,11 +399,18 @@ public sealed class SceneRenderer : IDisposable
             dir = light.transform.forward;
             color = new Vector3(light.color.X, light.color.Y, light.color.Z) * light.intensity;
         }
+        return (dir, color);
+    }
+
+    private void SendLighting(Vector3 color, Runtime runtime, Vector3 viewPos) => SendLighting(_list, color, runtime, viewPos);
+
+    // The light's colour, the ambient level and the eye.
+    private void SendLighting(DrawList list, Vector3 color, Runtime runtime, Vector3 viewPos)
+    {
         Vector4 a = runtime.renderSettings.ambientLight;
-        _list.ShaderVec3(_shader, _lightColorLoc, color);
-        _list.ShaderVec3(_shader, _ambientLoc, new Vector3(a.X, a.Y, a.Z));
-        _list.ShaderVec3(_shader, _viewPosLoc, viewPos);
-        return dir;
+        list.ShaderVec3(_shader, _lightColorLoc, color);
+        list.ShaderVec3(_shader, _ambientLoc, new Vector3(a.X, a.Y, a.Z));
+        list.ShaderVec3(_shader, _viewPosLoc, viewPos);
     }
 
     // Particles as camera-facing sprites, far to near, tested against the scene's depth but not writing it.
@@ -470,6 +559,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _layer.Dispose();
         if (!_gl) return;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         foreach (Mesh m in _meshes.Values) Raylib.UnloadMesh(m);
