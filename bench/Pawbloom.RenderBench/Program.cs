@@ -142,8 +142,9 @@ var logic = new List<double>();
 var build = new List<double>();
 var sceneBuild = new List<double>();
 long allocatedStep = 0, allocatedBuild = 0;
-// Handing the lists to raylib, over every game frame of the run (the measured ones are the bulk).
-long allocatedSubmit = 0, allocatedSceneBuild = 0;
+// Handing the lists to raylib, over every game frame of the run (the measured ones are the bulk); the first frame,
+// which sizes the lists and the layer's copy once, apart.
+long allocatedSubmit = 0, allocatedFirstSubmit = 0, allocatedSceneBuild = 0;
 int submitted = 0;
 
 for (int i = 0; i < Warmup + frames; i++)
@@ -471,7 +472,7 @@ Console.WriteLine($"outside GL (step + draw list): median {Percentile(outsideGl,
 Console.WriteLine($"  logic step      : median {Percentile(logic, 0.5):F3} ms, p99 {Percentile(logic, 0.99):F3} ms");
 Console.WriteLine($"  draw list       : median {Percentile(build, 0.5):F3} ms, p99 {Percentile(build, 0.99):F3} ms");
 Console.WriteLine($"    of it the 3D scene: median {Percentile(sceneBuild, 0.5):F3} ms, p99 {Percentile(sceneBuild, 0.99):F3} ms");
-Console.WriteLine($"  allocated       : {allocatedStep / frames} bytes a frame by the step, {allocatedBuild / frames} by the draw list; over every game frame of the run, the scene's list {allocatedSceneBuild / Math.Max(1, submitted)}, handing the lists to raylib {allocatedSubmit / Math.Max(1, submitted)}");
+Console.WriteLine($"  allocated       : {allocatedStep / frames} bytes a frame by the step, {allocatedBuild / frames} by the draw list; over every game frame of the run, the scene's list {allocatedSceneBuild / Math.Max(1, submitted)}; handing the lists to raylib (the layer's check in it) {allocatedSubmit / Math.Max(1, submitted - 1)} after the first frame, {allocatedFirstSubmit} in it");
 if (dressed)
 {
     Console.WriteLine($"dressed: hat {Names(GameObject.FindObjectOfType<PuppyBody>()!.hatPoint)}, bandana {Names(GameObject.FindObjectOfType<PuppyBody>()!.bandanaPoint)}");
@@ -555,13 +556,17 @@ void GameFrame(out double total, out double step, out double built, out double s
     scene.drawList.Submit();
     long tc = Stopwatch.GetTimestamp();
     canvasSubmitted = canvas.Compose(Width, Height);
-    if (capture == null) layerCheck.Add(Stopwatch.GetElapsedTime(tc).TotalMilliseconds);
+    double checkMs = Stopwatch.GetElapsedTime(tc).TotalMilliseconds;
     canvasSubmitted.Submit();
     if (capture != null) Capture(capture);
     Raylib.EndDrawing();
     long t3 = Stopwatch.GetTimestamp();
-    allocatedSubmit += GC.GetAllocatedBytesForCurrentThread() - a2;
+    // The bench's own lists grow outside the count.
+    long submitBytes = GC.GetAllocatedBytesForCurrentThread() - a2;
+    if (submitted == 0) allocatedFirstSubmit = submitBytes;
+    else allocatedSubmit += submitBytes;
     submitted++;
+    if (capture == null) layerCheck.Add(checkMs);
     total = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
     step = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
     built = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Pawbloom.Rendering;
 
@@ -65,11 +66,11 @@ public sealed class LayerCheck
     // Every argument the call hands to raylib; meshes by their buffers and kind (a list worked out without GL has no buffers).
     private static bool Same(in DrawCommand a, in DrawCommand b)
     {
-        if (a.op != b.op || !a.color.Equals(b.color) || !a.rect.Equals(b.rect)) return false;
+        if (a.op != b.op || !Same(a.color, b.color) || !Same(a.rect, b.rect)) return false;
         switch (a.op)
         {
             case DrawOp.Texture:
-                return a.source.Equals(b.source) && a.texture.Id == b.texture.Id && a.texture.Width == b.texture.Width && a.texture.Height == b.texture.Height;
+                return Same(a.source, b.source) && a.texture.Id == b.texture.Id && a.texture.Width == b.texture.Width && a.texture.Height == b.texture.Height;
             case DrawOp.RectLines:
                 return a.lineWidth == b.lineWidth;
             case DrawOp.RectRounded:
@@ -100,4 +101,11 @@ public sealed class LayerCheck
                 return false;
         }
     }
+
+    // raylib's structs have only ValueType.Equals, which boxes both sides (and reads a Rectangle's floats through
+    // reflection): a few hundred bytes per call compared, every frame. Field by field, with float.Equals as it had.
+    private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    private static bool Same(Rectangle a, Rectangle b) =>
+        a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Width.Equals(b.Width) && a.Height.Equals(b.Height);
 }

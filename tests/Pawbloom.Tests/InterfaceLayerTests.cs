@@ -105,6 +105,35 @@ public sealed class InterfaceLayerTests
         Assert.Equal(-1, check.firstDifference);
     }
 
+    public static TheoryData<string, Room> Moving => new()
+    {
+        { "the card fading", new Room(cardAlpha: 229) },
+        { "the card moved by a tween", new Room(cardY: 15f) },
+        { "another picture in the photo", new Room(photo: 8) },
+        { "a dialog shown", new Room(dialog: true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moving))]
+    public void Checking_a_frame_allocates_nothing_whether_the_layer_is_kept_or_drawn_again(string what, Room other)
+    {
+        // It runs every frame the game is open: every colour and rectangle it compares must stay unboxed.
+        // The lists are built before the counter is read, and the check's own copy is warm from the first rounds.
+        var check = new LayerCheck();
+        DrawList still = Draw(new Room()), moved = Draw(other);
+        for (int i = 0; i < 4; i++)
+        {
+            check.Changed(still.commands, W, H, 0);
+            check.Changed(moved.commands, W, H, 0);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool kept = !check.Changed(moved.commands, W, H, 0);
+        bool drawn = check.Changed(still.commands, W, H, 0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(kept && drawn, what);
+        Assert.True(allocated == 0, $"{what}: {allocated} bytes allocated by two checks");
+    }
+
     [Fact]
     public void A_lost_target_draws_the_layer_again_although_nothing_changed()
     {
