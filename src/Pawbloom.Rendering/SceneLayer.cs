@@ -100,7 +100,6 @@ public sealed class SceneLayer : IDisposable
         }
         bool settled = _previousValid && width == _previousWidth && height == _previousHeight
             && LayerCheck.FirstDifference(still, CollectionsMarshal.AsSpan(_previous)) < 0;
-            if (Environment.GetEnvironmentVariable("DBG_LAYER") != null && _previousValid && !settled) { var pv = CollectionsMarshal.AsSpan(_previous); int k = LayerCheck.FirstDifference(still, pv); Console.WriteLine($"DBG diff at {k}/{still.Length} op {(k < still.Length ? still[k].op : default)} {(k < still.Length ? still[k].meshKind : "")} {(k < still.Length ? still[k].camera.Position : default)} {(k < pv.Length ? pv[k].camera.Position : default)}"); }
         Keep(_previous, still);
         _previousValid = true;
         _previousWidth = width;

@@ -93,8 +93,16 @@ public sealed class PuppyCamera : Component
         if (_camera != null) PuppyCameraGuard.keepOut(_camera, followTarget, _area.getAreaMin().Y, room);
     }
 
-    private void _move(Vector3 targetPosition, float speed) =>
-        transform.position += (targetPosition - transform.position) * speed * Time.deltaTime;
+    // Easing alone never arrives: it creeps the last fractions of a millimetre for seconds, a step no pixel shows that
+    // still moves the whole picture, so the still room can never be kept. Within these it arrives.
+    public const float ARRIVE_DISTANCE = 0.0005f;
+    public const float ARRIVE_ANGLE = 0.0002f; // radians: half a millimetre at two and a half metres
+
+    private void _move(Vector3 targetPosition, float speed)
+    {
+        Vector3 left = targetPosition - transform.position;
+        transform.position = left.LengthSquared() < ARRIVE_DISTANCE * ARRIVE_DISTANCE ? targetPosition : transform.position + left * speed * Time.deltaTime;
+    }
 
     private void _lookAt(GameObject targetObject, float speed) =>
         _turn(targetObject.transform.position - transform.position + new Vector3(0f, 0.1f, 0f), speed);
@@ -113,7 +121,11 @@ public sealed class PuppyCamera : Component
     {
         if (aim.LengthSquared() < 1e-12f) return;
         Quaternion look = MathUtil.LookRotation(aim, Vector3.UnitY);
-        transform.rotation = Quaternion.Slerp(transform.rotation, look, Math.Clamp(speed * Time.deltaTime, 0f, 1f));
+        Quaternion now = transform.rotation;
+        // The turn still to make, as a rotation: its vector part is sin(angle / 2) along the axis (exact when small).
+        Quaternion left = Quaternion.Conjugate(Quaternion.Normalize(now)) * look;
+        float half = new Vector3(left.X, left.Y, left.Z).Length();
+        transform.rotation = half < ARRIVE_ANGLE * 0.5f ? look : Quaternion.Slerp(now, look, Math.Clamp(speed * Time.deltaTime, 0f, 1f));
     }
 
     private float _scale => followTarget!.transform.localScale.X;
