@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # CPU and memory of the real game left open: focused, visible behind another focused window, and minimised,
 # in a private virtual X server with a window manager, N minutes each.
-# Usage: bench/scripts/desktop-load.sh [minutes-per-phase] [--dll PATH]
+# Usage: bench/scripts/desktop-load.sh [minutes-per-phase] [--dll PATH] [--room]
 #   minutes-per-phase  default 10 (decimals such as 0.5 work)
 #   --dll PATH         run this Pawbloom.Desktop.dll (e.g. one built in another clone) instead of building this one
+#   --room             start from a puppy on its 30th day, so the room shows at once (else a first start: the opening)
 # Needs the Debian packages xvfb, twm, xfonts-base, xdotool, x11-utils (xmessage, xwininfo) and, for the drawn
 # frame rate, python3-xlib; run as root, missing ones are installed with apt-get.
 # Exits 1 if the game died or its window could not be driven, 2 on a usage mistake.
@@ -12,10 +13,12 @@ cd "$(dirname "$0")/../.."
 
 minutes=10
 dll=
+room=0
 while [ $# -gt 0 ]; do
   case "$1" in
     --dll) dll=${2:-}; [ -n "$dll" ] || { echo "--dll needs a path to Pawbloom.Desktop.dll" >&2; exit 2; }; shift 2 ;;
-    -h|--help) sed -n "2,9p" "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --room) room=1; shift ;;
+    -h|--help) sed -n "2,10p" "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) [[ "$1" =~ ^[0-9]+([.][0-9]+)?$ ]] && awk -v m="$1" 'BEGIN { exit !(m > 0) }' \
          || { echo "minutes-per-phase must be a number above 0, not '$1'" >&2; exit 2; }
        minutes=$1; shift ;;
@@ -73,6 +76,10 @@ for f in TitleFont ResizeFont MenuFont IconFont IconManagerFont; do echo "$f \"f
 twm -f "$data/twmrc" >/dev/null 2>"$data/twm.err" & wm=$!
 sleep 1
 kill -0 "$wm" 2>/dev/null || { echo "the window manager did not start: $(grep -v warning "$data/twm.err" | head -3)" >&2; exit 1; }
+if [ "$room" = 1 ]; then
+  dotnet run -c Release --project tools/Pawbloom.SaveSeed -- --data-dir "$data/save" --day 30 >"$data/seed.log" 2>&1 \
+    || { echo "the save for --room could not be written:" >&2; tail -5 "$data/seed.log" >&2; exit 1; }
+fi
 dotnet "$dll" --data-dir "$data/save" --lang ja >"$data/out.log" 2>&1 & game=$!
 for _ in $(seq 120); do
   grep -q 'The first frame is on screen.' "$data/out.log" 2>/dev/null && break

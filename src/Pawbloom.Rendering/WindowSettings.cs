@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pawbloom.Platform;
 using Raylib_cs;
 
@@ -22,6 +23,7 @@ public static class WindowSettings
     /// </summary>
     public static OpenedWindow Open(int width, int height, string title, RenderQuality quality)
     {
+        LimitSoftwareThreads();
         bool asked = quality == RenderQuality.Fine;
         Raylib.SetConfigFlags(BASE_FLAGS | (asked ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, title);
@@ -37,4 +39,30 @@ public static class WindowSettings
         }
         return new OpenedWindow(true, renderer, wanted, GlInfo.Samples());
     }
+
+    /// <summary>Threads Mesa's software rasterizer draws with, unless the environment already says.</summary>
+    public const int SOFTWARE_RENDER_THREADS = 3;
+
+    /// <summary>Mesa's variable for the software rasterizer's thread count (llvmpipe reads it when its first context is made).</summary>
+    public const string SOFTWARE_THREADS_VARIABLE = "LP_NUM_THREADS";
+
+    // llvmpipe starts a thread per core and splits every frame among them: for one small window the hand-offs cost
+    // more than the extra threads draw (on 15 cores, 150 % of a core against 117 % with two, at the same 60 frames a
+    // second). It reads the variable from the process's own environment, which .NET's setter does not reach, so it
+    // is set through libc; a value the player set is kept. Hardware drivers ignore it.
+    private static void LimitSoftwareThreads()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        try
+        {
+            setenv(SOFTWARE_THREADS_VARIABLE, SOFTWARE_RENDER_THREADS.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No libc to ask: the rasterizer keeps its own default.
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }
