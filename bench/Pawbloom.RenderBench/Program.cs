@@ -50,7 +50,7 @@ for (int a = 0; a < args.Length; a++)
         case "--list":
             list = true;
             break;
-        case "--no-layer":
+        case "--no-layer" or "--no-scene-layer" or "--layer-floor":
             break;
         case "--menu":
             menu = true;
@@ -400,6 +400,14 @@ if (shots != null)
     gameShot = Path.GetFullPath(Path.Combine(shots, "game.png"));
     replayShot = Path.GetFullPath(Path.Combine(shots, "replay.png"));
 }
+// With the still layer on, the camera is held where it is for the pictures, so that they are of a frame that laid the
+// still room down from an earlier one (the room's camera follows the puppy and rarely rests for long in a run).
+if (shots != null && scene.layered)
+{
+    foreach (Pawbloom.Game.Puppy.PuppyCamera c in GameObject.FindObjectsOfType<Pawbloom.Game.Puppy.PuppyCamera>()) c.enabled = false;
+    for (int k = 0; k < StillTracker.STILL_FRAMES + 60 && scene.lastLayerUse != SceneLayerUse.Kept; k++)
+        GameFrame(out _, out _, out _, out _, out _, out _, capture: null);
+}
 // One more pair, untimed: the picture of a game frame and of its replay.
 // With the layer on, the picture is of a frame that kept the layer from an earlier one, when one comes soon.
 bool shotKeptLayer = false;
@@ -432,6 +440,7 @@ if (shots != null && canvas.layered)
 // The same frame with the scene drawn in full: a still layer kept from an earlier frame must give its picture.
 string? fullSceneShot = null;
 SceneLayerUse shotSceneUse = scene.lastLayerUse;
+int shotLayerMeshes = scene.lastLayerMeshCount;
 if (shots != null && scene.layered)
 {
     fullSceneShot = Path.GetFullPath(Path.Combine(shots, "scene-full.png"));
@@ -446,12 +455,38 @@ if (shots != null && scene.layered)
     scene.layered = true;
 }
 
+// What laying the still layer down costs by itself: frames that only clear and lay it down, against frames that only
+// clear, and frames that draw its colour as a plain texture.
+if (args.Contains("--layer-floor") && scene.layer.target.Id != 0)
+{
+    var lay = new DrawList();
+    RenderTexture2D t = scene.layer.target;
+    lay.LayerWithDepth(t, scene.layer.shader, scene.layer.depthLocation, new Rectangle(0, 0, t.Texture.Width, -t.Texture.Height), new Rectangle(0, 0, Width, Height));
+    var floors = new Dictionary<string, List<double>> { ["clear"] = new(), ["clear + layer laid down"] = new(), ["clear + plain texture"] = new() };
+    var cpu0 = new Dictionary<string, TimeSpan>();
+    foreach (string k in floors.Keys) cpu0[k] = TimeSpan.Zero;
+    for (int i = 0; i < 1200; i++)
+    {
+        string k = floors.Keys.ElementAt(i % 3);
+        TimeSpan c0 = Process.GetCurrentProcess().TotalProcessorTime;
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        if (k == "clear + layer laid down") lay.Submit();
+        else if (k == "clear + plain texture") Raylib.DrawTexturePro(t.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+        if (i >= 40) { floors[k].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); cpu0[k] += Process.GetCurrentProcess().TotalProcessorTime - c0; }
+    }
+    foreach ((string k, List<double> v) in floors)
+        Console.WriteLine($"floor {k,-24}: median {Percentile(v, 0.5):F2} ms, process CPU {cpu0[k].TotalMilliseconds / v.Count:F2} ms a frame");
+}
+
 Describe(recorded);
 if (scene.layered)
 {
     SceneLayer l = scene.layer;
     Console.WriteLine(l.available
-        ? $"still layer: drawn {l.redraws} times, laid down in {l.frames} frames, the scene drawn straight in {l.straightFrames} (its still part had just changed); {scene.lastLayerMeshCount} of {scene.lastMeshCount} meshes from it in the last frame"
+        ? $"still layer: drawn {l.redraws} times, laid down in {l.frames} frames, the scene drawn straight in {l.straightFrames} (its still part had just changed); {(fullSceneShot != null ? shotLayerMeshes : scene.lastLayerMeshCount)} of {scene.lastMeshCount} meshes from it in the last frame"
         : $"still layer: not available ({l.failure})");
 }
 if (canvas.layered)

@@ -107,7 +107,7 @@ public sealed class DesktopHost
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
         var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
         // The interface is kept in a layer only without multisampling: the layer has none, its edges would not match.
-        bool layerLost = false;
+        bool layerLost = false, sceneLayerLost = false;
         var canvas = new CanvasRenderer(regular, bold) { recordLayout = _options.layoutReport != null, layered = _samples <= 1 };
         LayoutReport? report = _options.layoutReport is { } reportFile ? new LayoutReport(reportFile, _log) : null;
         // Likewise the still part of the 3D scene.
@@ -192,6 +192,11 @@ public sealed class DesktopHost
             {
                 layerLost = true;
                 _log.Write(LogLevel.Warning, "The interface could not be kept in a layer (no render target): it is drawn anew every frame.");
+            }
+            if (scene.layered && !scene.layer.available && !sceneLayerLost)
+            {
+                sceneLayerLost = true;
+                _log.Write(LogLevel.Warning, $"The still scene could not be kept in a layer ({scene.layer.failure}): it is drawn in full every frame.");
             }
             _runtime.RunGui(gui);
             report?.Observe(_runtime, canvas, w, h);

@@ -11,10 +11,10 @@ public sealed class QualityDesktopTests : IDisposable
     public void Dispose() => _scratch.Dispose();
 
     [Theory]
-    [InlineData(null, "picture auto: no multisampling.")]
-    [InlineData(1, "picture fine: 4x multisampling.")]
-    [InlineData(2, "picture light: no multisampling.")]
-    public void On_a_software_renderer_the_window_gets_multisampling_only_when_fine_is_chosen_and_is_shown(int? stored, string expected)
+    [InlineData(null, "picture auto: no multisampling.", true)]
+    [InlineData(1, "picture fine: 4x multisampling.", false)]
+    [InlineData(2, "picture light: no multisampling.", true)]
+    public void On_a_software_renderer_the_window_gets_multisampling_only_when_fine_is_chosen_and_is_shown(int? stored, string expected, bool layered)
     {
         string data = Path.Combine(_scratch.path, $"q{stored}");
         var entries = TutorialSeen.Entries.ToList();
@@ -34,5 +34,9 @@ public sealed class QualityDesktopTests : IDisposable
         Assert.DoesNotContain("offers no multisampling", log);
         // The window is made hidden and shown once placed: it must not stay hidden.
         Assert.Matches(@"shown=\d+", output);
+        // Without multisampling the interface and the still scene are kept in layers (a layer has no samples).
+        if (layered) Assert.Matches(@"Layers: the interface drawn \d+ times in \d+ frames; the still scene drawn \d+ times, laid down in \d+ frames", log);
+        else Assert.DoesNotContain("Layers:", log);
+        Assert.DoesNotContain("could not be kept in a layer", log);
     }
 }
