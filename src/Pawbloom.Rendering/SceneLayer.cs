@@ -72,6 +72,9 @@ public sealed class SceneLayer : IDisposable
 
     public int straightFrames { get; private set; }
 
+    /// <summary>Colour and depth targets made so far (one per window size the layer was drawn at).</summary>
+    public int targetsMade { get; private set; }
+
     /// <summary>False once no colour and depth target could be made: the scene is then drawn straight.</summary>
     public bool available => !_failed;
 
@@ -92,7 +95,6 @@ public sealed class SceneLayer : IDisposable
     public SceneLayerUse Prepare(ReadOnlySpan<DrawCommand> still, int width, int height)
     {
         if (_failed || width <= 0 || height <= 0) return SceneLayerUse.None;
-        if (!EnsureTarget(width, height)) return SceneLayerUse.None;
         if (_heldValid && width == _heldWidth && height == _heldHeight && LayerCheck.FirstDifference(still, CollectionsMarshal.AsSpan(_held)) < 0)
         {
             frames++;
@@ -104,7 +106,8 @@ public sealed class SceneLayer : IDisposable
         _previousValid = true;
         _previousWidth = width;
         _previousHeight = height;
-        if (!settled)
+        // A window being dragged to a new size every frame makes no target for each size on the way.
+        if (!settled || !EnsureTarget(width, height))
         {
             straightFrames++;
             return SceneLayerUse.None;
@@ -132,6 +135,7 @@ public sealed class SceneLayer : IDisposable
         if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return true;
         Unload();
         _heldValid = false;
+        targetsMade++;
         if (!_gl)
         {
             // Lists are worked out but never submitted: a stand-in target names the layer in them.

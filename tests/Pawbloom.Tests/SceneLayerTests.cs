@@ -153,6 +153,20 @@ public sealed class SceneLayerTests
     }
 
     [Fact]
+    public void A_window_dragged_through_sizes_makes_one_target_when_it_rests_not_one_for_each_size()
+    {
+        using var room = new Room();
+        room.Run(120);
+        int made = room.renderer.layer.targetsMade;
+        List<SceneLayerUse> dragging = room.Run(30, i => room.width = W + 2 * (i + 1));
+        Assert.All(dragging, u => Assert.Equal(SceneLayerUse.None, u));
+        Assert.Equal(made, room.renderer.layer.targetsMade);
+        room.Run(5);
+        Assert.Equal(made + 1, room.renderer.layer.targetsMade);
+        Assert.Equal(SceneLayerUse.Kept, room.renderer.lastLayerUse);
+    }
+
+    [Fact]
     public void A_camera_that_never_rests_draws_straight_without_ever_drawing_the_layer()
     {
         using var room = new Room();
