@@ -103,6 +103,12 @@ public static class DrawListReplay
                     Rlgl.DisableDepthTest();
                     Rlgl.EnableColorBlend();
                     break;
+                case DrawOp.BeginShader:
+                    Raylib.BeginShaderMode(c.shader);
+                    break;
+                case DrawOp.EndShader:
+                    Raylib.EndShaderMode();
+                    break;
                 default:
                     throw new InvalidOperationException($"The replay does not know {c.op}.");
             }

@@ -402,7 +402,7 @@ if (shots != null)
 }
 // With the still layer on, the camera is held where it is for the pictures, so that they are of a frame that laid the
 // still room down from an earlier one (the room's camera follows the puppy and rarely rests for long in a run).
-if (shots != null && scene.layered)
+if ((shots != null || args.Contains("--layer-floor")) && scene.layered)
 {
     foreach (Pawbloom.Game.Puppy.PuppyCamera c in GameObject.FindObjectsOfType<Pawbloom.Game.Puppy.PuppyCamera>()) c.enabled = false;
     for (int k = 0; k < StillTracker.STILL_FRAMES + 60 && scene.lastLayerUse != SceneLayerUse.Kept; k++)

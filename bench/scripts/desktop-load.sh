@@ -80,7 +80,8 @@ if [ "$room" = 1 ]; then
   dotnet run -c Release --project tools/Pawbloom.SaveSeed -- --data-dir "$data/save" --day 30 >"$data/seed.log" 2>&1 \
     || { echo "the save for --room could not be written:" >&2; tail -5 "$data/seed.log" >&2; exit 1; }
 fi
-dotnet "$dll" --data-dir "$data/save" --lang ja >"$data/out.log" 2>&1 & game=$!
+# The puppy's choices come from a fixed seed, so that two runs (two builds) see much the same day.
+dotnet "$dll" --data-dir "$data/save" --lang ja --seed 7 >"$data/out.log" 2>&1 & game=$!
 for _ in $(seq 120); do
   grep -q 'The first frame is on screen.' "$data/out.log" 2>/dev/null && break
   kill -0 "$game" 2>/dev/null || break
@@ -137,7 +138,8 @@ mesa_kb() {
        mesa && /^Rss:/ { kb += $2 }
        END { print kb + 0 }' "/proc/$game/smaps"
 }
-alive() { kill -0 "$game" 2>/dev/null; }
+# Running, and not a zombie waiting to be reaped (kill -0 succeeds on one).
+alive() { kill -0 "$game" 2>/dev/null && [ "$(awk '{ print $3 }' "/proc/$game/stat" 2>/dev/null)" != Z ]; }
 # CPU ticks of each thread, summed by kind: the game's main thread, Mesa's rasterizer threads, and the rest.
 thread_ticks() {
   for t in /proc/$game/task/*; do
@@ -227,8 +229,14 @@ fi
 echo
 printf '%-10s %8s %10s %10s %10s %9s %8s\n' phase "CPU %" "RSS start" "RSS end" "RSS peak" "Mesa MB" "frames/s"
 printf '%s\n' "${rows[@]}"
+# The game is closed first, so that its last lines (how often it drew its layers) are in the log too.
+if alive; then
+  kill "$game" 2>/dev/null || true
+  for _ in $(seq 40); do alive || break; sleep 0.25; done
+  alive && { echo "the game did not close within 10 s of being asked" >&2; died=1; }
+fi
 grep -h -E "minimised|restored|background|focus|Layers:" "$data/out.log" "$data/save/pawbloom.log" 2>/dev/null | sort -u | sed 's/^/log: /' || true
-if [ "$died" = 1 ] || ! alive; then
+if [ "$died" = 1 ]; then
   echo "the game died" >&2
   exit 1
 fi

@@ -214,7 +214,7 @@ public sealed class DesktopHost
         }
 
         if (canvas.layered)
-            _log.Write(LogLevel.Info, $"Layers: the interface drawn {canvas.layerRedraws} times in {canvas.layerFrames} frames; the still scene drawn {scene.layer.redraws} times, laid down in {scene.layer.frames} frames, the scene drawn in full in {scene.layer.straightFrames}.");
+            _log.Write(LogLevel.Info, $"Layers: the interface drawn {canvas.layerRedraws} times in {canvas.layerFrames} frames; the still scene drawn {scene.layer.redraws} times, laid down in {scene.layer.frames} frames, the scene drawn in full in {scene.layer.straightFrames}. The interface drawn again for {LayerCauses(canvas)}.");
         _runtime.Quit();
         // The reminders the closing pause just asked for are handed to the system before the process goes.
         _runtime.notifications.Flush(TimeSpan.FromSeconds(REMINDER_FLUSH_SECONDS));
@@ -242,6 +242,11 @@ public sealed class DesktopHost
             _log.Write(LogLevel.Warning, "This display offers no multisampling: the game is drawn without anti-aliasing.");
         return true;
     }
+
+    // The parts of the interface whose change drew its layer again, most first.
+    private static string LayerCauses(CanvasRenderer canvas) =>
+        canvas.layerRedrawsByCanvas.Count == 0 ? "nothing"
+            : string.Join(", ", canvas.layerRedrawsByCanvas.OrderByDescending(p => p.Value).Take(4).Select(p => $"{(p.Key.Length == 0 ? "the window, a picture or an atlas" : p.Key)} {p.Value}"));
 
     // Samples per pixel of the window as opened.
     private int _samples;

@@ -59,6 +59,7 @@ public sealed class CanvasLayer : IDisposable
             FindRuns(canvas.commands, height);
         }
         output.BlendMode(BlendMode.AlphaPremultiply);
+        if (_shader.Id != 0) output.BeginShader(_shader);
         // Only the strips of rows the interface reaches are laid over: the empty middle of the room costs nothing.
         // A target's rows run bottom up.
         for (int i = 0; i < _runs.Count; i++)
@@ -66,6 +67,7 @@ public sealed class CanvasLayer : IDisposable
             (int y0, int y1) = _runs[i];
             output.Texture(_target.Texture, new Rectangle(0, height - y1, width, -(y1 - y0)), new Rectangle(0, y0, width, y1 - y0), Color.White);
         }
+        if (_shader.Id != 0) output.EndShader();
         output.EndBlendMode();
         return true;
     }
@@ -112,9 +114,48 @@ public sealed class CanvasLayer : IDisposable
         }
     }
 
+    // The layer is the window's size and laid over it from the corner, so each pixel's own position is its texel: a
+    // fetch by position skips the filtering that a software renderer pays for per pixel (the same colours: a texel
+    // sampled at its centre is itself).
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
+        }
+        """;
+
+    private Shader _shader;
+
     private bool Load(int width, int height)
     {
         _target = Raylib.LoadRenderTexture(width, height);
+        if (_shader.Id == 0)
+        {
+            _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+            // A shader that did not build comes back as raylib's default: the layer is then laid with it, filtered.
+            if (_shader.Id == Rlgl.GetShaderIdDefault()) _shader = default;
+        }
         return _target.Id != 0;
     }
 
@@ -128,5 +169,10 @@ public sealed class CanvasLayer : IDisposable
     /// <summary>Draws the layer again at the next <see cref="Compose"/> although nothing changed.</summary>
     public void Invalidate() => _check.Invalidate();
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        _shader = default;
+    }
 }

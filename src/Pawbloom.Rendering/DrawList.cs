@@ -87,6 +87,10 @@ public sealed class DrawList
 
     public void EndBlendMode() => _commands.Add(new DrawCommand { op = DrawOp.EndBlendMode });
 
+    public void BeginShader(Shader shader) => _commands.Add(new DrawCommand { op = DrawOp.BeginShader, shader = shader });
+
+    public void EndShader() => _commands.Add(new DrawCommand { op = DrawOp.EndShader });
+
     public void LayerWithDepth(RenderTexture2D layer, Shader shader, int depthLocation, Rectangle source, Rectangle dest) =>
         _commands.Add(new DrawCommand { op = DrawOp.LayerWithDepth, target = layer, shader = shader, location = depthLocation, source = source, rect = dest });
 
@@ -154,6 +158,8 @@ public sealed class DrawList
             case DrawOp.BlendMode: StartBlendMode((BlendMode)c.location); break;
             case DrawOp.EndBlendMode: Raylib.EndBlendMode(); break;
             case DrawOp.LayerWithDepth: SceneLayer.Submit(in c); break;
+            case DrawOp.BeginShader: Raylib.BeginShaderMode(c.shader); break;
+            case DrawOp.EndShader: Raylib.EndShaderMode(); break;
         }
     }
 }

@@ -58,4 +58,8 @@ public enum DrawOp : byte
     /// with the depth texture bound at <see cref="DrawCommand.location"/>: colour replaced, depth written.
     /// </summary>
     LayerWithDepth,
+    /// <summary><c>BeginShaderMode(shader)</c>.</summary>
+    BeginShader,
+    /// <summary><c>EndShaderMode()</c>.</summary>
+    EndShader,
 }

@@ -39,7 +39,8 @@ public sealed class SceneLayer : IDisposable
         }
         """;
 
-    // The layer's own colour and depth, texel for texel.
+    // The layer's own colour and depth, texel for texel: the layer covers its target from the corner, so the pixel's
+    // own position is the texel's (a fetch by position skips the filtering a software renderer pays for per pixel).
     private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -48,8 +49,9 @@ public sealed class SceneLayer : IDisposable
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord);
-            gl_FragDepth = texture(depthTexture, fragTexCoord).r;
+            ivec2 texel = ivec2(gl_FragCoord.xy);
+            finalColor = texelFetch(texture0, texel, 0);
+            gl_FragDepth = texelFetch(depthTexture, texel, 0).r;
         }
         """;
 
