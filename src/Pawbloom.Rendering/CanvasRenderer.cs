@@ -322,6 +322,26 @@ public sealed class CanvasRenderer : IDisposable
     private static Color ToColor(Vector4 c) =>
         new((byte)(Math.Clamp(c.X, 0f, 1f) * 255), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255), (byte)(Math.Clamp(c.W, 0f, 1f) * 255));
 
+    /// <summary>
+    /// The part of <paramref name="rect"/> a filled image shows, and the fill that part is of it. Its moving edge lands
+    /// on a whole pixel: it then covers the same pixels as the exact edge (their centres fall on the same side of it),
+    /// and a bar that drains by a hair each frame, such as the fullness, draws the same list as the frame before until
+    /// a pixel really changes, so the interface layer is not drawn again for nothing.
+    /// </summary>
+    public static (Rectangle shown, float fill) FilledPart(Rectangle rect, float fill, FillMethod method)
+    {
+        Rectangle shown = rect;
+        if (method == FillMethod.Horizontal)
+        {
+            shown.Width = Math.Clamp(MathF.Round(rect.X + rect.Width * fill) - rect.X, 0f, rect.Width);
+            return (shown, rect.Width > 0f ? shown.Width / rect.Width : 0f);
+        }
+        float top = Math.Clamp(MathF.Round(rect.Y + rect.Height * (1f - fill)), rect.Y, rect.Y + rect.Height);
+        shown.Y = top;
+        shown.Height = rect.Y + rect.Height - top;
+        return (shown, rect.Height > 0f ? shown.Height / rect.Height : 0f);
+    }
+
     private void DrawImage(Image image, Rectangle rect, Vector4 color, float scale)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
@@ -330,15 +350,8 @@ public sealed class CanvasRenderer : IDisposable
         if (fill <= 0f) return;
         if (fill < 1f)
         {
-            if (image.fillMethod == FillMethod.Horizontal)
-            {
-                shown.Width *= fill;
-            }
-            else
-            {
-                shown.Y += shown.Height * (1f - fill);
-                shown.Height *= fill;
-            }
+            (shown, fill) = FilledPart(rect, fill, image.fillMethod);
+            if (fill <= 0f) return;
         }
 
         if (image.sprite != null && Texture(image.sprite) is { } tex)
