@@ -8,7 +8,11 @@
 //   [--menu]                                 also times the room with the dress-up menu open and paging, against it closed
 //   [--album [N]]                            N photos (default 5,000) in a scratch pictures folder: the album's opening, its
 //                                            frames while scrolling against the room's, and the process's memory
-//   [--no-layer]                             the interface drawn straight every frame, not kept in a layer
+//   [--no-layer]                             the interface and the scene drawn straight every frame, kept in no layer
+//   [--no-scene-layer]                       the 3D scene drawn in full every frame (the interface still in its layer)
+//   [--layer-floor]                          also times frames that only clear and lay the still layer down
+//                                            (with --shots or this, the camera is held still at the end, so the
+//                                            pictures are of a frame that kept the still layer)
 //   [-- compare A.png B.png]                 pixel comparison of two pictures
 // With GALLIUM_HUD=ps-invocations GALLIUM_HUD_VISIBLE=false GALLIUM_HUD_DUMP_DIR=DIR (an empty DIR) it also reports the
 // fragments shaded per frame.
@@ -77,7 +81,7 @@ for (int a = 0; a < args.Length; a++)
         default:
             if (!int.TryParse(args[a], out frames) || frames < 1)
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--album [N]] [--shots DIR] [--list] [--no-layer] | compare A.png B.png");
+                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--album [N]] [--shots DIR] [--list] [--no-layer] [--no-scene-layer] [--layer-floor] | compare A.png B.png");
                 return 2;
             }
             break;
