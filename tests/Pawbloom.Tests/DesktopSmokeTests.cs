@@ -29,6 +29,9 @@ public sealed class DesktopSmokeTests : IDisposable
             new("grow_name", StoreValue.Of("ポチ")),
             new("grow_start_time", StoreValue.Of(started.ToString(CultureInfo.InvariantCulture))),
             new("grow_last_fullness_modified", StoreValue.Of(fedAt)),
+            // An advert shown a moment ago: none may come at this start (one in five would at day 4, and a slow
+            // machine reaches frame 20 late enough for its curtain to be on the picture).
+            new("ad_interstitial_last_date", StoreValue.Of(fedAt)),
             .. TutorialSeen.Entries,
         ]);
 
