@@ -93,15 +93,7 @@ public static class DrawListReplay
                     break;
                 case DrawOp.LayerWithDepth:
                     // The scene's still layer, colour and depth, laid down as the game lays it.
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableColorBlend();
-                    Rlgl.EnableDepthTest();
-                    Raylib.BeginShaderMode(c.shader);
-                    Raylib.SetShaderValueTexture(c.shader, c.location, c.target.Depth);
-                    Raylib.DrawTexturePro(c.target.Texture, c.source, c.rect, System.Numerics.Vector2.Zero, 0f, Color.White);
-                    Raylib.EndShaderMode();
-                    Rlgl.DisableDepthTest();
-                    Rlgl.EnableColorBlend();
+                    SceneLayer.Submit(in c);
                     break;
                 case DrawOp.BeginShader:
                     Raylib.BeginShaderMode(c.shader);

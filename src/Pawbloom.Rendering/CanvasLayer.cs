@@ -117,7 +117,8 @@ public sealed class CanvasLayer : IDisposable
     // The layer is the window's size and laid over it from the corner, so each pixel's own position is its texel: a
     // fetch by position skips the filtering that a software renderer pays for per pixel (the same colours: a texel
     // sampled at its centre is itself).
-    private const string VertexShader = """
+    /// <summary>raylib's own vertex stage for textured quads, for the shaders that lay a layer down.</summary>
+    internal const string VERTEX_SHADER = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -152,7 +153,7 @@ public sealed class CanvasLayer : IDisposable
         _target = Raylib.LoadRenderTexture(width, height);
         if (_shader.Id == 0)
         {
-            _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+            _shader = Raylib.LoadShaderFromMemory(VERTEX_SHADER, FragmentShader);
             // A shader that did not build comes back as raylib's default: the layer is then laid with it, filtered.
             if (_shader.Id == Rlgl.GetShaderIdDefault()) _shader = default;
         }

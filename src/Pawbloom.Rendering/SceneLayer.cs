@@ -26,19 +26,6 @@ public enum SceneLayerUse : byte
 /// </summary>
 public sealed class SceneLayer : IDisposable
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // The layer's own colour and depth, texel for texel: the layer covers its target from the corner, so the pixel's
     // own position is the texel's (a fetch by position skips the filtering a software renderer pays for per pixel).
     private const string FragmentShader = """
@@ -146,7 +133,7 @@ public sealed class SceneLayer : IDisposable
         }
         if (_shader.Id == 0)
         {
-            _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+            _shader = Raylib.LoadShaderFromMemory(CanvasLayer.VERTEX_SHADER, FragmentShader);
             _depthLoc = Raylib.GetShaderLocation(_shader, "depthTexture");
             if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault() || _depthLoc < 0) return Fail("its shader did not build");
         }
