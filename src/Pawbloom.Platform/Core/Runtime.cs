@@ -47,6 +47,7 @@ public sealed class Runtime
         autostart = Given(services.autostart, nameof(services.autostart));
         http = Given(services.http, nameof(services.http));
         ads = Given(services.ads, nameof(services.ads));
+        desktopScreen = services.desktopScreen;
         phrases = UI.PhraseBreaks.InAssets(resources.assetsRoot, log);
         components = new ComponentRegistry(this);
         destroyQueue = new DestroyQueue(components);
@@ -200,6 +201,12 @@ public sealed class Runtime
     /// it from the player's stored choice before the window opens, and a later choice takes effect at the next start.
     /// </summary>
     public RenderQuality renderQuality { get; set; } = RenderQuality.Auto;
+
+    /// <summary>Set by the game, read and cleared by the host after the frame's steps (<see cref="HostRequest"/>).</summary>
+    public HostRequest hostRequest { get; set; } = HostRequest.None;
+
+    /// <summary>The desktop around the puppy's figure while it plays outside its room; null in the room's window and in tests that need none.</summary>
+    public Ports.IDesktopScreen? desktopScreen { get; }
 
     /// <summary>What the game offers a host to bind to its debug keys.</summary>
     public DebugCommands debugCommands { get; }

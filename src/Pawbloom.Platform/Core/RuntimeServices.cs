@@ -61,4 +61,7 @@ public sealed record RuntimeServices
 
     /// <summary>The start-at-login entry.</summary>
     public required AutostartEntry autostart { get; init; }
+
+    /// <summary>The desktop around the puppy's figure, when the host runs the game outside the room's window.</summary>
+    public IDesktopScreen? desktopScreen { get; init; }
 }
