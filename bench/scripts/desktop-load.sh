@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # CPU and memory of the real game left open: focused, visible behind another focused window, and minimised,
 # in a private virtual X server with a window manager, N minutes each.
-# Usage: bench/scripts/desktop-load.sh [minutes-per-phase] [--dll PATH] [--room]
+# Usage: bench/scripts/desktop-load.sh [minutes-per-phase] [--dll PATH] [--room] [--desktop]
 #   minutes-per-phase  default 10 (decimals such as 0.5 work)
 #   --dll PATH         run this Pawbloom.Desktop.dll (e.g. one built in another clone) instead of building this one
 #   --room             start from a puppy on its 30th day, so the room shows at once (else a first start: the opening)
+#   --desktop          with --room: after the room's phases, the same puppy on the desktop for one more phase,
+#                      and its CPU and memory against the focused room's
 # Needs the Debian packages xvfb, twm, xfonts-base, xdotool, x11-utils (xmessage, xwininfo) and, for the drawn
 # frame rate, python3-xlib; run as root, missing ones are installed with apt-get.
 # Exits 1 if the game died or its window could not be driven, 2 on a usage mistake.
@@ -14,16 +16,19 @@ cd "$(dirname "$0")/../.."
 minutes=10
 dll=
 room=0
+desktop=0
 while [ $# -gt 0 ]; do
   case "$1" in
     --dll) dll=${2:-}; [ -n "$dll" ] || { echo "--dll needs a path to Pawbloom.Desktop.dll" >&2; exit 2; }; shift 2 ;;
     --room) room=1; shift ;;
-    -h|--help) sed -n "2,10p" "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --desktop) desktop=1; shift ;;
+    -h|--help) sed -n "2,12p" "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) [[ "$1" =~ ^[0-9]+([.][0-9]+)?$ ]] && awk -v m="$1" 'BEGIN { exit !(m > 0) }' \
          || { echo "minutes-per-phase must be a number above 0, not '$1'" >&2; exit 2; }
        minutes=$1; shift ;;
   esac
 done
+[ "$desktop" = 0 ] || [ "$room" = 1 ] || { echo "--desktop needs --room: a first start has no puppy to bring out" >&2; exit 2; }
 phase_s=$(awk -v m="$minutes" 'BEGIN { printf "%d", m * 60 + 0.5 }')
 [ "$phase_s" -ge 10 ] || { echo "a phase must last at least 10 seconds" >&2; exit 2; }
 
@@ -81,16 +86,21 @@ if [ "$room" = 1 ]; then
     || { echo "the save for --room could not be written:" >&2; tail -5 "$data/seed.log" >&2; exit 1; }
 fi
 # The puppy's choices come from a fixed seed, so that two runs (two builds) see much the same day.
-dotnet "$dll" --data-dir "$data/save" --lang ja --seed 7 >"$data/out.log" 2>&1 & game=$!
-for _ in $(seq 120); do
-  grep -q 'The first frame is on screen.' "$data/out.log" 2>/dev/null && break
-  kill -0 "$game" 2>/dev/null || break
-  sleep 0.5
-done
-grep -q 'The first frame is on screen.' "$data/out.log" || { echo "the game did not show its first frame:" >&2; tail -20 "$data/out.log" >&2; exit 1; }
-win=$(xdotool search --name '^Pawbloom$' | head -1 || true)
-[ -n "$win" ] || { echo "the game's window was not found" >&2; exit 1; }
-
+start_game() {
+  : >"$data/out.log"
+  dotnet "$dll" --data-dir "$data/save" --lang ja --seed 7 "$@" >"$data/out.log" 2>&1 & game=$!
+  local ready='The first frame is on screen.'
+  [ "${1:-}" = --desktop ] && ready='The puppy is on the desktop.'
+  for _ in $(seq 120); do
+    grep -q "$ready" "$data/out.log" 2>/dev/null && break
+    kill -0 "$game" 2>/dev/null || break
+    sleep 0.5
+  done
+  grep -q "$ready" "$data/out.log" || { echo "the game did not show its first frame:" >&2; tail -20 "$data/out.log" >&2; exit 1; }
+  win=$(xdotool search --name '^Pawbloom$' | head -1 || true)
+  [ -n "$win" ] || { echo "the game's window was not found" >&2; exit 1; }
+}
+start_game
 # The drawn frames, counted in the X server: each frame Mesa's software renderer puts on the window is one
 # (Shm)PutImage request from the game. The counter writes "seconds total" once a second.
 if [ "$count_frames" = 1 ]; then
@@ -125,8 +135,13 @@ def seen(r):
         i += max(words * 4, 4)
 rec.record_enable_context(ctx, seen)
 EOF
-  /usr/bin/python3 "$data/frames.py" "$win" "$data/frames.txt" 2>"$data/frames.err" & counter=$!
 fi
+start_counter() {
+  [ "$count_frames" = 1 ] || return 0
+  : >"$data/frames.txt"
+  /usr/bin/python3 "$data/frames.py" "$win" "$data/frames.txt" 2>"$data/frames.err" & counter=$!
+}
+start_counter
 frames_now() { [ -s "$data/frames.txt" ] && tail -1 "$data/frames.txt" || echo "0 0"; }
 
 hz=$(getconf CLK_TCK)
@@ -236,6 +251,23 @@ if alive; then
   alive && { echo "the game did not close within 10 s of being asked" >&2; died=1; }
 fi
 grep -h -E "minimised|restored|background|focus|Layers:" "$data/out.log" "$data/save/pawbloom.log" 2>/dev/null | sort -u | sed 's/^/log: /' || true
+
+# The same puppy on the desktop, the figure's own window, against the focused room above.
+if [ "$desktop" = 1 ] && [ "$died" = 0 ]; then
+  kill "$counter" 2>/dev/null || true
+  start_game --desktop
+  start_counter
+  run_phase desktop -
+  echo
+  printf '%-10s %8s %10s %10s %10s %9s %8s\n' phase "CPU %" "RSS start" "RSS end" "RSS peak" "Mesa MB" "frames/s"
+  printf '%s\n' "${rows[0]}" "${rows[-1]}"
+  awk -v a="${rows[0]}" -v b="${rows[-1]}" 'BEGIN { split(a, x, " "); split(b, y, " "); if (x[2] > 0) printf "desktop against the focused room: CPU %.3f, RSS at the end %.3f\n", y[2] / x[2], y[4] / x[4] }'
+  if alive; then
+    kill "$game" 2>/dev/null || true
+    for _ in $(seq 40); do alive || break; sleep 0.25; done
+  fi
+  grep -h -E "Desktop figure:|desktop" "$data/out.log" "$data/save/pawbloom.log" 2>/dev/null | sort -u | sed 's/^/log: /' || true
+fi
 if [ "$died" = 1 ]; then
   echo "the game died" >&2
   exit 1

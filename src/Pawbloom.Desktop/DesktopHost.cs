@@ -51,6 +51,12 @@ public sealed class DesktopHost
     /// <summary>A gap between two frames longer than this was a stay in the background.</summary>
     public const double GAP_AS_BACKGROUND_SECONDS = 5;
 
+    /// <summary>What the game asked for on the way out: <see cref="HostRequest.Desktop"/> brings the puppy out onto the desktop next.</summary>
+    public HostRequest next { get; private set; } = HostRequest.Quit;
+
+    /// <summary>The window's last place, for the figure to start where the room stood.</summary>
+    public ScreenRect? lastWindow => _windowed?.rect;
+
     /// <summary>Asked once a frame: true ends the loop as closing the window does (a quit signal).</summary>
     public Func<bool> stopRequested { get; init; } = static () => false;
 
@@ -174,6 +180,14 @@ public sealed class DesktopHost
                 _runtime.Advance(Raylib.GetFrameTime(), input.deliver);
                 StepNewScene();
                 _lastFrameUtc = _runtime.clock.UtcNow;
+                HostRequest request = _runtime.hostRequest;
+                _runtime.hostRequest = HostRequest.None;
+                if (request is HostRequest.Quit or HostRequest.Desktop)
+                {
+                    next = request;
+                    _log.Write(LogLevel.Info, request == HostRequest.Desktop ? "The puppy steps out onto the desktop." : "The game ends as the player asked.");
+                    break;
+                }
             }
             DesktopAudio.Frame(_runtime);
 

@@ -33,6 +33,12 @@ public sealed class DesktopOptions
     /// <summary>Open minimised (a start at login): the game stays in the background until the window is restored.</summary>
     public bool minimised { get; private set; }
 
+    /// <summary>Start with the puppy on the desktop instead of in its room's window (when it has one to bring out).</summary>
+    public bool desktop { get; private set; }
+
+    /// <summary>Start in the room's window even when the puppy was last left on the desktop.</summary>
+    public bool room { get; private set; }
+
     /// <summary>Write, for every drawn frame, how far the picture keeps from the puppy and the floor (window tests).</summary>
     public string? cameraLog { get; private set; }
 
@@ -61,6 +67,9 @@ public sealed class DesktopOptions
           --scene NAME        start in room, park or opening (default: opening, seen once, then room)
           --showcase          queue sample dialogs, tickers and the heart meter (as F2 does)
           --minimised         open the window minimised (used by the start at login)
+          --desktop           bring the puppy out onto the desktop: a small see-through window
+                              that walks the bottom of the screen (default: where it was left)
+          --room              open the room's window even if the puppy was left on the desktop
           --camera-log FILE   for tests: write each drawn frame's clearance of the camera from
                               the puppy and the floor
           --seed N            for tests: seed the game's random source (where the puppy starts
@@ -127,6 +136,12 @@ public sealed class DesktopOptions
                 case "--minimized":
                     o.minimised = true;
                     break;
+                case "--desktop":
+                    o.desktop = true;
+                    break;
+                case "--room":
+                    o.room = true;
+                    break;
                 case "--camera-log":
                     o.cameraLog = Next();
                     if (string.IsNullOrWhiteSpace(o.cameraLog)) error = "--camera-log needs a file";
@@ -159,6 +174,7 @@ public sealed class DesktopOptions
         }
         if (o.notify && o.title == null) error = "--notify needs --title T";
         else if (!o.notify && (o.title != null || o.body != null)) error = "--title and --body go with --notify";
+        else if (o.desktop && (o.room || o.minimised || o.scene != null)) error = "--desktop goes with none of --room, --minimised and --scene";
         else if (o.screenshot != null && o.frames == null) error = "--screenshot goes with --frames N";
         else if (o.screenshot != null) error = ScreenshotProblem(o.screenshot);
         return o;
@@ -201,6 +217,29 @@ public sealed class DesktopOptions
             return $"--screenshot {file} cannot be written ({e.Message})";
         }
         return null;
+    }
+
+    /// <summary>What a new run started from this one keeps: the data folder, the language, the sound, the microphone file and the seed.</summary>
+    public IEnumerable<string> Forwarded(string resolvedDataDir)
+    {
+        yield return "--data-dir";
+        yield return resolvedDataDir;
+        if (language is { } l)
+        {
+            yield return "--lang";
+            yield return l == SystemLanguage.Japanese ? "ja" : "en";
+        }
+        if (mute) yield return "--mute";
+        if (micWav != null)
+        {
+            yield return "--mic-wav";
+            yield return Path.GetFullPath(micWav);
+        }
+        if (seed is { } s)
+        {
+            yield return "--seed";
+            yield return s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     public string ResolveDataDir(Func<string, string?> env) => HostEnvironment.ResolveDataDir(dataDir, env);

@@ -6,6 +6,7 @@ using Pawbloom.Game.Ads;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Scenes;
+using Pawbloom.Game.Desktop;
 
 DesktopOptions options = DesktopOptions.Parse(args, out string? error);
 if (error != null)
@@ -75,20 +76,81 @@ var runtime = new Runtime(new RuntimeServices
 });
 GrowScenes.register(runtime);
 
+// The puppy opens where it was left (the room's window or the desktop) unless the command line says which.
+bool onDesktop = options.desktop || (!options.room && !options.minimised && options.scene == null && GrowPlayMode.storedOnDesktop(runtime));
+X11DesktopScreen? screen = null;
+if (onDesktop && GrowPlayMode.whyNotOnDesktop(runtime) is { } notYet)
+{
+    log.Write(LogLevel.Info, $"The puppy cannot go out onto the desktop yet ({notYet}): the room opens.");
+    onDesktop = false;
+}
+if (onDesktop && (screen = X11DesktopScreen.TryOpen(log)) == null)
+{
+    log.Write(LogLevel.Warning, "This desktop offers no X display to stand the puppy on: the room opens instead.");
+    onDesktop = false;
+}
+
+HostRequest next = HostRequest.Quit;
 try
 {
-    return new DesktopHost(runtime, clock, capture, options, log) { stopRequested = () => signals.requested }.Run(options.scene == null ? GrowScenes.FIRST_SCENE : GrowSceneChanger.resolve(options.scene));
+    if (onDesktop)
+    {
+        runtime.desktopScreen = screen;
+        var figure = new DesktopFigureHost(runtime, capture, options, log, screen!) { stopRequested = () => signals.requested };
+        int code = figure.Run(GrowScenes.DESKTOP, WindowState.Load(dataDir, log)?.rect);
+        next = figure.next;
+        // The room's window opens centred on where the puppy stood, at the size it had.
+        if (next == HostRequest.Room) RoomWindowAt(figure.lastPlace, dataDir, log);
+        return code;
+    }
+    var host = new DesktopHost(runtime, clock, capture, options, log) { stopRequested = () => signals.requested };
+    int result = host.Run(options.scene == null ? GrowScenes.FIRST_SCENE : GrowSceneChanger.resolve(options.scene));
+    next = host.next;
+    return result;
 }
 catch (Exception e)
 {
     // Whatever went wrong, the puppy's state that is in memory still goes to disk.
     log.Write(LogLevel.Error, $"Pawbloom stopped on an unexpected error: {e}");
     store.Close();
+    next = HostRequest.Quit;
     return 1;
 }
 finally
 {
     store.Close();
+    screen?.Dispose();
+    // The other window is a new run of the game, started once this one has let go of the save.
+    if (next is HostRequest.Room or HostRequest.Desktop) Relaunch(next, installation, options, dataDir, log);
+}
+
+// Starts the game again in the other way of playing, with this run's data folder, language, sound and seed.
+static void Relaunch(HostRequest mode, IInstallation installation, DesktopOptions options, string dataDir, ILog log)
+{
+    var start = new System.Diagnostics.ProcessStartInfo { UseShellExecute = false };
+    string[] words = LauncherWords(installation);
+    start.FileName = words[0];
+    foreach (string w in words.Skip(1)) start.ArgumentList.Add(w);
+    foreach (string a in options.Forwarded(dataDir)) start.ArgumentList.Add(a);
+    start.ArgumentList.Add(mode == HostRequest.Desktop ? "--desktop" : "--room");
+    try
+    {
+        using var child = System.Diagnostics.Process.Start(start);
+        log.Write(LogLevel.Info, $"Started again {(mode == HostRequest.Desktop ? "on the desktop" : "in the room")} (process {child?.Id}).");
+    }
+    catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+    {
+        log.Write(LogLevel.Error, $"The game could not be started again {(mode == HostRequest.Desktop ? "on the desktop" : "in the room")}: {e.Message}. Start it again to go on; the save is kept.");
+    }
+}
+
+// Keeps the room window's remembered size and puts it where the puppy stood on the desktop.
+static void RoomWindowAt(ScreenRect figure, string dataDir, ILog log)
+{
+    WindowState? stored = WindowState.Load(dataDir, log);
+    int w = stored?.width ?? DesktopHost.DEFAULT_WIDTH, h = stored?.height ?? DesktopHost.DEFAULT_HEIGHT;
+    int x = figure.x + figure.width / 2 - w / 2, y = figure.y + figure.height - h;
+    new WindowState(x, Math.Max(0, y), w, h).Save(dataDir, log);
 }
 
 // What a reminder's timer starts: the installed launcher, else this very binary (after the dotnet host, the game's assembly).

@@ -145,11 +145,13 @@ public sealed class CanvasRenderer : IDisposable
     {
         _composed.Clear();
         if (!layered) return _list;
-        long stamp = _pictureVersion + _regular.atlasVersion + _bold.atlasVersion;
-        if (!_layer.Compose(_list, _composed, width, height, stamp)) return _list;
+        if (!_layer.Compose(_list, _composed, width, height, contentStamp)) return _list;
         if (_layer.redrawn) CountRedraw(_layer.firstDifference);
         return _composed;
     }
+
+    /// <summary>Changes whenever a picture or a glyph atlas the built calls may point at was made anew (their ids alone can come back).</summary>
+    public long contentStamp => _pictureVersion + _regular.atlasVersion + _bold.atlasVersion;
 
     /// <summary>
     /// Why the interface layer was drawn again: by the part of the interface (a child of its root canvas, such as the

@@ -40,6 +40,20 @@ public static class WindowSettings
         return new OpenedWindow(true, renderer, wanted, GlInfo.Samples());
     }
 
+    /// <summary>
+    /// The puppy's own small window for the desktop: no frame, above other windows, its background see-through where
+    /// the display can show that (an ARGB visual; without a compositor the host cuts the window to the puppy's shape).
+    /// Never multisampled: the silhouette read back from it must be the one drawn, and it is small enough not to need it.
+    /// </summary>
+    public static OpenedWindow OpenFigure(int width, int height, string title)
+    {
+        LimitSoftwareThreads();
+        Raylib.SetConfigFlags(ConfigFlags.TransparentWindow | ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) return new OpenedWindow(false, "", 0, 0);
+        return new OpenedWindow(true, GlInfo.Renderer(), 0, GlInfo.Samples());
+    }
+
     /// <summary>Threads Mesa's software rasterizer draws with, unless the environment already says.</summary>
     public const int SOFTWARE_RENDER_THREADS = 3;
 

@@ -205,8 +205,8 @@ public sealed class Runtime
     /// <summary>Set by the game, read and cleared by the host after the frame's steps (<see cref="HostRequest"/>).</summary>
     public HostRequest hostRequest { get; set; } = HostRequest.None;
 
-    /// <summary>The desktop around the puppy's figure while it plays outside its room; null in the room's window and in tests that need none.</summary>
-    public Ports.IDesktopScreen? desktopScreen { get; }
+    /// <summary>The desktop around the puppy's figure while it plays outside its room (the host may give it once it knows the mode); null in the room's window.</summary>
+    public Ports.IDesktopScreen? desktopScreen { get; set; }
 
     /// <summary>What the game offers a host to bind to its debug keys.</summary>
     public DebugCommands debugCommands { get; }

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
+using Pawbloom.Rendering;
+using Raylib_cs;
+
+namespace Pawbloom.Desktop;
+
+/// <summary>
+/// The puppy out on the desktop: a small frameless window above the others that holds only the puppy and what it
+/// shows, moved where the game asks. Its background is see-through; clicks reach the puppy only where it is drawn
+/// (the window's input shape follows the silhouette), and without a compositor the window itself is cut to it.
+/// A frame whose calls equal the last drawn one is not drawn at all, so a napping puppy costs almost nothing.
+/// </summary>
+public sealed unsafe class DesktopFigureHost
+{
+    public const string WINDOW_TITLE = "Pawbloom";
+
+    /// <summary>The most frames a second the figure is drawn: it is small and moves slowly.</summary>
+    public const int FIGURE_FPS = 30;
+
+    /// <summary>The window's size before the game first asks for one.</summary>
+    public const int START_SIZE = 240;
+
+    /// <summary>Frames drawn even if unchanged after start or a move, so the shape and the picture settle together.</summary>
+    public const int SETTLE_FRAMES = 2;
+
+    /// <summary>A step of more than this (a suspended machine, a stalled X server) is not played out: game time waits.</summary>
+    public const double MAX_STEP_SECONDS = 0.25;
+
+    /// <summary>Logged once the first frame of the figure is on the desktop.</summary>
+    public const string READY_LINE = "The puppy is on the desktop.";
+
+    private readonly Runtime _runtime;
+    private readonly RaylibScreenCapture _capture;
+    private readonly DesktopOptions _options;
+    private readonly ILog _log;
+    private readonly X11DesktopScreen _screen;
+    private readonly DrawList _lastScene = new(), _lastCanvas = new();
+    private long _lastStamp = -1;
+    private int _lastWidth, _lastHeight;
+    private Scene? _steppedScene;
+
+    public DesktopFigureHost(Runtime runtime, RaylibScreenCapture capture, DesktopOptions options, ILog log, X11DesktopScreen screen)
+    {
+        if (!ReferenceEquals(runtime.screenCapture, capture)) throw new ArgumentException("The runtime must read the screen through the host's own capture.", nameof(capture));
+        if (!ReferenceEquals(runtime.desktopScreen, screen)) throw new ArgumentException("The runtime must see the desktop through the host's own screen.", nameof(screen));
+        _runtime = runtime;
+        _capture = capture;
+        _options = options;
+        _log = log;
+        _screen = screen;
+    }
+
+    /// <summary>Asked once a frame: true ends the run as the quit choice does (a quit signal, a logout).</summary>
+    public Func<bool> stopRequested { get; init; } = static () => false;
+
+    /// <summary>What the player chose on the way out: <see cref="HostRequest.Room"/> opens the room's window next.</summary>
+    public HostRequest next { get; private set; } = HostRequest.Quit;
+
+    /// <summary>Frames run, and of them those actually drawn (the rest were equal to the last one drawn).</summary>
+    public long frames { get; private set; }
+
+    public long drawnFrames { get; private set; }
+
+    /// <summary>Where the figure stood when the run ended, in screen pixels.</summary>
+    public ScreenRect lastPlace { get; private set; }
+
+    /// <summary>Runs the figure until the player sends it home or quits, a stop is asked, or the asked frames have run.</summary>
+    public int Run(string sceneName, ScreenRect? startNear)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        OpenedWindow w = WindowSettings.OpenFigure(START_SIZE, START_SIZE, WINDOW_TITLE);
+        if (!w.ready)
+        {
+            _log.Write(LogLevel.Error, "No window could be opened for the puppy on the desktop. The save was not touched.");
+            return 3;
+        }
+        _log.Write(LogLevel.Info, $"GL renderer \"{w.renderer}\"; the puppy's desktop window, {(_screen.compositing ? "see-through (a compositor runs)" : "cut to the puppy's shape (no compositor)")}.");
+        DesktopIcon.Apply(_runtime.resources.assetsRoot, _log);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Frames are paced here, not by raylib: a frame that is not drawn never reaches raylib's wait.
+        Raylib.SetTargetFPS(0);
+        _screen.Attach((ulong)(nint)Raylib.GetWindowHandle());
+        // Where the game finds its figure on its first step: where the room's window stood, else the screen's middle.
+        _screen.Refresh();
+        ScreenRect first = StartPlace(startNear);
+        Raylib.SetWindowPosition(first.x, first.y);
+        _screen.Refresh();
+
+        var input = new DesktopInput(_runtime, null, _log);
+        string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
+        var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
+        var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
+        var canvas = new CanvasRenderer(regular, bold);
+        var scene = new SceneRenderer();
+        _runtime.screenWidth = Raylib.GetScreenWidth();
+        _runtime.screenHeight = Raylib.GetScreenHeight();
+        _runtime.scenes.LoadScene(sceneName);
+        StepNewScene();
+        ApplyPlacement();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Mapped now: the window manager learns the states it could not be told before.
+        _screen.Attach((ulong)(nint)Raylib.GetWindowHandle());
+
+        double frameSeconds = 1.0 / FIGURE_FPS;
+        double last = Raylib.GetTime();
+        int settle = SETTLE_FRAMES;
+        while (!Raylib.WindowShouldClose() && !stopRequested())
+        {
+            double start = Raylib.GetTime();
+            double step = Math.Min(start - last, MAX_STEP_SECONDS);
+            last = start;
+            _screen.Refresh();
+            _runtime.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            _runtime.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            input.Gather();
+            _runtime.Advance((float)step, input.deliver);
+            StepNewScene();
+            HostRequest asked = _runtime.hostRequest;
+            _runtime.hostRequest = HostRequest.None;
+            if (asked is HostRequest.Quit or HostRequest.Room)
+            {
+                next = asked;
+                _log.Write(LogLevel.Info, asked == HostRequest.Room ? "The puppy goes back to its room." : "The puppy says good night: the game ends.");
+                break;
+            }
+            if (ApplyPlacement()) settle = SETTLE_FRAMES;
+            DesktopAudio.Frame(_runtime);
+
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            scene.Build(_runtime, width, height);
+            canvas.Build(_runtime, width, height);
+            bool lastFrame = _options.frames is { } n && frames + 1 >= n;
+            bool changed = settle > 0 || lastFrame || _capture.hasPending || width != _lastWidth || height != _lastHeight
+                || canvas.contentStamp != _lastStamp
+                || LayerCheck.FirstDifference(scene.drawList.commands, _lastScene.commands) >= 0
+                || LayerCheck.FirstDifference(canvas.drawList.commands, _lastCanvas.commands) >= 0;
+            frames++;
+            if (changed)
+            {
+                if (settle > 0) settle--;
+                Draw(scene, canvas, width, height, lastFrame);
+                if (drawnFrames == 0) _log.Write(LogLevel.Info, READY_LINE);
+                drawnFrames++;
+            }
+            else
+            {
+                // Nothing new to show: only the window's events are read, so clicks and moves are still seen.
+                Raylib.PollInputEvents();
+            }
+            if (lastFrame) break;
+            double left = frameSeconds - (Raylib.GetTime() - start);
+            if (left > 0) Raylib.WaitTime(left);
+        }
+
+        lastPlace = _screen.figureWindow;
+        _log.Write(LogLevel.Info, $"Desktop figure: drawn {drawnFrames} of {frames} frames.");
+        _runtime.Quit();
+        _runtime.notifications.Flush(TimeSpan.FromSeconds(DesktopHost.REMINDER_FLUSH_SECONDS));
+        scene.Dispose();
+        canvas.Dispose();
+        regular.Dispose();
+        bold.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    // As the room's host does: a scene no step has run yet is stepped once before it is first seen.
+    private void StepNewScene()
+    {
+        for (int i = 0; i < 3 && _runtime.scenes.activeScene != _steppedScene; i++)
+        {
+            Scene arriving = _runtime.scenes.activeScene;
+            _runtime.Advance(Runtime.FIXED_DELTA_TIME);
+            _steppedScene = arriving;
+        }
+    }
+
+    // Moves and sizes the window as the game asked; true when it changed.
+    private bool ApplyPlacement()
+    {
+        if (_screen.TakePlacement() is not { } r || r.width <= 0 || r.height <= 0) return false;
+        bool changed = false;
+        if (r.width != Raylib.GetScreenWidth() || r.height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(r.width, r.height);
+            changed = true;
+        }
+        Vector2 at = Raylib.GetWindowPosition();
+        if ((int)at.X != r.x || (int)at.Y != r.y)
+        {
+            Raylib.SetWindowPosition(r.x, r.y);
+            changed = true;
+        }
+        return changed;
+    }
+
+    // The figure's first place: centred on where the room's window stood when that is on a monitor, else mid-screen.
+    private ScreenRect StartPlace(ScreenRect? near)
+    {
+        IReadOnlyList<ScreenRect> areas = _screen.workAreas;
+        ScreenRect area = areas.Count > 0 ? areas[0] : new ScreenRect(0, 0, START_SIZE, START_SIZE);
+        if (near is { } n)
+        {
+            foreach (ScreenRect a in areas)
+            {
+                (int ow, int oh) = a.Overlap(n);
+                if (ow > 0 && oh > 0)
+                {
+                    area = a;
+                    break;
+                }
+            }
+            int cx = Math.Clamp(n.x + n.width / 2 - START_SIZE / 2, area.x, Math.Max(area.x, area.x + area.width - START_SIZE));
+            int cy = Math.Clamp(n.y + n.height / 2 - START_SIZE / 2, area.y, Math.Max(area.y, area.y + area.height - START_SIZE));
+            return new ScreenRect(cx, cy, START_SIZE, START_SIZE);
+        }
+        return new ScreenRect(area.x + Math.Max(0, (area.width - START_SIZE) / 2), area.y + Math.Max(0, (area.height - START_SIZE) / 2), START_SIZE, START_SIZE);
+    }
+
+    private void Draw(SceneRenderer scene, CanvasRenderer canvas, int width, int height, bool lastFrame)
+    {
+        Raylib.BeginDrawing();
+        // Fully see-through where nothing is drawn: the desktop shows between the puppy's legs.
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        scene.drawList.Submit();
+        canvas.drawList.Submit();
+        Rlgl.DrawRenderBatchActive();
+        if (_capture.hasPending) _capture.Fulfil();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        if (image.Data != null && image.Width > 0 && image.Height > 0)
+        {
+            // The silhouette the window's shape is cut to: the pixels just drawn, top row first.
+            _screen.ApplyShape(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            if (lastFrame && _options.screenshot is { } file) SaveScreenshot(image, file);
+        }
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        _lastScene.Clear();
+        _lastScene.AddRange(scene.drawList);
+        _lastCanvas.Clear();
+        _lastCanvas.AddRange(canvas.drawList);
+        _lastStamp = canvas.contentStamp;
+        _lastWidth = width;
+        _lastHeight = height;
+    }
+
+    private void SaveScreenshot(Raylib_cs.Image image, string file)
+    {
+        string full = Path.GetFullPath(file);
+        if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(image, full);
+        _log.Write(ok ? LogLevel.Info : LogLevel.Error, ok ? $"Screenshot saved to {full}." : $"Screenshot could not be saved to {full}.");
+    }
+}
