@@ -12,7 +12,7 @@ namespace Pawbloom.Desktop;
 /// (the window's input shape follows the silhouette), and without a compositor the window itself is cut to it.
 /// A frame whose calls equal the last drawn one is not drawn at all, so a napping puppy costs almost nothing.
 /// </summary>
-public sealed unsafe class DesktopFigureHost
+public sealed class DesktopFigureHost
 {
     public const string WINDOW_TITLE = "Pawbloom";
 
@@ -37,6 +37,7 @@ public sealed unsafe class DesktopFigureHost
     private readonly ILog _log;
     private readonly X11DesktopScreen _screen;
     private readonly DrawList _lastScene = new(), _lastCanvas = new();
+    private readonly FrameAlpha _alpha = new();
     private long _lastStamp = -1;
     private int _lastWidth, _lastHeight;
     private Scene? _steppedScene;
@@ -228,14 +229,10 @@ public sealed unsafe class DesktopFigureHost
         canvas.drawList.Submit();
         Rlgl.DrawRenderBatchActive();
         if (_capture.hasPending) _capture.Fulfil();
-        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
-        if (image.Data != null && image.Width > 0 && image.Height > 0)
-        {
-            // The silhouette the window's shape is cut to: the pixels just drawn, top row first.
-            _screen.ApplyShape(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
-            if (lastFrame && _options.screenshot is { } file) SaveScreenshot(image, file);
-        }
-        Raylib.UnloadImage(image);
+        // The silhouette the window's shape is cut to: the pixels just drawn, alpha and all.
+        ReadOnlySpan<byte> pixels = _alpha.Read(width, height);
+        _screen.ApplyShape(pixels, width, height);
+        if (lastFrame && _options.screenshot is { } file) SaveScreenshot(pixels, width, height, file);
         Raylib.EndDrawing();
         _lastScene.Clear();
         _lastScene.AddRange(scene.drawList);
@@ -246,11 +243,17 @@ public sealed unsafe class DesktopFigureHost
         _lastHeight = height;
     }
 
-    private void SaveScreenshot(Raylib_cs.Image image, string file)
+    // The window's own picture with its see-through background, as a PNG with alpha.
+    private unsafe void SaveScreenshot(ReadOnlySpan<byte> rgba, int width, int height, string file)
     {
         string full = Path.GetFullPath(file);
         if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
-        bool ok = Raylib.ExportImage(image, full);
+        bool ok;
+        fixed (byte* p = rgba)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            ok = Raylib.ExportImage(image, full);
+        }
         _log.Write(ok ? LogLevel.Info : LogLevel.Error, ok ? $"Screenshot saved to {full}." : $"Screenshot could not be saved to {full}.");
     }
 }

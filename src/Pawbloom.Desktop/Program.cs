@@ -6,7 +6,6 @@ using Pawbloom.Game.Ads;
 using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Scenes;
-using Pawbloom.Game.Desktop;
 
 DesktopOptions options = DesktopOptions.Parse(args, out string? error);
 if (error != null)
@@ -77,11 +76,12 @@ var runtime = new Runtime(new RuntimeServices
 GrowScenes.register(runtime);
 
 // The puppy opens where it was left (the room's window or the desktop) unless the command line says which.
-bool onDesktop = options.desktop || (!options.room && !options.minimised && options.scene == null && GrowPlayMode.storedOnDesktop(runtime));
+bool onDesktop = options.desktop || (!options.room && !options.minimised && options.scene == null && GrowPlayMode.stored(runtime) == GrowPlayMode.DESKTOP);
 X11DesktopScreen? screen = null;
-if (onDesktop && GrowPlayMode.whyNotOnDesktop(runtime) is { } notYet)
+if (onDesktop && !GrowPlayMode.canOpenDesktop(runtime))
 {
-    log.Write(LogLevel.Info, $"The puppy cannot go out onto the desktop yet ({notYet}): the room opens.");
+    // A first start has no puppy to bring out yet, and a puppy left without food hears its story in the room.
+    log.Write(LogLevel.Info, "The puppy cannot go out onto the desktop now (no puppy raised yet, or its bowl has long been empty): the room opens.");
     onDesktop = false;
 }
 if (onDesktop && (screen = X11DesktopScreen.TryOpen(log)) == null)
