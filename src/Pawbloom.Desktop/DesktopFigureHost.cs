@@ -82,7 +82,7 @@ public sealed class DesktopFigureHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here, not by raylib: a frame that is not drawn never reaches raylib's wait.
         Raylib.SetTargetFPS(0);
-        _screen.Attach((ulong)(nint)Raylib.GetWindowHandle());
+        _screen.Attach(WindowId());
         // Where the game finds its figure on its first step: where the room's window stood, else the screen's middle.
         _screen.Refresh();
         ScreenRect first = StartPlace(startNear);
@@ -102,7 +102,7 @@ public sealed class DesktopFigureHost
         ApplyPlacement();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Mapped now: the window manager learns the states it could not be told before.
-        _screen.Attach((ulong)(nint)Raylib.GetWindowHandle());
+        _screen.Attach(WindowId());
 
         double frameSeconds = 1.0 / FIGURE_FPS;
         double last = Raylib.GetTime();
@@ -166,6 +166,9 @@ public sealed class DesktopFigureHost
         Raylib.CloseWindow();
         return 0;
     }
+
+    // GLFW's handle of an X11 window is its X window id.
+    private static unsafe ulong WindowId() => (ulong)(nint)Raylib.GetWindowHandle();
 
     // As the room's host does: a scene no step has run yet is stepped once before it is first seen.
     private void StepNewScene()
