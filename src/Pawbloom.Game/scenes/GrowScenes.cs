@@ -16,7 +16,6 @@ public static class GrowScenes
     public const string ROOM = GrowSceneChanger.ROOM;
     public const string PARK = GrowSceneChanger.PARK;
     public const string OPENING = GrowSceneChanger.OPENING;
-    public const string DESKTOP = "PuppyDesktop";
 
     /// <summary>The scene the game starts in: the opening, which goes on to the room at once once it has been seen.</summary>
     public const string FIRST_SCENE = OPENING;
