@@ -41,6 +41,7 @@ public sealed class DesktopFigureHost
     private long _lastStamp = -1;
     private int _lastWidth, _lastHeight;
     private Scene? _steppedScene;
+    private ulong? _windowId;
 
     public DesktopFigureHost(Runtime runtime, RaylibScreenCapture capture, DesktopOptions options, ILog log, X11DesktopScreen screen)
     {
@@ -82,7 +83,10 @@ public sealed class DesktopFigureHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here, not by raylib: a frame that is not drawn never reaches raylib's wait.
         Raylib.SetTargetFPS(0);
-        _screen.Attach(WindowId());
+        // raylib's window handle is GLFW's record, not the X window: the window is found by this process and title.
+        _windowId = _screen.FindOwnWindow(WINDOW_TITLE);
+        if (_windowId is { } id) _screen.Attach(id);
+        else _log.Write(LogLevel.Warning, "The puppy's desktop window could not be found on the X server: it is not kept above other windows, and clicks on its empty parts do not pass through.");
         // Where the game finds its figure on its first step: where the room's window stood, else the screen's middle.
         _screen.Refresh();
         ScreenRect first = StartPlace(startNear);
@@ -102,7 +106,7 @@ public sealed class DesktopFigureHost
         ApplyPlacement();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Mapped now: the window manager learns the states it could not be told before.
-        _screen.Attach(WindowId());
+        if (_windowId is { } shown) _screen.Attach(shown);
 
         double frameSeconds = 1.0 / FIGURE_FPS;
         double last = Raylib.GetTime();
@@ -166,9 +170,6 @@ public sealed class DesktopFigureHost
         Raylib.CloseWindow();
         return 0;
     }
-
-    // GLFW's handle of an X11 window is its X window id.
-    private static unsafe ulong WindowId() => (ulong)(nint)Raylib.GetWindowHandle();
 
     // As the room's host does: a scene no step has run yet is stepped once before it is first seen.
     private void StepNewScene()
