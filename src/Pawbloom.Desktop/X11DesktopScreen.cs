@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -55,16 +56,14 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
         _log = log;
         _root = Xlib.XDefaultRootWindow(display);
         _screen = Xlib.XDefaultScreen(display);
+        ErrorTrap.Arm(display);
         _atoms = new Atoms(display, _screen);
         _workAreas = new[] { RootRect() };
-        using (new ErrorTrap())
-        {
-            hasShape = QueryShape();
-            _randrMonitors = QueryRandrMonitors();
-            compositing = Xlib.XGetSelectionOwner(display, _atoms.compositorSelection) != Xlib.None;
-            // The window manager announces a new work area, desktop or window list on the root.
-            Xlib.XSelectInput(display, _root, Xlib.PropertyChangeMask);
-        }
+        hasShape = QueryShape();
+        _randrMonitors = QueryRandrMonitors();
+        compositing = Xlib.XGetSelectionOwner(display, _atoms.compositorSelection) != Xlib.None;
+        // The window manager announces a new work area, desktop or window list on the root.
+        Xlib.XSelectInput(display, _root, Xlib.PropertyChangeMask);
         if (!hasShape) _log.Write(LogLevel.Info, "The X server has no SHAPE extension 1.1: the desktop figure's whole window takes clicks.");
         NoteCompositing();
     }
@@ -134,7 +133,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
     /// </summary>
     public ulong? FindOwnWindow(string title)
     {
-        using var trap = new ErrorTrap();
+        var trap = ErrorTrap.Arm(_display);
         return FindWindow(_root, Environment.ProcessId, title, depth: 0);
     }
 
@@ -148,7 +147,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
         _window = window;
         _appliedBands = null;
         _boundingCut = false;
-        using var trap = new ErrorTrap();
+        var trap = ErrorTrap.Arm(_display);
         // A utility window is kept floating by tiling managers and is left unframed when its Motif hints (raylib's
         // undecorated window sets them) ask for no decorations; a dock would be laid out as a panel by some.
         Xlib.XChangeProperty(_display, window, _atoms.windowType, Xlib.XA_ATOM, 32, Xlib.PropModeReplace, new[] { (long)_atoms.typeUtility }, 1);
@@ -177,7 +176,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
     /// <summary>Reads the screen for this frame: cheap (our own frame and the pointer), the windows and work areas only when due.</summary>
     public void Refresh()
     {
-        using var trap = new ErrorTrap();
+        var trap = ErrorTrap.Arm(_display);
         DrainEvents();
         long now = Stopwatch.GetTimestamp();
         if (_areasDirty || Stopwatch.GetElapsedTime(_areasReadAt, now).TotalSeconds >= WORK_AREA_SECONDS)
@@ -223,7 +222,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
                 width = (ushort)Math.Min(b.width, ushort.MaxValue), height = (ushort)Math.Min(b.height, ushort.MaxValue),
             };
         }
-        using var trap = new ErrorTrap();
+        var trap = ErrorTrap.Arm(_display);
         Xlib.XShapeCombineRectangles(_display, _window, Xlib.ShapeInput, 0, 0, _rectangles, _bands.Count, Xlib.ShapeSet, Xlib.YXBanded);
         if (cutBounding)
             Xlib.XShapeCombineRectangles(_display, _window, Xlib.ShapeBounding, 0, 0, _rectangles, _bands.Count, Xlib.ShapeSet, Xlib.YXBanded);
@@ -231,12 +230,16 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
             Xlib.XShapeCombineMask(_display, _window, Xlib.ShapeBounding, 0, 0, Xlib.None, Xlib.ShapeSet); // the whole window again
         _boundingCut = cutBounding;
         _appliedBands = _bands.ToArray();
-        Xlib.XFlush(_display);
+        // Waited for: the new outline is in force before the frame it belongs to is shown, and an error about a
+        // window gone meanwhile arrives here, while the trap stands.
+        Xlib.XSync(_display, false);
     }
 
     public void Dispose()
     {
-        using (new ErrorTrap()) Xlib.XCloseDisplay(_display);
+        ErrorTrap.Arm(_display);
+        Xlib.XCloseDisplay(_display);
+        ErrorTrap.Forget(_display);
         Marshal.FreeHGlobal(_event);
     }
 
@@ -374,13 +377,13 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
     /// <summary>The frame of a listed window on the screen, or null when it is not shown (or gone: an X error).</summary>
     private ScreenRect? Frame(ulong id)
     {
-        int errors = ErrorTrap.count;
-        if (!ClientRect(id, out ScreenRect client, out bool viewable) || !viewable || ErrorTrap.count != errors) return null;
+        int errors = ErrorTrap.Count(_display);
+        if (!ClientRect(id, out ScreenRect client, out bool viewable) || !viewable || ErrorTrap.Count(_display) != errors) return null;
         long[]? states = ReadLongs(id, _atoms.wmState, Xlib.XA_ATOM);
         if (states != null && Array.IndexOf(states, (long)_atoms.stateHidden) >= 0) return null;
         FrameExtents? extents = ReadExtents(id);
         ScreenRect frame = extents is { } e ? e.Around(client) : ParentFrame(id) ?? client;
-        return ErrorTrap.count != errors ? null : frame;
+        return ErrorTrap.Count(_display) != errors ? null : frame;
     }
 
     /// <summary>The window's inside on the screen (its border included), and whether it is shown.</summary>
@@ -522,37 +525,61 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
     }
 
     /// <summary>
-    /// Puts a handler that records X errors and returns in place of the one before, for as long as it lives. Xlib
-    /// reads this connection only inside our calls, so every error about our requests arrives while it stands.
+    /// Counts the X errors about our connection's requests from the moment it is armed. The handler is the process's one
+    /// (Xlib has no other kind): put in place once and again whenever something else took its place, and never
+    /// taken out, so that a second view on another thread cannot put Xlib's default back under the first. Errors
+    /// on other connections (raylib's) go on to the handler that stood before, as if ours were not there.
     /// </summary>
     private readonly ref struct ErrorTrap
     {
-        private static int s_count;
-        private readonly IntPtr _previous;
+        private static readonly object s_gate = new();
+        private static readonly ConcurrentDictionary<IntPtr, StrongBox<int>> s_counts = new();
+        private static IntPtr s_previous;
+
+        private readonly StrongBox<int> _count;
         private readonly int _start;
 
-        public ErrorTrap()
+        /// <summary>Counts from now the errors about <paramref name="display"/>, the handler in place.</summary>
+        public static ErrorTrap Arm(IntPtr display) => new(display);
+
+        private ErrorTrap(IntPtr display)
         {
-            unsafe
+            _count = s_counts.GetOrAdd(display, _ => new StrongBox<int>());
+            _start = Volatile.Read(ref _count.Value);
+            lock (s_gate)
             {
-                _previous = Xlib.XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&Record);
+                unsafe
+                {
+                    IntPtr ours = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&Record;
+                    IntPtr before = Xlib.XSetErrorHandler(ours);
+                    if (before != ours) s_previous = before;
+                }
             }
-            _start = s_count;
         }
 
-        /// <summary>Every error recorded so far, by any trap.</summary>
-        public static int count => Volatile.Read(ref s_count);
+        /// <summary>The errors about <paramref name="display"/> recorded so far.</summary>
+        public static int Count(IntPtr display) => s_counts.TryGetValue(display, out StrongBox<int>? c) ? Volatile.Read(ref c.Value) : 0;
 
-        /// <summary>The errors recorded while this trap stood.</summary>
-        public int errors => count - _start;
+        /// <summary>The errors recorded since this trap was armed.</summary>
+        public int errors => Volatile.Read(ref _count.Value) - _start;
 
-        public void Dispose() => Xlib.XSetErrorHandler(_previous);
+        /// <summary>Forgets a connection that is closed (its pointer may be reused by the next).</summary>
+        public static void Forget(IntPtr display) => s_counts.TryRemove(display, out _);
 
         [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
         private static int Record(IntPtr display, IntPtr error)
         {
-            Interlocked.Increment(ref s_count);
-            return 0;
+            if (s_counts.TryGetValue(display, out StrongBox<int>? count))
+            {
+                Interlocked.Increment(ref count.Value);
+                return 0;
+            }
+            IntPtr previous = s_previous;
+            if (previous == IntPtr.Zero) return 0;
+            unsafe
+            {
+                return ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)previous)(display, error);
+            }
         }
     }
 }

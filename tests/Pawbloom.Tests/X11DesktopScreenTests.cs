@@ -83,7 +83,7 @@ public sealed class X11DesktopScreenTests : IClassFixture<XvfbDisplay>, IDisposa
     {
         int pid = Environment.ProcessId;
         ulong other = _x.Window(0, 0, 10, 10, mapped: false);
-        _x.SetText(other, "_NET_WM_NAME", "Pawbloom");
+        _x.SetText(other, "_NET_WM_NAME", "Pawbloom desktop");
         _x.SetCardinals(other, "_NET_WM_PID", pid + 100000);
         ulong otherTitle = _x.Window(0, 0, 10, 10, mapped: false);
         _x.SetText(otherTitle, "_NET_WM_NAME", "Pawbloom room");
