@@ -32,6 +32,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
     private readonly int _screen;
     private readonly Atoms _atoms;
     private readonly bool _randrMonitors;
+    private readonly IntPtr _xcb;
 
     private ulong _window;
     private bool _compositingLogged;
@@ -61,6 +62,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
         _workAreas = new[] { RootRect() };
         hasShape = QueryShape();
         _randrMonitors = QueryRandrMonitors();
+        _xcb = Xcb.XGetXCBConnection(display);
         compositing = Xlib.XGetSelectionOwner(display, _atoms.compositorSelection) != Xlib.None;
         // The window manager announces a new work area, desktop or window list on the root.
         Xlib.XSelectInput(display, _root, Xlib.PropertyChangeMask);
@@ -201,7 +203,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
 
     /// <summary>
     /// Cuts the figure's window to the silhouette in <paramref name="rgba"/>: the frame as drawn, 8-bit RGBA,
-    /// top row first (as raylib's LoadImageFromScreen gives it), one pixel per window pixel. Clicks outside it go to
+    /// top row first (as <see cref="FrameAlpha"/> reads it), one pixel per window pixel. Clicks outside it go to
     /// the window below; without a compositor the window shows nothing outside it either. Nothing is sent when the
     /// silhouette is the one already set.
     /// </summary>
@@ -362,28 +364,60 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
 
     private IReadOnlyList<DesktopWindow> ReadWindows()
     {
-        long[]? ids = ReadLongs(_root, _atoms.clientListStacking, Xlib.XA_WINDOW);
-        if (ids == null) return Array.Empty<DesktopWindow>();
-        var found = new List<DesktopWindow>(ids.Length);
-        foreach (long raw in ids)
+        long[]? listed = ReadLongs(_root, _atoms.clientListStacking, Xlib.XA_WINDOW);
+        if (listed == null) return Array.Empty<DesktopWindow>();
+        var ids = new List<uint>(listed.Length);
+        foreach (long id in listed)
+            if ((ulong)id != _window && id != 0) ids.Add((uint)id);
+
+        // Every question about every window goes out before the first answer is waited for.
+        IntPtr c = _xcb;
+        var cookies = new uint[ids.Count * 5];
+        for (int i = 0; i < ids.Count; i++)
         {
-            ulong id = (ulong)raw;
-            if (id == _window || id == 0) continue;
-            if (Frame(id) is { } frame) found.Add(new DesktopWindow(id, frame));
+            uint w = ids[i];
+            cookies[i * 5] = Xcb.xcb_get_window_attributes(c, w);
+            cookies[i * 5 + 1] = Xcb.xcb_get_geometry(c, w);
+            cookies[i * 5 + 2] = Xcb.xcb_translate_coordinates(c, w, (uint)_root, 0, 0);
+            cookies[i * 5 + 3] = Xcb.xcb_get_property(c, 0, w, (uint)_atoms.wmState, (uint)Xlib.XA_ATOM, 0, 64);
+            cookies[i * 5 + 4] = Xcb.xcb_get_property(c, 0, w, (uint)_atoms.frameExtents, (uint)Xlib.XA_CARDINAL, 0, 4);
+        }
+        var found = new List<DesktopWindow>(ids.Count);
+        for (int i = 0; i < ids.Count; i++)
+        {
+            // All five answers are taken (and freed) even for a window already known to be left out.
+            IntPtr attributes = Xcb.Take(Xcb.xcb_get_window_attributes_reply(c, cookies[i * 5], out IntPtr e0), e0);
+            IntPtr geometry = Xcb.Take(Xcb.xcb_get_geometry_reply(c, cookies[i * 5 + 1], out IntPtr e1), e1);
+            IntPtr position = Xcb.Take(Xcb.xcb_translate_coordinates_reply(c, cookies[i * 5 + 2], out IntPtr e2), e2);
+            uint[]? states = Xcb.Values(Xcb.Take(Xcb.xcb_get_property_reply(c, cookies[i * 5 + 3], out IntPtr e3), e3));
+            uint[]? extents = Xcb.Values(Xcb.Take(Xcb.xcb_get_property_reply(c, cookies[i * 5 + 4], out IntPtr e4), e4));
+            try
+            {
+                // Gone (an error in place of an answer), not shown, or minimised: not on the screen.
+                if (attributes == IntPtr.Zero || geometry == IntPtr.Zero || position == IntPtr.Zero) continue;
+                if (Marshal.ReadByte(attributes, Xcb.AttributesMapState) != Xlib.IsViewable) continue;
+                if (states != null && Array.IndexOf(states, (uint)_atoms.stateHidden) >= 0) continue;
+                int b = (ushort)Marshal.ReadInt16(geometry, Xcb.GeometryBorder);
+                var client = new ScreenRect(Marshal.ReadInt16(position, Xcb.TranslateX) - b, Marshal.ReadInt16(position, Xcb.TranslateY) - b,
+                    (ushort)Marshal.ReadInt16(geometry, Xcb.GeometryWidth) + 2 * b, (ushort)Marshal.ReadInt16(geometry, Xcb.GeometryHeight) + 2 * b);
+                if (extents is { Length: >= 4 })
+                {
+                    found.Add(new DesktopWindow(ids[i], FrameExtents.From(new long[] { extents[0], extents[1], extents[2], extents[3] }).Around(client)));
+                    continue;
+                }
+                // No extents announced: the frame a reparenting manager put around it, asked one by one (rare).
+                int errors = ErrorTrap.Count(_display);
+                ScreenRect frame = ParentFrame(ids[i]) ?? client;
+                if (ErrorTrap.Count(_display) == errors) found.Add(new DesktopWindow(ids[i], frame));
+            }
+            finally
+            {
+                if (attributes != IntPtr.Zero) Xcb.free(attributes);
+                if (geometry != IntPtr.Zero) Xcb.free(geometry);
+                if (position != IntPtr.Zero) Xcb.free(position);
+            }
         }
         return found;
-    }
-
-    /// <summary>The frame of a listed window on the screen, or null when it is not shown (or gone: an X error).</summary>
-    private ScreenRect? Frame(ulong id)
-    {
-        int errors = ErrorTrap.Count(_display);
-        if (!ClientRect(id, out ScreenRect client, out bool viewable) || !viewable || ErrorTrap.Count(_display) != errors) return null;
-        long[]? states = ReadLongs(id, _atoms.wmState, Xlib.XA_ATOM);
-        if (states != null && Array.IndexOf(states, (long)_atoms.stateHidden) >= 0) return null;
-        FrameExtents? extents = ReadExtents(id);
-        ScreenRect frame = extents is { } e ? e.Around(client) : ParentFrame(id) ?? client;
-        return ErrorTrap.Count(_display) != errors ? null : frame;
     }
 
     /// <summary>The window's inside on the screen (its border included), and whether it is shown.</summary>
