@@ -135,7 +135,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
     /// </summary>
     public ulong? FindOwnWindow(string title)
     {
-        var trap = ErrorTrap.Arm(_display);
+        ErrorTrap.Arm(_display);
         return FindWindow(_root, Environment.ProcessId, title, depth: 0);
     }
 
@@ -178,8 +178,12 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
     /// <summary>Reads the screen for this frame: cheap (our own frame and the pointer), the windows and work areas only when due.</summary>
     public void Refresh()
     {
-        var trap = ErrorTrap.Arm(_display);
+        ErrorTrap.Arm(_display);
         DrainEvents();
+        // One round trip a frame: a compositor started or stopped changes how the next outline is cut at once.
+        bool before = compositing;
+        compositing = Xlib.XGetSelectionOwner(_display, _atoms.compositorSelection) != Xlib.None;
+        if (compositing != before) CompositingChanged();
         long now = Stopwatch.GetTimestamp();
         if (_areasDirty || Stopwatch.GetElapsedTime(_areasReadAt, now).TotalSeconds >= WORK_AREA_SECONDS)
         {
@@ -191,9 +195,6 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
         {
             _windowsDirty = false;
             _windowsReadAt = now;
-            bool before = compositing;
-            compositing = Xlib.XGetSelectionOwner(_display, _atoms.compositorSelection) != Xlib.None;
-            if (compositing != before) CompositingChanged();
             _windows = ReadWindows();
             if (_window != 0) _ownExtents = ReadExtents(_window) ?? FrameExtents.None;
         }
@@ -224,7 +225,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
                 width = (ushort)Math.Min(b.width, ushort.MaxValue), height = (ushort)Math.Min(b.height, ushort.MaxValue),
             };
         }
-        var trap = ErrorTrap.Arm(_display);
+        ErrorTrap.Arm(_display);
         Xlib.XShapeCombineRectangles(_display, _window, Xlib.ShapeInput, 0, 0, _rectangles, _bands.Count, Xlib.ShapeSet, Xlib.YXBanded);
         if (cutBounding)
             Xlib.XShapeCombineRectangles(_display, _window, Xlib.ShapeBounding, 0, 0, _rectangles, _bands.Count, Xlib.ShapeSet, Xlib.YXBanded);

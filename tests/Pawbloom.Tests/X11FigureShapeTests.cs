@@ -98,6 +98,32 @@ public sealed class X11FigureShapeTests : IClassFixture<XvfbDisplay>, IDisposabl
     }
 
     [Fact]
+    public void A_compositor_that_starts_or_stops_changes_the_cut_with_the_next_frame()
+    {
+        using X11ScreenHandle view = Open();
+        ulong figure = _x.Window(100, 100, 8, 6);
+        view.Attach(figure);
+        view.Refresh();
+        view.ApplyShape(Frame(Puppy), 8, 6);
+        Assert.Equal(PuppyBands, _x.Shape(figure, input: false));
+
+        _server.StartCompositor(_x);
+        view.Refresh();
+        Assert.True(view.compositing);
+        view.ApplyShape(Frame(Puppy), 8, 6);
+        Assert.Equal(new[] { R(0, 0, 8, 6) }, _x.Shape(figure, input: false));
+        Assert.Equal(PuppyBands, _x.Shape(figure, input: true));
+
+        _server.StopCompositor(_x);
+        view.Refresh();
+        Assert.False(view.compositing);
+        view.ApplyShape(Frame(Puppy), 8, 6);
+        Assert.Equal(PuppyBands, _x.Shape(figure, input: false));
+        // Said once, however often the compositor comes and goes.
+        Assert.Single(_log.Messages, m => m.Contains("No compositing manager runs", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Nothing_is_cut_before_a_window_is_attached_and_an_empty_frame_takes_no_clicks()
     {
         using X11ScreenHandle view = Open();
