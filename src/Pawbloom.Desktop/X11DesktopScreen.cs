@@ -18,7 +18,7 @@ namespace Pawbloom.Desktop;
 /// </summary>
 public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
 {
-    /// <summary>The other windows are read at most this often (they move rarely; each costs a few round trips).</summary>
+    /// <summary>The other windows are read at most this often (they move rarely; reading them is a round trip with five answers a window).</summary>
     public const double WINDOW_LIST_SECONDS = 0.1;
 
     /// <summary>The work areas are re-read when the root announces a change, and at least this often.</summary>
@@ -35,7 +35,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
     private readonly IntPtr _xcb;
 
     private ulong _window;
-    private bool _compositingLogged;
+    private bool _compositingLogged, _disposed;
     private string? _lastRejectedArea;
     private long _windowsReadAt, _areasReadAt;
     private bool _windowsDirty = true, _areasDirty = true;
@@ -175,7 +175,10 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
         _windowsDirty = true;
     }
 
-    /// <summary>Reads the screen for this frame: cheap (our own frame and the pointer), the windows and work areas only when due.</summary>
+    /// <summary>
+    /// Reads the screen for this frame: cheap each frame (whether a compositor runs, our own frame, the pointer),
+    /// the other windows and the work areas when the window manager announced a change or they are due.
+    /// </summary>
     public void Refresh()
     {
         ErrorTrap.Arm(_display);
@@ -234,12 +237,14 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
         _boundingCut = cutBounding;
         _appliedBands = _bands.ToArray();
         // Waited for: the new outline is in force before the frame it belongs to is shown, and an error about a
-        // window gone meanwhile arrives here, while the trap stands.
+        // window gone meanwhile arrives now, with our handler in place.
         Xlib.XSync(_display, false);
     }
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         ErrorTrap.Arm(_display);
         Xlib.XCloseDisplay(_display);
         ErrorTrap.Forget(_display);

@@ -4,8 +4,9 @@ namespace Pawbloom.Tests;
 
 /// <summary>
 /// A virtual X server of a test class's own, with the Composite extension and no access control (the tests connect
-/// from their own process, without xvfb-run's cookie). It ends when the fixture is disposed, or with the test run:
-/// xvfb-run stops the server once its command sees its input close.
+/// from their own process, with no cookie), kept as it is when a test's last connection closes (-noreset: a server
+/// that resets refuses the next test's connection for a moment). It ends when the fixture is disposed, or with the
+/// test run: the shell that started it stops it once its input closes.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
@@ -16,30 +17,69 @@ public sealed class XvfbDisplay : IDisposable
 
     public XvfbDisplay()
     {
-        var psi = new ProcessStartInfo("xvfb-run")
+        // A number well above the ones desktops and xvfb-run take, picked at random so that servers started at the
+        // same moment, here or by other programs, rarely meet; one that is taken, or cannot be reached, is left
+        // for another.
+        for (int attempt = 1; ; attempt++)
+        {
+            int number = Random.Shared.Next(300, 3000);
+            Process? server = Start(number);
+            if (server != null)
+            {
+                try
+                {
+                    new XTestClient($":{number}").Dispose();
+                    _server = server;
+                    name = $":{number}";
+                    return;
+                }
+                catch (InvalidOperationException)
+                {
+                    Stop(server);
+                }
+            }
+            if (attempt == 5) throw new InvalidOperationException("no virtual X server could be started on five display numbers");
+        }
+    }
+
+    /// <summary>Xvfb on display <paramref name="number"/>, once it takes connections; null when the number is taken.</summary>
+    private static Process? Start(int number)
+    {
+        var psi = new ProcessStartInfo("sh")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { "-a", "-s", $"-ac +extension Composite -screen 0 {WIDTH}x{HEIGHT}x24", "sh", "-c", "echo \"$DISPLAY\"; exec cat >/dev/null" })
-            psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("-c");
+        // -displayfd: the number is written once the server listens; an empty line comes instead when it ends first.
+        psi.ArgumentList.Add(
+            $"command -v Xvfb >/dev/null || exit 127; Xvfb :{number} -displayfd 1 -ac -noreset -nolisten tcp +extension Composite -screen 0 {WIDTH}x{HEIGHT}x24 2>/dev/null & x=$!; " +
+            "(while kill -0 $x 2>/dev/null; do sleep 0.1; done; echo) & read _; kill $x 2>/dev/null; exit 0");
+        Process server = Process.Start(psi)!;
+        _ = server.StandardError.ReadToEndAsync();
+        Task<string?> line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            bool missing = server.HasExited && server.ExitCode == 127;
+            Stop(server);
+            if (missing) throw new InvalidOperationException("Xvfb is needed for the X11 desktop tests: apt-get install xvfb (the test script installs it).");
+            return null;
+        }
+        return server;
+    }
+
+    private static void Stop(Process server)
+    {
         try
         {
-            _server = Process.Start(psi)!;
+            server.StandardInput.Close();
+            if (!server.WaitForExit(TimeSpan.FromSeconds(10))) server.Kill(entireProcessTree: true);
         }
-        catch (System.ComponentModel.Win32Exception e)
+        finally
         {
-            throw new InvalidOperationException("xvfb-run is needed for the X11 desktop tests: apt-get install xvfb (the test script installs it).", e);
+            server.Dispose();
         }
-        _ = _server.StandardError.ReadToEndAsync();
-        Task<string?> line = _server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrEmpty(line.Result))
-        {
-            _server.Kill(entireProcessTree: true);
-            throw new InvalidOperationException("xvfb-run did not start a server within 30 seconds");
-        }
-        name = line.Result!.Trim();
     }
 
     /// <summary>The display's name, as DISPLAY would hold it (":99").</summary>
@@ -92,14 +132,6 @@ public sealed class XvfbDisplay : IDisposable
             c.WaitForExit();
             c.Dispose();
         }
-        try
-        {
-            _server.StandardInput.Close();
-            if (!_server.WaitForExit(TimeSpan.FromSeconds(10))) _server.Kill(entireProcessTree: true);
-        }
-        finally
-        {
-            _server.Dispose();
-        }
+        Stop(_server);
     }
 }
