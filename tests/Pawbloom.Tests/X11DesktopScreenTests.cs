@@ -33,13 +33,14 @@ public sealed class X11DesktopScreenTests : IClassFixture<XvfbDisplay>, IDisposa
 
     private static ScreenRect R(int x, int y, int w, int h) => new(x, y, w, h);
 
-    [Fact]
-    public void No_display_is_one_log_line_and_no_view()
+    [Theory]
+    [InlineData("", "No X display (DISPLAY is not set): the puppy cannot step onto the desktop.")]
+    [InlineData(":1987", "The X display :1987 could not be opened: the puppy cannot step onto the desktop.")] // no server listens there
+    public void No_display_is_one_log_line_and_no_view(string display, string line)
     {
         var log = new MemoryLog();
-        // A display number no server listens on.
-        Assert.Null(X11ScreenHandle.TryOpen(log, ":1987"));
-        Assert.Equal(new[] { "The X display :1987 could not be opened: the puppy cannot step onto the desktop." }, log.Messages);
+        Assert.Null(X11ScreenHandle.TryOpen(log, display));
+        Assert.Equal(new[] { line }, log.Messages);
     }
 
     [Fact]
