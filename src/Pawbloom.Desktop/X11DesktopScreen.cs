@@ -371,10 +371,25 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
     private IReadOnlyList<DesktopWindow> ReadWindows()
     {
         long[]? listed = ReadLongs(_root, _atoms.clientListStacking, Xlib.XA_WINDOW);
-        if (listed == null) return Array.Empty<DesktopWindow>();
-        var ids = new List<uint>(listed.Length);
-        foreach (long id in listed)
-            if ((ulong)id != _window && id != 0) ids.Add((uint)id);
+        // Without a window manager that keeps the list (none at all, or one like twm), the root's own children,
+        // lowest first, are the programs' windows or the frames around them.
+        bool fromTree = listed == null;
+        var ids = new List<uint>();
+        if (listed != null)
+        {
+            foreach (long id in listed)
+                if ((ulong)id != _window && id != 0) ids.Add((uint)id);
+        }
+        else if (Xlib.XQueryTree(_display, _root, out _, out _, out IntPtr children, out uint count) != 0 && children != IntPtr.Zero)
+        {
+            ulong ownTop = _window != 0 ? TopLevel(_window) ?? _window : 0;
+            for (int i = 0; i < count; i++)
+            {
+                ulong id = (ulong)Marshal.ReadInt64(children, i * 8);
+                if (id != ownTop && id != _window) ids.Add((uint)id);
+            }
+            Xlib.XFree(children);
+        }
 
         // Every question about every window goes out before the first answer is waited for.
         IntPtr c = _xcb;
@@ -402,10 +417,21 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
                 // Gone (an error in place of an answer), not shown, or minimised: not on the screen.
                 if (attributes == IntPtr.Zero || geometry == IntPtr.Zero || position == IntPtr.Zero) continue;
                 if (Marshal.ReadByte(attributes, Xcb.AttributesMapState) != Xlib.IsViewable) continue;
+                // Menus, tooltips and input-only windows among the root's children are not programs' windows.
+                if (fromTree && (Marshal.ReadByte(attributes, Xcb.AttributesOverrideRedirect) != 0
+                    || (ushort)Marshal.ReadInt16(attributes, Xcb.AttributesClass) == Xcb.InputOnly))
+                {
+                    continue;
+                }
                 if (states != null && Array.IndexOf(states, (uint)_atoms.stateHidden) >= 0) continue;
                 int b = (ushort)Marshal.ReadInt16(geometry, Xcb.GeometryBorder);
                 var client = new ScreenRect(Marshal.ReadInt16(position, Xcb.TranslateX) - b, Marshal.ReadInt16(position, Xcb.TranslateY) - b,
                     (ushort)Marshal.ReadInt16(geometry, Xcb.GeometryWidth) + 2 * b, (ushort)Marshal.ReadInt16(geometry, Xcb.GeometryHeight) + 2 * b);
+                if (fromTree)
+                {
+                    found.Add(new DesktopWindow(ids[i], client));
+                    continue;
+                }
                 if (extents is { Length: >= 4 })
                 {
                     found.Add(new DesktopWindow(ids[i], FrameExtents.From(new long[] { extents[0], extents[1], extents[2], extents[3] }).Around(client)));
@@ -445,6 +471,14 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
     /// <summary>Without announced extents, the window manager's frame is the window's ancestor just below the root.</summary>
     private ScreenRect? ParentFrame(ulong id)
     {
+        if (TopLevel(id) is not { } top || top == id) return null;
+        if (Xlib.XGetGeometry(_display, top, out _, out int x, out int y, out uint w, out uint h, out uint b, out _) == 0) return null;
+        return new ScreenRect(x, y, (int)(w + 2 * b), (int)(h + 2 * b));
+    }
+
+    /// <summary>The window's ancestor just below the root (the window itself when it is a child of the root); null when gone.</summary>
+    private ulong? TopLevel(ulong id)
+    {
         ulong top = id;
         for (int depth = 0; depth < 8; depth++)
         {
@@ -453,9 +487,7 @@ public sealed class X11DesktopScreen : IDesktopScreen, IDisposable
             if (parent == _root || parent == 0) break;
             top = parent;
         }
-        if (top == id) return null;
-        if (Xlib.XGetGeometry(_display, top, out _, out int x, out int y, out uint w, out uint h, out uint b, out _) == 0) return null;
-        return new ScreenRect(x, y, (int)(w + 2 * b), (int)(h + 2 * b));
+        return top;
     }
 
     private ulong? FindWindow(ulong parent, int pid, string title, int depth)

@@ -14,7 +14,8 @@ internal static class Xcb
     public const string XLIB_XCB = "libX11-xcb.so.1";
 
     // Offsets in the replies (xproto.h).
-    public const int AttributesMapState = 26;
+    public const int AttributesClass = 12, AttributesMapState = 26, AttributesOverrideRedirect = 27;
+    public const ushort InputOnly = 2;
     public const int GeometryWidth = 16, GeometryHeight = 18, GeometryBorder = 20;
     public const int TranslateX = 12, TranslateY = 14;
     public const int PropertyFormat = 1, PropertyType = 8, PropertyValueLength = 16, PropertyValue = 32;

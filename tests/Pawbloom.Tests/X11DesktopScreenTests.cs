@@ -135,6 +135,22 @@ public sealed class X11DesktopScreenTests : IClassFixture<XvfbDisplay>, IDisposa
     }
 
     [Fact]
+    public void Without_a_stacking_list_the_root_s_shown_children_are_the_windows_lowest_first()
+    {
+        // No window manager keeps the list (twm, or none): the figure sits in a frame of the manager's own.
+        ulong frame = _x.Window(290, 680, 270, 290);
+        ulong figure = _x.Window(5, 20, 260, 260, parent: frame);
+        _view.Attach(figure);
+        ulong low = _x.Window(10, 20, 400, 300, border: 2);
+        _x.Window(30, 30, 100, 200, overrideRedirect: true); // a menu
+        _x.Window(0, 0, 1280, 1024, inputOnly: true);
+        _x.Window(0, 0, 50, 50, mapped: false);
+        ulong high = _x.Window(700, 40, 300, 200);
+        _view.Refresh();
+        Assert.Equal(new DesktopWindow[] { new(low, R(10, 20, 404, 304)), new(high, R(700, 40, 300, 200)) }, _view.screen.windows);
+    }
+
+    [Fact]
     public void The_own_frame_and_the_pointer_are_read_each_frame_and_a_placement_is_taken_once()
     {
         ulong figure = _x.Window(300, 700, 260, 260);

@@ -14,6 +14,10 @@ public sealed class XTestClient : IDisposable
     private const string EXT = "libXext.so.6";
     private const int ShapeBounding = 0, ShapeInput = 2;
     private const long SubstructureRedirectMask = 1L << 20;
+    private const uint InputOutputClass = 1, InputOnlyClass = 2;
+    private const ulong CWOverrideRedirect = 1 << 9;
+    // XSetWindowAttributes on 64-bit: 112 bytes, override_redirect (a Bool) at 88.
+    private const int SetWindowAttributesSize = 112, OverrideRedirectOffset = 88;
 
     private readonly IntPtr _display;
     private readonly IntPtr _event = Marshal.AllocHGlobal(192);
@@ -29,10 +33,28 @@ public sealed class XTestClient : IDisposable
 
     public ulong Atom(string name) => XInternAtom(_display, name, false);
 
-    /// <summary>A window at (x, y) of the given size, shown or not.</summary>
-    public ulong Window(int x, int y, int width, int height, bool mapped = true, int border = 0, ulong? parent = null)
+    /// <summary>
+    /// A window at (x, y) of the given size, shown or not; a menu's or tooltip's kind (<paramref name="overrideRedirect"/>),
+    /// or one that only takes input and shows nothing (<paramref name="inputOnly"/>).
+    /// </summary>
+    public ulong Window(int x, int y, int width, int height, bool mapped = true, int border = 0, ulong? parent = null,
+        bool overrideRedirect = false, bool inputOnly = false)
     {
-        ulong w = XCreateSimpleWindow(_display, parent ?? root, x, y, (uint)width, (uint)height, (uint)border, 0, 0);
+        ulong w;
+        if (inputOnly)
+        {
+            w = XCreateWindow(_display, parent ?? root, x, y, (uint)width, (uint)height, 0, 0, InputOnlyClass, IntPtr.Zero, 0, new byte[SetWindowAttributesSize]);
+        }
+        else if (overrideRedirect)
+        {
+            var attributes = new byte[SetWindowAttributesSize];
+            attributes[OverrideRedirectOffset] = 1;
+            w = XCreateWindow(_display, parent ?? root, x, y, (uint)width, (uint)height, (uint)border, 0, InputOutputClass, IntPtr.Zero, CWOverrideRedirect, attributes);
+        }
+        else
+        {
+            w = XCreateSimpleWindow(_display, parent ?? root, x, y, (uint)width, (uint)height, (uint)border, 0, 0);
+        }
         if (mapped) XMapWindow(_display, w);
         Sync();
         return w;
@@ -173,6 +195,9 @@ public sealed class XTestClient : IDisposable
     [DllImport(X11, CharSet = CharSet.Ansi)] private static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport(X11)] private static extern IntPtr XGetAtomName(IntPtr display, ulong atom);
     [DllImport(X11)] private static extern ulong XCreateSimpleWindow(IntPtr display, ulong parent, int x, int y, uint width, uint height, uint border, ulong borderPixel, ulong background);
+    [DllImport(X11)]
+    private static extern ulong XCreateWindow(IntPtr display, ulong parent, int x, int y, uint width, uint height, uint border, int depth,
+        uint windowClass, IntPtr visual, ulong valueMask, byte[] attributes);
     [DllImport(X11)] private static extern int XMapWindow(IntPtr display, ulong window);
     [DllImport(X11)] private static extern int XDestroyWindow(IntPtr display, ulong window);
     [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
