@@ -7,8 +7,9 @@ cd "$(dirname "$0")"
 # and clicks in it with xdotool; the install test checks the menu entry with desktop-file-validate; the reminder
 # tests start a private session bus with dbus-daemon. The desktop figure's X11 tests cut windows with the SHAPE
 # extension (libxext6), ask about many windows at once through XCB (libx11-xcb1) and run xcompmgr as the
-# compositor; x11-utils brings xprop and xwininfo to look at those windows by hand.
-packages=(xvfb xauth xdotool desktop-file-utils dbus-daemon libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libx11-xcb1 xcompmgr x11-utils)
+# compositor; x11-utils brings xprop, xwininfo and xev (the other program under the puppy in the figure's window
+# test), x11-apps xwd (the desktop as another program sees it).
+packages=(xvfb xauth xdotool desktop-file-utils dbus-daemon libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libx11-xcb1 xcompmgr x11-utils x11-apps)
 missing=()
 for p in "${packages[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
