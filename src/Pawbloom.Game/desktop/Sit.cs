@@ -1,0 +1,35 @@
+using Pawbloom.Platform;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Desktop;
+
+namespace Puppy.Desktop;
+
+/// <summary>The puppy sits a while where it is, then stands and strolls on; a pointer coming near makes it look.</summary>
+public sealed class Sit : PuppyState
+{
+    public const float TIME = 5f;
+    public const float HUNGRY_TIME = 9f;
+    public const float STANDUP_TIME = 0.6f;
+
+    private readonly float _length;
+    private bool _standing;
+
+    public Sit(float seconds = TIME) => _length = seconds;
+
+    public override void enter(PuppyController c) => c.setTrigger("Sit");
+
+    public override IState? update(PuppyController c)
+    {
+        var d = (PuppyDesktopController)c;
+        if (!d.onSurface) return new Fall();
+        if (!_standing && d.isPointerNear()) return new Watch();
+        _time += Time.deltaTime;
+        if (!_standing && _time >= _length)
+        {
+            _standing = true;
+            _time = 0f;
+            c.setTrigger("Standup");
+        }
+        return _standing && _time >= STANDUP_TIME ? new Stroll() : null;
+    }
+}
