@@ -233,6 +233,8 @@ public sealed class PuppyDesktopController : PuppyController
             }
         }
         float left = area.x + half, right = area.x + area.width - half;
+        // A work area narrower than the puppy: it stands in the middle and only turns.
+        if (right < left) left = right = area.x + area.width / 2f;
         if (x <= left || x >= right)
         {
             x = Math.Clamp(x, left, right);
@@ -343,6 +345,9 @@ public sealed class PuppyDesktopController : PuppyController
         AudioService.Instance.PlaySe("call", 1f);
         _changeState(new global::Puppy.Desktop.Called());
     }
+
+    /// <summary>Starts <paramref name="state"/> at once, as a script or a check wants the puppy (napping, sitting).</summary>
+    public void enterState(IState state) => _changeState(state);
 
     /// <summary>The menu's meal: the bowl is put down as in the room; its "onCreateFood" starts the eating.</summary>
     public bool serveMeal()
