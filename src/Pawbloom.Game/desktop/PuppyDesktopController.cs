@@ -254,6 +254,7 @@ public sealed class PuppyDesktopController : PuppyController
     /// <summary>One frame of falling; true in the frame the puppy lands.</summary>
     public bool fall()
     {
+        keepInArea();
         fallSpeed = MathF.Min(MAX_FALL_SPEED, fallSpeed + GRAVITY * Time.deltaTime);
         DesktopSurface below = DesktopGround.surfaceBelow(screen.windows, area, feet);
         float y = feet.Y + fallSpeed * Time.deltaTime;
@@ -392,20 +393,30 @@ public sealed class PuppyDesktopController : PuppyController
     private void _keepOnScreen()
     {
         if (_state is global::Puppy.Desktop.Dangle) return;
-        ScreenRect a = DesktopGround.areaFor(screen.workAreas, feet);
-        area = a;
-        if (!DesktopGround.contains(a, feet))
+        if (keepInArea())
         {
-            feet = DesktopGround.clampInto(a, feet, lengthPx / 2f);
             _toFall();
             return;
         }
+        ScreenRect a = area;
         if (!onSurface) return;
         bool holds = surface.isWindow
             ? DesktopGround.stillHolds(screen.windows, surface, feet.X) && surface.y > a.y && surface.y < a.y + a.height
             : MathF.Abs(feet.Y - (a.y + a.height)) < 0.5f;
         if (!holds) _toFall();
         else if (!surface.isWindow) surface = DesktopGround.bottomOf(a);
+    }
+
+    /// <summary>
+    /// Finds the work area for where the puppy is; a puppy outside it (dropped off every monitor, its monitor gone) is
+    /// moved in, onto the monitor nearest to it. True when it had to be moved.
+    /// </summary>
+    public bool keepInArea()
+    {
+        area = DesktopGround.areaFor(screen.workAreas, feet);
+        if (DesktopGround.contains(area, feet)) return false;
+        feet = DesktopGround.clampInto(area, feet, lengthPx / 2f);
+        return true;
     }
 
     private void _toFall()
