@@ -61,8 +61,14 @@ public static class DesktopGround
         Math.Clamp(p.X, a.x + MathF.Min(margin, a.width / 2f), a.x + a.width - MathF.Min(margin, a.width / 2f)),
         Math.Clamp(p.Y, a.y, a.y + a.height));
 
-    /// <summary>The work area's bottom edge.</summary>
-    public static DesktopSurface bottomOf(ScreenRect a) => new(a.y + a.height, a.x, a.x + a.width, null);
+    /// <summary>
+    /// How far above the work area's bottom the puppy stands, pixels: its window may not go lower than the work area,
+    /// and the paws and the bowl nearer the camera than its feet show a little below them.
+    /// </summary>
+    public const float FLOOR_LIFT = 4f;
+
+    /// <summary>The work area's bottom edge, as the puppy stands on it.</summary>
+    public static DesktopSurface bottomOf(ScreenRect a) => new(a.y + a.height - FLOOR_LIFT, a.x, a.x + a.width, null);
 
     /// <summary>
     /// The edge the puppy at <paramref name="p"/> (its feet) lands on: of the windows whose top edge spans its x, lies

@@ -21,7 +21,7 @@ public sealed class PuppyDesktopController : PuppyController
     public const float PIXELS_PER_METRE = 380f;
 
     /// <summary>A narrow view, so the side-on puppy shows almost without perspective.</summary>
-    public const float FIELD_OF_VIEW = 10f;
+    public const float FIELD_OF_VIEW = 6f;
 
     /// <summary>The puppy's box at scale 1, metres (the pointer box of the model).</summary>
     public const float BODY_HEIGHT = 0.54f * PuppyModelBuilder.MODEL_SCALE;
@@ -132,8 +132,8 @@ public sealed class PuppyDesktopController : PuppyController
         // It steps out at the bottom of the monitor under the pointer (or the first), a quarter in from the right.
         ScreenRect a = DesktopGround.areaFor(screen.workAreas, screen.pointer ?? Vector2.Zero);
         area = a;
-        feet = new Vector2(a.x + a.width * 0.75f, a.y + a.height);
         surface = DesktopGround.bottomOf(a);
+        feet = new Vector2(a.x + a.width * 0.75f, surface.y);
         onSurface = true;
         facing = -1;
         _yaw = -SIDE_YAW;
@@ -402,7 +402,7 @@ public sealed class PuppyDesktopController : PuppyController
         if (!onSurface) return;
         bool holds = surface.isWindow
             ? DesktopGround.stillHolds(screen.windows, surface, feet.X) && surface.y > a.y && surface.y < a.y + a.height
-            : MathF.Abs(feet.Y - (a.y + a.height)) < 0.5f;
+            : MathF.Abs(feet.Y - DesktopGround.bottomOf(a).y) < 0.5f;
         if (!holds) _toFall();
         else if (!surface.isWindow) surface = DesktopGround.bottomOf(a);
     }

@@ -45,7 +45,7 @@ public sealed class DesktopFallTests
         // case, x of the drop, window it lands on (none: the bottom), height it lands at
         { "over the editor", 400f, EDITOR, 500f },
         { "where the browser lies over the editor", 700f, BROWSER, 620f },
-        { "beside both", 1100f, null, 984f },
+        { "beside both", 1100f, null, 980f },
     };
 
     [Theory]
@@ -152,7 +152,7 @@ public sealed class DesktopFallTests
         k.PointerAway();
         k.RunUntil(() => k.controller.onSurface && k.state is not Puppy.Desktop.Fall, 4f);
         PuppyDesktopController c = k.controller;
-        Assert.True(expected.y + expected.height == c.feet.Y, where + ": feet at " + c.feet);
+        Assert.True(expected.y + expected.height - 4f == c.feet.Y, where + ": feet at " + c.feet);
         Assert.InRange(c.feet.X, expected.x, expected.x + expected.width);
         ScreenRect w = screen.figureWindow;
         Assert.True(w.x >= expected.x && w.x + w.width <= expected.x + expected.width && w.y + w.height <= expected.y + expected.height, where + ": window " + w);
@@ -168,18 +168,18 @@ public sealed class DesktopFallTests
         k.Drop(new Vector2(2000f, 500f));
         k.PointerAway();
         k.RunUntil(() => k.controller.onSurface, 2f);
-        Assert.Equal(1040f, k.controller.feet.Y);
+        Assert.Equal(1036f, k.controller.feet.Y);
 
         screen.SetWorkAreas(Monitor);
         k.Step();
         k.RunUntil(() => k.controller.onSurface, 2f);
-        Assert.Equal(984f, k.controller.feet.Y);
+        Assert.Equal(980f, k.controller.feet.Y);
         Assert.InRange(k.controller.feet.X, 0f, 1280f);
 
         // The panel grows: the bottom rises under the puppy, which stands on it again.
         screen.SetWorkAreas(Monitor with { height = 940 });
         k.Run(0.5f);
-        Assert.Equal(940f, k.controller.feet.Y);
+        Assert.Equal(936f, k.controller.feet.Y);
         Assert.True(k.screen.figureWindow.y + k.screen.figureWindow.height <= 940);
     }
 }

@@ -127,5 +127,6 @@ internal sealed class DesktopKit : PuppySceneKit<PuppyDesktopController>
         runtime.input.SetPointer(false, new Vector2(-100f, -100f));
     }
 
-    public float Bottom => screen.workAreas[0].y + screen.workAreas[0].height;
+    /// <summary>Where the puppy stands on the first work area's bottom: a few pixels above it, so no paw is cut off.</summary>
+    public float Bottom => screen.workAreas[0].y + screen.workAreas[0].height - 4f;
 }

@@ -57,7 +57,7 @@ public sealed class DesktopLifeTests
         var area = new ScreenRect(100, 0, 600, 700);
         var k = new DesktopKit(screen: Screen(area));
         PuppyDesktopController c = k.controller;
-        c.feet = new Vector2(towards > 0 ? 600f : 200f, area.y + area.height);
+        c.feet = new Vector2(towards > 0 ? 600f : 200f, area.y + area.height - 4f);
         c.facing = towards;
         c.enterState(new Puppy.Desktop.Stroll());
         float half = c.lengthPx / 2f;
@@ -68,7 +68,7 @@ public sealed class DesktopLifeTests
         float turnedAt = c.feet.X;
         k.Run(0.5f);
         Assert.True(towards > 0 ? c.feet.X < turnedAt - 10f : c.feet.X > turnedAt + 10f, "it walks back after turning");
-        Assert.Equal(area.y + area.height, c.feet.Y);
+        Assert.Equal(area.y + area.height - 4f, c.feet.Y);
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class DesktopLifeTests
                 k.Run(2f);
                 break;
             case "menu at the edge":
-                k.controller.feet = new Vector2(area.x + area.width - 5f, area.y + area.height);
+                k.controller.feet = new Vector2(area.x + area.width - 5f, area.y + area.height - 4f);
                 k.controller.enterState(new Puppy.Desktop.Sit(20f));
                 k.Step();
                 k.RightClick();
