@@ -126,8 +126,8 @@ public static class GrowHudBuilder
         smallButton(sub.transform, "SettingButton", "せってい", Graphic.Rgb(170, 160, 150));
         smallButton(sub.transform, "ReviewButton", "レビュー", Graphic.Rgb(150, 200, 130)).SetActive(false);
 
-        // Out onto the desktop: at the right, just over the main row, clear of the puppy's middle of the room.
-        Image desktop = UIBuild.panel(view.transform, PuppyRoomUIManager.DESKTOP_BUTTON, new Vector2(1f, 0f), new Vector2(-16f, MAIN_ROW_BOTTOM + 150f + 14f),
+        // Out onto the desktop: at the right under the small buttons, clear of the ticker and the puppy's middle of the room.
+        Image desktop = UIBuild.panel(view.transform, PuppyRoomUIManager.DESKTOP_BUTTON, new Vector2(1f, 1f), new Vector2(-20f, -20f - CARD_HEIGHT - 14f - 58f - 12f),
             new Vector2(DESKTOP_BUTTON_WIDTH, 56f), Graphic.Rgb(255, 252, 246, 240), radius: 28f);
         desktop.outlineWidth = 3f;
         desktop.outlineColor = Graphic.Rgb(168, 150, 220);
