@@ -140,7 +140,9 @@ public sealed class PuppyDesktopUIManager : Component
             if (hungry)
             {
                 RectTransform rt = bubble.GetComponent<RectTransform>()!;
-                float x = Math.Clamp(feet.X + c.lengthPx * 0.3f, -halfWidth + rt.sizeDelta.X / 2f, halfWidth - rt.sizeDelta.X / 2f);
+                // Over the head, on the side it faces.
+                float side = c.lookYaw != null ? 0.25f : c.facing * 0.3f;
+                float x = Math.Clamp(feet.X + c.lengthPx * side, -halfWidth + rt.sizeDelta.X / 2f, halfWidth - rt.sizeDelta.X / 2f);
                 changed |= _move(rt, new Vector2(x, MathF.Min(headTop + rt.sizeDelta.Y / 2f, w.height / 2f - rt.sizeDelta.Y / 2f)));
             }
         }
