@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Ports;
 using Pawbloom.Platform.UI;
 using Pawbloom.Game.Desktop;
 using Pawbloom.Game.Foundation;
@@ -222,5 +223,7 @@ public sealed class DesktopCareTests
         // A second bowl while it eats is refused, as the room's button is while the puppy is busy.
         Assert.False(k.controller.serveMeal());
         Assert.Equal(1, k.host.store.GetInt("grow_food_count"));
+        k.RunUntil(() => k.state is Puppy.Desktop.Stroll, 60f);
+        Assert.Equal(Array.Empty<string>(), k.host.log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message));
     }
 }
