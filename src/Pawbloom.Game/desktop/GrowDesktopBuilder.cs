@@ -36,6 +36,8 @@ public static class GrowDesktopBuilder
         cam.farClipPlane = 60f;
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<GrowAudioListenerControl>();
+        // The player's sound volume, as at home; no voice input out here.
+        new GameObject("GrowSettingManager").AddComponent<GrowSettingManager>();
 
         GameObject puppy = GrowRoomBuilder.buildPuppy(model.param.scale);
         puppy.AddComponent<GrowScaler>();

@@ -156,4 +156,12 @@ public sealed class DesktopModeTests : IDisposable
         Assert.Equal(k.controller.getGrowModel()!.param.size, k.host.store.GetFloat("grow_last_size_value"));
         Assert.NotEmpty(notices.pending);
     }
+
+    [Fact]
+    public void The_sounds_on_the_desktop_play_at_the_player_s_volume()
+    {
+        var k = new DesktopKit(beforeLoad: s => s.SetFloat("grow_sound_volume", 0.25f));
+        k.Step();
+        Assert.Equal(0.25f, global::AudioService.Instance.TargetVolume);
+    }
 }
