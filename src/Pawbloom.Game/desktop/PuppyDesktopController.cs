@@ -301,6 +301,7 @@ public sealed class PuppyDesktopController : PuppyController
         if (input.GetMouseButtonDown(1) && _pointerOnPuppy())
         {
             ui?.toggleMenu();
+            _stayForMenu();
             return;
         }
         if (hasTaped())
@@ -332,7 +333,16 @@ public sealed class PuppyDesktopController : PuppyController
         {
             _longPressed = true;
             ui?.openMenu();
+            _stayForMenu();
         }
+    }
+
+    // The menu's buttons must not walk away from the pointer: a puppy on its way sits down while the menu is open.
+    private void _stayForMenu()
+    {
+        if (ui?.isMenuOpen != true) return;
+        if (_state is global::Puppy.Desktop.Stroll or global::Puppy.Desktop.Watch or global::Puppy.Desktop.Sniff)
+            _changeState(new global::Puppy.Desktop.Sit());
     }
 
     private void _onTap()

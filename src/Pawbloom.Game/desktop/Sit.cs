@@ -4,7 +4,10 @@ using Pawbloom.Game.Desktop;
 
 namespace Puppy.Desktop;
 
-/// <summary>The puppy sits a while where it is, then stands and strolls on; a pointer coming near makes it look.</summary>
+/// <summary>
+/// The puppy sits a while where it is (all the while its menu is open), then stands and strolls on; a pointer coming
+/// near makes it look.
+/// </summary>
 public sealed class Sit : PuppyState
 {
     public const float TIME = 5f;
@@ -22,8 +25,10 @@ public sealed class Sit : PuppyState
     {
         var d = (PuppyDesktopController)c;
         if (!d.onSurface) return new Fall();
-        if (!_standing && d.isPointerNear()) return new Watch();
-        _time += Time.deltaTime;
+        // It stays sitting while its menu is open, the pointer on it.
+        bool menu = d.ui?.isMenuOpen == true;
+        if (!_standing && !menu && d.isPointerNear()) return new Watch();
+        _time = menu && !_standing ? 0f : _time + Time.deltaTime;
         if (!_standing && _time >= _length)
         {
             _standing = true;

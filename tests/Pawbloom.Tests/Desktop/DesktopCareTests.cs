@@ -118,6 +118,27 @@ public sealed class DesktopCareTests
         Assert.False(k.ui.isMenuOpen);
     }
 
+    [Fact]
+    public void A_strolling_puppy_sits_while_its_menu_is_open_so_the_buttons_stay_under_the_pointer()
+    {
+        var k = new DesktopKit(fullness: 80f);
+        k.controller.enterState(new Puppy.Desktop.Stroll());
+        k.Run(0.5f);
+        k.RightClick();
+        Assert.IsType<Puppy.Desktop.Sit>(k.state);
+        k.Step();
+        Vector2 at = k.controller.feet;
+        ScreenRect window = k.screen.figureWindow;
+        // Longer than a sit lasts by itself.
+        k.Run(Puppy.Desktop.Sit.TIME + 3f);
+        Assert.True(k.ui.isMenuOpen);
+        Assert.Equal(at, k.controller.feet);
+        Assert.Equal(window, k.screen.figureWindow);
+        k.RightClick();
+        k.PointerAway();
+        k.RunUntil(() => k.state is Puppy.Desktop.Stroll, Puppy.Desktop.Sit.TIME + 1f);
+    }
+
     private static string Label(string path) => GameObject.Find("Canvas/" + path + "/Text")!.GetComponent<Text>()!.text;
 
     [Fact]

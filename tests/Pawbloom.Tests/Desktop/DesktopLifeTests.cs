@@ -151,6 +151,16 @@ public sealed class DesktopLifeTests
         k.RunUntil(() => k.state is Puppy.Desktop.Stroll, 1.5f);
     }
 
+    [Fact]
+    public void Leaving_the_desktop_scene_gives_the_interface_back_its_portrait_size()
+    {
+        var k = new DesktopKit();
+        Assert.NotEqual(new Vector2(640f, 640f * 16f / 9f), k.runtime.ui.referenceSize);
+        k.runtime.scenes.LoadScene(Pawbloom.Game.Scenes.GrowScenes.ROOM);
+        k.host.Step();
+        Assert.Equal(new Vector2(640f, 640f * 16f / 9f), k.runtime.ui.referenceSize);
+    }
+
     public static TheoryData<string> Scenarios => new() { "walk", "corner drag", "menu at the edge", "small area" };
 
     [Theory]
