@@ -55,6 +55,9 @@ public sealed class PuppyDesktopController : PuppyController
 
     public const float TURN_SPEED = 400f;
 
+    /// <summary>A floor far below every screen, for a puppy in the air.</summary>
+    public const float NO_SHADOW_Y = -100000f;
+
     /// <summary>Facing while walking: three quarters to the side, a little toward the player.</summary>
     public const float SIDE_YAW = 115f;
     public const float PLAYER_YAW = 180f;
@@ -446,6 +449,8 @@ public sealed class PuppyDesktopController : PuppyController
     private void _apply()
     {
         transform.position = new Vector3(feet.X / PIXELS_PER_METRE, -feet.Y / PIXELS_PER_METRE, 0f);
+        // The blob shadow lies on the edge the puppy stands on; carried or falling it casts none in view.
+        runtime.renderSettings.shadowFloorY = onSurface ? transform.position.Y : NO_SHADOW_Y;
         float target = lookYaw ?? (facing > 0 ? SIDE_YAW : -SIDE_YAW);
         float delta = ((target - _yaw) % 360f + 540f) % 360f - 180f;
         float turn = TURN_SPEED * Time.deltaTime;

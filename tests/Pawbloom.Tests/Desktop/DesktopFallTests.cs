@@ -29,6 +29,8 @@ public sealed class DesktopFallTests
         Assert.InRange(k.controller.feet.Y - to.Y, 0f, k.controller.heightPx);
         Assert.Contains(k.probe.triggers, t => t.trigger == "Sithigh");
 
+        // Carried, its shadow is nowhere near the view.
+        Assert.True(k.runtime.renderSettings.shadowFloorY < k.camera.transform.position.Y - 100f);
         k.PointerAt(to, false);
         Assert.IsType<Puppy.Desktop.Fall>(k.state);
         k.PointerAway();
@@ -36,6 +38,8 @@ public sealed class DesktopFallTests
         Assert.Equal(k.Bottom, k.controller.feet.Y);
         Assert.False(k.controller.surface.isWindow);
         Assert.Equal(to.X, k.controller.feet.X, 0.5f);
+        // Landed, its shadow lies under its feet.
+        Assert.Equal(k.puppy.transform.position.Y, k.runtime.renderSettings.shadowFloorY);
         // Gravity, not a jump: a fall of about 600 pixels takes a moment.
         Assert.InRange(landed - k.probe.states.Last(s => s.state is Puppy.Desktop.Fall).time, 0.4f, 1.2f);
     }
