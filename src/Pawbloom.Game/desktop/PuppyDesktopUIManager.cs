@@ -129,7 +129,9 @@ public sealed class PuppyDesktopUIManager : Component
             changed |= _move(rt, new Vector2(x, y));
         }
 
-        bool hungry = c.isHungry && !isMenuOpen && c.getAnimalState() is not Pawbloom.Game.Puppy.Eat;
+        // Over the head there is room for one thing: the menu and the heart meter go before the bubble.
+        bool meterShown = reactionView != null && reactionView.gameObject.activeSelf;
+        bool hungry = c.isHungry && !isMenuOpen && !meterShown && c.getAnimalState() is not Pawbloom.Game.Puppy.Eat;
         if (bubble != null)
         {
             if (bubble.activeSelf != hungry)

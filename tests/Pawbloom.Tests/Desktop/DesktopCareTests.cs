@@ -163,11 +163,20 @@ public sealed class DesktopCareTests
     [InlineData(40f, true)]
     [InlineData(50f, true)]
     [InlineData(51f, false)]
-    public void A_hungry_puppy_shows_a_bowl_bubble(float fullness, bool shown)
+    public void A_hungry_puppy_shows_a_bowl_bubble_but_not_over_its_meter_or_menu(float fullness, bool shown)
     {
         var k = new DesktopKit(fullness: fullness);
         k.Run(0.5f);
         Assert.Equal(shown, GameObject.Find("Canvas/HungryBubble")?.activeInHierarchy == true);
+        // Called, the heart meter takes its place.
+        k.Tap();
+        k.Run(1.5f);
+        Assert.True(k.controller.reactionManager!.reactionView!.activeSelf);
+        Assert.False(GameObject.Find("Canvas/HungryBubble")?.activeInHierarchy == true);
+        k.RightClick();
+        Assert.True(k.ui.isMenuOpen);
+        k.Step();
+        Assert.False(GameObject.Find("Canvas/HungryBubble")?.activeInHierarchy == true);
     }
 
     /// <summary>The fullness after each bite of a meal served at <paramref name="start"/>, and the meal counter after it.</summary>
