@@ -205,7 +205,7 @@ public sealed class CanvasRenderer : IDisposable
         _previousLayouts = _layouts;
         stale.Clear();
         _layouts = stale;
-        var reference = new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
+        Vector2 reference = runtime.ui.referenceSize;
         (float scale, Vector2 offset) = Canvas.Fit(width, height, reference);
         IReadOnlyList<Graphic> graphics = runtime.ui.CollectDrawList(forCapture);
 

@@ -20,7 +20,7 @@ public sealed class EventContractTests
         ("onChangeAnimalState", ["PuppyController"], ["PuppyRoomUIManager", "PuppyParkUIManager", "GrowNoticeManager", "MicInput"]),
         ("onFinishEat", ["PuppyController"], ["GrowNoticeManager", "GrowTutorialManager"]),
         ("onFinishPlay", ["PuppyController"], ["GrowNoticeManager"]),
-        ("onCreateFood", ["GrowFoodManager"], ["PuppyRoomController", "GrowDegreeManager"]),
+        ("onCreateFood", ["GrowFoodManager"], ["PuppyRoomController", "PuppyDesktopController", "GrowDegreeManager"]),
         ("onCreatePlayItem", ["PuppyPlayItemManager"], ["PuppyRoomController"]),
         ("onGesture", ["GestureManager"], ["PuppyRoomController"]),
         ("onGestureEmpty", ["GestureManager"], []),

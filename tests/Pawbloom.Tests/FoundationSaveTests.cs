@@ -168,6 +168,8 @@ public sealed class FoundationSaveTests
         ("_MIC_SENSE_SETTING", "grow_mic_sense", true),
         ("_UNFOCUSED_FRAME_RATE_SETTING", "grow_unfocused_frame_rate", true),
         ("_RENDER_QUALITY_SETTING", "grow_render_quality", true),
+        ("_PLAY_MODE_SETTING", "grow_play_mode", true),
+        ("_AUTOSTART_MODE_SETTING", "grow_autostart_mode", true),
         ("OPENING_FIRST_BOOT", "grow_opening_first_boot", false),
         ("TUTO_FIRST_DESC", "grow_tuto_first_desc", false),
         ("TUTO_FIRST_FOOD", "grow_tuto_first_food", false),
@@ -189,7 +191,7 @@ public sealed class FoundationSaveTests
     [Fact]
     public void The_key_table_holds_exactly_the_games_keys_in_order()
     {
-        Assert.Equal(40, KeyTable.Length);
+        Assert.Equal(42, KeyTable.Length);
         Assert.Equal(KeyTable.Select(k => (k.name, k.key)).ToArray(), GrowSaveKey.table.ToArray());
         foreach ((string name, string _, bool survives) in KeyTable)
             Assert.True(GrowSaveKey.SurvivesReset(name) == survives, $"{name} should {(survives ? "survive" : "be deleted by")} a restart");

@@ -42,13 +42,16 @@ public sealed class LayerRulesTests
         ("screens", ["foundation", "growth", "puppy", "dressup", "notify", "ads", "cutscene", "media"],
             "what the screens show and drive: the puppy and its growth, the wardrobe and the gacha, notices and reminders, "
             + "adverts, the opening's cut scene, sounds, photos and analytics"),
+        ("desktop", ["foundation", "growth", "puppy", "screens", "media", "dressup"],
+            "what the puppy on the desktop needs: the puppy and its states, its growth and meals, the heart meter and "
+            + "the hunger line, sounds, and what it wears"),
         ("dressup", ["foundation", "growth", "screens", "media"],
             "what the dress-up needs: the growth model, dialogs and the ticker for the gacha, photos and sharing"),
         ("cutscene", ["foundation", "media"], "what the cut scenes need: timed waits, music and sound effects"),
         ("notify", ["foundation", "growth"], "what the reminders and the notice feed need: the store and the puppy's growth"),
         ("ads", ["foundation"], "the ad service and its networks rest on the foundation alone"),
         ("media", ["foundation"], "audio, screenshots, sharing and analytics rest on the foundation alone"),
-        (ROOT, ["foundation", "growth", "puppy", "park", "screens", "dressup", "cutscene", "notify", "ads", "media"],
+        (ROOT, ["foundation", "growth", "puppy", "park", "desktop", "screens", "dressup", "cutscene", "notify", "ads", "media"],
             "the composition root: it builds every scene"),
     };
 
@@ -101,6 +104,7 @@ public sealed class LayerRulesTests
         if (ns == "Quob") return IsOrIn(t, typeof(Quob.AspectFitCamera)) ? "screens" : "media";
         if (ns == "Puppy.Room") return "puppy";
         if (ns == "Puppy.Park") return "park";
+        if (ns == "Puppy.Desktop") return "desktop";
         if (ns == "" && IsOrIn(t, typeof(AudioService))) return "media";
         return "(no folder: " + (ns == "" ? "global namespace" : ns) + ")";
     }
@@ -209,6 +213,7 @@ public sealed class LayerRulesTests
             "Quob" => "media",
             "Puppy.Room" => "puppy",
             "Puppy.Park" => "park",
+            "Puppy.Desktop" => "desktop",
             _ when ns == "MovieMaker" || ns.StartsWith("MovieMaker.", StringComparison.Ordinal) => "cutscene",
             _ => null,
         };

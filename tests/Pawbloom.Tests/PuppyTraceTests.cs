@@ -68,6 +68,8 @@ public sealed class PuppyTraceTests
         }
         List<string> phases = typeof(PhasedState<>).Assembly.GetTypes()
             .Where(t => t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(PhasedState<>))
+            // The traces are of the room and the park; the desktop's states have tests of their own.
+            .Where(t => t.Namespace != "Puppy.Desktop")
             .SelectMany(t => Enum.GetNames(t.BaseType!.GetGenericArguments()[0]).Select(f => t.Name + " " + f))
             .ToList();
 

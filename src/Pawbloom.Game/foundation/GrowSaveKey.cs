@@ -36,6 +36,10 @@ public static class GrowSaveKey
     public const string _UNFOCUSED_FRAME_RATE_SETTING = "grow_unfocused_frame_rate";
     /// <summary>The picture the window opens with: 0 decided by the renderer, 1 smooth edges, 2 light.</summary>
     public const string _RENDER_QUALITY_SETTING = "grow_render_quality";
+    /// <summary>How the game opens next: "room" (the window with the room) or "desktop" (the puppy out on the desktop).</summary>
+    public const string _PLAY_MODE_SETTING = "grow_play_mode";
+    /// <summary>What the start-at-login entry opens: "room" (minimised) or "desktop".</summary>
+    public const string _AUTOSTART_MODE_SETTING = "grow_autostart_mode";
     public const string OPENING_FIRST_BOOT = "grow_opening_first_boot";
     public const string TUTO_FIRST_DESC = "grow_tuto_first_desc";
     public const string TUTO_FIRST_FOOD = "grow_tuto_first_food";

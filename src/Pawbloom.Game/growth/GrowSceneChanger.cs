@@ -2,7 +2,7 @@ using Pawbloom.Platform;
 
 namespace Pawbloom.Game.Growth;
 
-/// <summary>Loads scenes by the game's logical names ("room", "park", "opening").</summary>
+/// <summary>Loads scenes by the game's logical names ("room", "park", "opening", "desktop").</summary>
 public static class GrowSceneChanger
 {
     // The build's scene names. The scene table registers its builders under these; the changer owns them so that
@@ -10,6 +10,7 @@ public static class GrowSceneChanger
     public const string ROOM = "room_for_release";
     public const string PARK = "park_dev_mirdo";
     public const string OPENING = "opening_dev_vosa";
+    public const string DESKTOP = "PuppyDesktop";
 
     /// <summary>The build's scene for a logical name; any other name is taken as a scene name itself.</summary>
     public static string resolve(string s)
@@ -18,6 +19,7 @@ public static class GrowSceneChanger
         if (s == "room") s = ROOM;
         if (s == "park") s = PARK;
         if (s == "opening") s = OPENING;
+        if (s == "desktop") s = DESKTOP;
         return s;
     }
 

@@ -6,7 +6,7 @@ namespace Pawbloom.Game.Puppy;
 /// <summary>
 /// A meal: the puppy notices the bowl, runs to it and sits while it fills in three steps, eats it empty in
 /// three bites (each adding to its fullness, the last filling it up), sits with hearts, stands, barks its
-/// thanks and runs back to the middle of the room; then the bowl goes. Holding a finger on the puppy while it
+/// thanks and runs back to the middle of the room (or where its scene's controller says); then the bowl goes. Holding a finger on the puppy while it
 /// eats makes it stop and sit; held long, it barks about every 5.8 s. Busy from start to end.
 /// </summary>
 public sealed class Eat : PhasedState<Eat.Faze>, PrimaryState
@@ -50,7 +50,7 @@ public sealed class Eat : PhasedState<Eat.Faze>, PrimaryState
     public override void enter(PuppyController c)
     {
         _rc = c as PuppyRoomController;
-        _food = _rc?.getFoodManager()?.getFood();
+        _food = c.getFoodManager()?.getFood();
         _notice(c);
         _setFaze(Faze.REACTION);
     }
@@ -217,9 +217,9 @@ public sealed class Eat : PhasedState<Eat.Faze>, PrimaryState
     {
         c.heart(false);
         c.reaction(false);
-        _rc?.getFoodManager()?.removeFood();
+        c.getFoodManager()?.removeFood();
         c.getCamera()?.setState(PuppyCamera.State.FOllOWING);
-        return new global::Puppy.Room.Drift();
+        return c.afterMeal();
     }
 
     private IState _abandon(PuppyController c)

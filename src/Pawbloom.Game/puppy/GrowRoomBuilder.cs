@@ -36,14 +36,7 @@ public static class GrowRoomBuilder
     /// <summary>Builds the room's 3D contents and returns the main camera.</summary>
     public static Camera build(Runtime runtime)
     {
-        runtime.renderSettings.ambientLight = new Vector4(0.58f, 0.52f, 0.5f, 1f);
-        runtime.renderSettings.shadowFloorY = 0f;
-
-        var sun = new GameObject("Directional Light");
-        Light light = sun.AddComponent<Light>();
-        light.color = new Vector4(1f, 0.9f, 0.76f, 1f);
-        light.intensity = 0.7f;
-        sun.transform.rotation = MathUtil.Euler(50f, 25f, 0f);
+        buildLight(runtime);
 
         buildShell();
         buildFurniture();
@@ -65,6 +58,20 @@ public static class GrowRoomBuilder
         cameraObject.transform.position = new Vector3(0f, 1.3f, -1.6f);
         cameraObject.transform.LookAt(new Vector3(0f, 0.3f, 0.9f));
         return cam;
+    }
+
+    /// <summary>The room's light: a warm afternoon sun and ambient, blob shadows on the floor.</summary>
+    public static Light buildLight(Runtime runtime)
+    {
+        runtime.renderSettings.ambientLight = new Vector4(0.58f, 0.52f, 0.5f, 1f);
+        runtime.renderSettings.shadowFloorY = 0f;
+
+        var sun = new GameObject("Directional Light");
+        Light light = sun.AddComponent<Light>();
+        light.color = new Vector4(1f, 0.9f, 0.76f, 1f);
+        light.intensity = 0.7f;
+        sun.transform.rotation = MathUtil.Euler(50f, 25f, 0f);
+        return light;
     }
 
     private static void buildShell()

@@ -46,7 +46,8 @@ public abstract class PuppyController : AnimalBaseController
         particles ??= body?.particles;
 
         growModel = SceneLookup.require<GrowModel>(this);
-        areaManager = GrowAreaManager.Instance;
+        // A scene without a floor area (the desktop) keeps its puppy on its own edges.
+        areaManager = keepsToArea ? GrowAreaManager.Instance : null;
         gestureManager = GameObject.FindObjectOfType<GestureManager>();
         camera = GameObject.FindObjectOfType<PuppyCamera>();
         animator = GetComponent<Animator>();
@@ -58,6 +59,9 @@ public abstract class PuppyController : AnimalBaseController
         heartBig(false);
         reaction(false);
     }
+
+    /// <summary>Whether the scene has a floor area for the puppy (the room's, the park's lawn).</summary>
+    protected virtual bool keepsToArea => true;
 
     private ParticleSystem? _findEffect(string childName) => particles?.Find(childName)?.gameObject.GetComponent<ParticleSystem>();
 
@@ -128,6 +132,15 @@ public abstract class PuppyController : AnimalBaseController
 
     /// <summary>True in every frame in which the voice input hears a loud sound.</summary>
     public bool hasMicInput() => micInput != null && !micInput.isDestroyed && micInput.hasMicInput();
+
+    /// <summary>The scene's bowls, for a meal; none where the puppy cannot be fed.</summary>
+    public virtual GrowFoodManager? getFoodManager() => null;
+
+    /// <summary>Where the busy states run back to as they end: the middle of the room unless the scene says otherwise.</summary>
+    public virtual Vector3 getBackPosition() => PuppyRoomController.BACK_POSITION;
+
+    /// <summary>What the puppy does once a meal is over and the bowl is gone.</summary>
+    public virtual IState afterMeal() => new global::Puppy.Room.Drift();
 
     public void eatFood() => growModel?.attachFullness(100f);
 

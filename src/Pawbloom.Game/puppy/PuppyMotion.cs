@@ -81,10 +81,34 @@ public sealed class PuppyMotion : Component
         Apply(0f);
     }
 
+    /// <summary>
+    /// Above zero, the pose is worked out at most this often (seconds) while no trigger comes: the time between is
+    /// gathered and applied at once, so a sleeping puppy still breathes, but most frames leave the figure as it was.
+    /// </summary>
+    public float holdInterval { get; set; }
+
+    private float _heldTime;
+
+    /// <summary>Whether the last frame's late update posed the figure anew (false while the pose is held).</summary>
+    public bool posedLastFrame { get; private set; }
+
     protected override void LateUpdate()
     {
         if (_body == null) return;
         float dt = Time.deltaTime * (_animator?.speed ?? 1f);
+        if (holdInterval > 0f)
+        {
+            _heldTime += dt;
+            bool triggered = _animator != null && _animator.pendingTriggers.Count > 0;
+            if (_heldTime < holdInterval && !triggered)
+            {
+                posedLastFrame = false;
+                return;
+            }
+            dt = _heldTime;
+        }
+        _heldTime = 0f;
+        posedLastFrame = true;
 
         while (_animator != null && _animator.TryConsumeTrigger(out string trigger)) Answer(trigger);
 

@@ -67,7 +67,7 @@ public sealed class PuppyRoomController : PuppyController
     /// <summary>The heart meter.</summary>
     public PuppyReactionUIManager? getReactionManager() => reactionManager;
 
-    public GrowFoodManager? getFoodManager() => foodManager;
+    public override GrowFoodManager? getFoodManager() => foodManager;
 
     /// <summary>
     /// The toy to fetch: the one thrown last, not whichever a scene search meets first (an older one may lie out
@@ -76,7 +76,7 @@ public sealed class PuppyRoomController : PuppyController
     public GameObject? getPlayItemObject() =>
         playItemManager?.getNewestPlayItem() ?? GameObject.FindObjectOfType<PlayItem>()?.gameObject;
 
-    public Vector3 getBackPosition() => BACK_POSITION;
+    public override Vector3 getBackPosition() => BACK_POSITION;
 
     /// <summary>In front of the camera, kept inside the area.</summary>
     public Vector3 getCallPosition()

@@ -19,9 +19,8 @@ public abstract class PuppyState : IState
 
     public abstract IState? update(PuppyController c);
 
-    /// <summary>The middle of the room, where every busy state runs back to.</summary>
-    public static Vector3 _backPosition(PuppyController c) =>
-        c is PuppyRoomController r ? r.getBackPosition() : PuppyRoomController.BACK_POSITION;
+    /// <summary>Where every busy state runs back to: the middle of the room, or where the scene's controller says.</summary>
+    public static Vector3 _backPosition(PuppyController c) => c.getBackPosition();
 
     /// <summary>Makes <paramref name="step"/> the current phase's step (none for a phase that does its own work).</summary>
     protected void _begin(PuppyStep? step, bool resetTimer = true)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Desktop;
 using Pawbloom.Game.Dressup;
 using Pawbloom.Game.Growth;
 using Pawbloom.Game.Notify;
@@ -16,6 +17,7 @@ public static class GrowScenes
     public const string ROOM = GrowSceneChanger.ROOM;
     public const string PARK = GrowSceneChanger.PARK;
     public const string OPENING = GrowSceneChanger.OPENING;
+    public const string DESKTOP = GrowSceneChanger.DESKTOP;
 
     /// <summary>The scene the game starts in: the opening, which goes on to the room at once once it has been seen.</summary>
     public const string FIRST_SCENE = OPENING;
@@ -38,6 +40,8 @@ public static class GrowScenes
         runtime.scenes.Register(PARK, () => GrowParkBuilder.build(runtime, fitView, dressForWalk));
         // The opening's cut scene, once per install; it hands over to the room.
         runtime.scenes.Register(OPENING, () => GrowOpeningBuilder.build(runtime));
+        // The puppy out on the desktop, in the host's small see-through window.
+        runtime.scenes.Register(DESKTOP, () => GrowDesktopBuilder.build(runtime, dressForWalk));
     }
 
     private static void buildRoom()

@@ -25,6 +25,9 @@ public static class GrowHudBuilder
 
     public const float CARD_HEIGHT = 232f;
     public const float BIG_BUTTON = 104f;
+
+    public const string DESKTOP_CAPTION = "デスクトップへ";
+    public const float DESKTOP_BUTTON_WIDTH = 200f;
     /// <summary>The big buttons' row sits above the advert strip; their captions hang below the faces.</summary>
     public const float MAIN_ROW_BOTTOM = UIBuild.SAFE_BOTTOM - 2f;
 
@@ -122,6 +125,16 @@ public static class GrowHudBuilder
         smallButton(sub.transform, "WatchButton", "ながめる", Graphic.Rgb(130, 190, 220));
         smallButton(sub.transform, "SettingButton", "せってい", Graphic.Rgb(170, 160, 150));
         smallButton(sub.transform, "ReviewButton", "レビュー", Graphic.Rgb(150, 200, 130)).SetActive(false);
+
+        // Out onto the desktop: at the right under the small buttons, clear of the ticker and the puppy's middle of the room.
+        Image desktop = UIBuild.panel(view.transform, PuppyRoomUIManager.DESKTOP_BUTTON, new Vector2(1f, 1f), new Vector2(-20f, -20f - CARD_HEIGHT - 14f - 58f - 12f),
+            new Vector2(DESKTOP_BUTTON_WIDTH, 56f), Graphic.Rgb(255, 252, 246, 240), radius: 28f);
+        desktop.outlineWidth = 3f;
+        desktop.outlineColor = Graphic.Rgb(168, 150, 220);
+        desktop.gameObject.AddComponent<Button>();
+        Text label = UIBuild.label(desktop.transform, "Caption", UIBuild.Center, Vector2.Zero, new Vector2(DESKTOP_BUTTON_WIDTH - 20f, 50f), DESKTOP_CAPTION, 22f, bold: true);
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = INK;
         return view;
     }
 

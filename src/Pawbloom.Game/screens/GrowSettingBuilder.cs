@@ -173,15 +173,24 @@ public static class GrowSettingBuilder
         return (row.gameObject, note.gameObject);
     }
 
-    /// <summary>"ログイン時に起動" and its on/off button "LoginStartButton".</summary>
+    /// <summary>
+    /// "ログイン時に起動", what it opens ("LoginModeRoomButton" へや, "LoginModeDesktopButton" デスクトップ) and its on/off
+    /// button "LoginStartButton", in one row: the card has no height to spare.
+    /// </summary>
     private static GameObject loginStartRow(Transform card, float y, PuppySettingUIManager ui)
     {
         RectTransform row = UIBuild.node(card, "LoginStartRow", UIBuild.TopCenter, new Vector2(0f, y), new Vector2(ROW_WIDTH, ROW_HEIGHT));
-        Text cap = UIBuild.label(row.transform, "LoginStartCaption", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(300f, ROW_HEIGHT), PuppySettingUIManager.LOGIN_START_CAPTION, 22f, bold: true);
+        Text cap = UIBuild.label(row.transform, "LoginStartCaption", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(186f, ROW_HEIGHT), PuppySettingUIManager.LOGIN_START_CAPTION, 22f, bold: true);
         cap.rectTransform.pivot = new Vector2(0f, 0.5f);
         cap.alignment = TextAnchor.MiddleLeft;
         cap.color = SOFT_INK;
-        Image face = UIBuild.panel(row.transform, "LoginStartButton", UIBuild.Center, new Vector2(ROW_WIDTH / 2f - 80f, 0f), new Vector2(160f, BUTTON_HEIGHT), MIC_OFF, radius: BUTTON_HEIGHT / 2f);
+        const float switchWidth = 100f, gap = 8f, roomWidth = 76f, desktopWidth = 136f;
+        float switchX = ROW_WIDTH / 2f - switchWidth / 2f;
+        float desktopX = switchX - switchWidth / 2f - gap - desktopWidth / 2f;
+        float roomX = desktopX - desktopWidth / 2f - gap - roomWidth / 2f;
+        loginModeButton(row.transform, PuppySettingUIManager.LOGIN_MODE_ROOM_BUTTON, PuppySettingUIManager.LOGIN_MODE_ROOM, roomX, roomWidth);
+        loginModeButton(row.transform, PuppySettingUIManager.LOGIN_MODE_DESKTOP_BUTTON, PuppySettingUIManager.LOGIN_MODE_DESKTOP, desktopX, desktopWidth);
+        Image face = UIBuild.panel(row.transform, "LoginStartButton", UIBuild.Center, new Vector2(switchX, 0f), new Vector2(switchWidth, BUTTON_HEIGHT), MIC_OFF, radius: BUTTON_HEIGHT / 2f);
         face.gameObject.AddComponent<Button>();
         Text t = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "オフ", 24f, bold: true);
         t.rectTransform.Stretch();
@@ -190,6 +199,18 @@ public static class GrowSettingBuilder
         ui.loginStartFace = face;
         ui.loginStartText = t;
         return row.gameObject;
+    }
+
+    private static void loginModeButton(Transform row, string name, string text, float x, float width)
+    {
+        Image face = UIBuild.panel(row, name, UIBuild.Center, new Vector2(x, 0f), new Vector2(width, BUTTON_HEIGHT), TRACK, radius: BUTTON_HEIGHT / 2f);
+        face.outlineWidth = 2f;
+        face.outlineColor = Graphic.Rgb(210, 196, 186);
+        face.gameObject.AddComponent<Button>();
+        Text t = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, text, 22f, bold: true);
+        t.rectTransform.Stretch();
+        t.alignment = TextAnchor.MiddleCenter;
+        t.color = GrowTemplates.LABEL_INK;
     }
 
     private static void caption(Transform card, string name, float y, string text)

@@ -36,10 +36,14 @@ public sealed class PuppyRoomUIManager : Component
     public static readonly string[] BUTTON_NAMES =
     {
         "ADButton", "FoodButton", "PictureButton", "ParkButton", "PlayItemButton", "ReviewButton", "DecorationButton", "SettingButton", "WatchButton",
+        DESKTOP_BUTTON,
     };
 
+    /// <summary>The button that takes the puppy out of the room onto the desktop.</summary>
+    public const string DESKTOP_BUTTON = "DesktopButton";
+
     /// <summary>The buttons that start one of the puppy's actions: greyed while it is busy.</summary>
-    public static readonly string[] ACTION_BUTTON_NAMES = { "FoodButton", "PlayItemButton", "ParkButton" };
+    public static readonly string[] ACTION_BUTTON_NAMES = { "FoodButton", "PlayItemButton", "ParkButton", DESKTOP_BUTTON };
 
     /// <summary>The chosen title under the puppy's name, and the fullness bar (both optional).</summary>
     public const string DEGREE_LABEL = "DegreeValueLabel";
@@ -289,6 +293,12 @@ public sealed class PuppyRoomUIManager : Component
             case "ParkButton":
                 if (_busy) return;
                 puppyController?.goOut();
+                break;
+            case DESKTOP_BUTTON:
+                // Not in the middle of a meal or a game, and never for a puppy that has run away.
+                if (_busy) return;
+                _se(BUTTON_SOUND);
+                GrowPlayMode.goToDesktop(runtime);
                 break;
             case "DecorationButton":
                 _decorationMenu?.show();

@@ -35,6 +35,12 @@ public sealed class PuppySettingUIManager : Component
     public const string QUALITY_NOTE = "つぎの起動で切りかわります";
     public const string LOGIN_START_CAPTION = "ログイン時に起動";
     public const string LOGIN_START_FAILED = "ログイン時の起動を設定できませんでした";
+    /// <summary>What the start at login opens: the room (minimised) or the puppy on the desktop.</summary>
+    public const string LOGIN_MODE_ROOM = "へや";
+    public const string LOGIN_MODE_DESKTOP = "デスクトップ";
+    public const string LOGIN_MODE_ROOM_BUTTON = "LoginModeRoomButton";
+    public const string LOGIN_MODE_DESKTOP_BUTTON = "LoginModeDesktopButton";
+
     public const string SWITCH_ON = "オン";
     public const string SWITCH_OFF = "オフ";
 
@@ -230,6 +236,12 @@ public sealed class PuppySettingUIManager : Component
                 settingManager?.setRenderQuality(Array.Find(QUALITY_CHOICES, c => c.button == ui.name).quality);
                 _se(OPEN_SOUND);
                 break;
+            case LOGIN_MODE_ROOM_BUTTON:
+                _chooseLoginMode(GrowPlayMode.ROOM);
+                break;
+            case LOGIN_MODE_DESKTOP_BUTTON:
+                _chooseLoginMode(GrowPlayMode.DESKTOP);
+                break;
             case "LoginStartButton":
                 _toggleLoginStart();
                 _se(OPEN_SOUND);
@@ -294,8 +306,22 @@ public sealed class PuppySettingUIManager : Component
         IInstallation install = runtime.installation;
         if (!install.isInstalled || install.launcher == null) return;
         AutostartEntry entry = runtime.autostart;
-        string? problem = entry.exists ? entry.Disable() : entry.Enable(install.launcher);
+        string? problem = entry.exists ? entry.Disable() : entry.Enable(install.launcher, GrowPlayMode.autostartMode(runtime) == GrowPlayMode.DESKTOP);
         if (problem != null)
+        {
+            Debug.LogWarning($"PuppySettingUIManager: start at login not changed: {problem}");
+            GrowTickerManager.simpleMessage(LOGIN_START_FAILED);
+        }
+        _renderLoginStart();
+    }
+
+    // The choice is kept; an entry already there is written anew so the next login opens what was chosen.
+    private void _chooseLoginMode(string mode)
+    {
+        GrowPlayMode.rememberAutostartMode(runtime, mode);
+        IInstallation install = runtime.installation;
+        if (install.isInstalled && install.launcher != null && runtime.autostart.exists
+            && runtime.autostart.Enable(install.launcher, mode == GrowPlayMode.DESKTOP) is string problem)
         {
             Debug.LogWarning($"PuppySettingUIManager: start at login not changed: {problem}");
             GrowTickerManager.simpleMessage(LOGIN_START_FAILED);
@@ -311,6 +337,15 @@ public sealed class PuppySettingUIManager : Component
         bool on = runtime.autostart.exists;
         if (loginStartFace != null) loginStartFace.color = on ? GrowSettingBuilder.MIC_ON : GrowSettingBuilder.MIC_OFF;
         if (loginStartText != null) loginStartText.text = on ? SWITCH_ON : SWITCH_OFF;
+        bool desktop = GrowPlayMode.autostartMode(runtime) == GrowPlayMode.DESKTOP;
+        _renderChoice(LOGIN_MODE_ROOM_BUTTON, !desktop);
+        _renderChoice(LOGIN_MODE_DESKTOP_BUTTON, desktop);
+    }
+
+    private void _renderChoice(string button, bool chosen)
+    {
+        Image? face = loginStartRow?.transform.Find(button)?.gameObject.GetComponent<Image>();
+        if (face != null) face.color = chosen ? GrowSettingBuilder.FILL : GrowSettingBuilder.TRACK;
     }
 
     private void _renderFrameRate(int chosen)

@@ -3,7 +3,7 @@ using System.Text;
 namespace Pawbloom.Platform.Adapters;
 
 /// <summary>
-/// The XDG autostart entry that starts the installed game minimised when the player logs in:
+/// The XDG autostart entry that starts the installed game when the player logs in (minimised, or on the desktop):
 /// "pawbloom.desktop" in the autostart folder of the user's configuration ($XDG_CONFIG_HOME, else ~/.config).
 /// Whether it is on is whether the file is there; nothing else records it.
 /// </summary>
@@ -44,14 +44,17 @@ public sealed class AutostartEntry
         return $"the launcher path \"{shown}\" holds a control character, which a desktop entry cannot hold";
     }
 
-    /// <summary>The entry's text for <paramref name="launcher"/>, which must pass <see cref="Refusal"/>.</summary>
-    public static string Contents(string launcher) =>
+    /// <summary>
+    /// The entry's text for <paramref name="launcher"/>, which must pass <see cref="Refusal"/>: the game starts
+    /// minimised in its room, or with <paramref name="desktop"/> the puppy comes out onto the desktop.
+    /// </summary>
+    public static string Contents(string launcher, bool desktop = false) =>
         Refusal(launcher) is { } why ? throw new ArgumentException(why, nameof(launcher)) :
         "[Desktop Entry]\n" +
         "Type=Application\n" +
         "Name=Pawbloom\n" +
-        "Comment=Starts Pawbloom minimised at login\n" +
-        $"Exec={ExecArgument(launcher)} --minimised\n" +
+        (desktop ? "Comment=Starts Pawbloom's puppy on the desktop at login\n" : "Comment=Starts Pawbloom minimised at login\n") +
+        $"Exec={ExecArgument(launcher)} {(desktop ? "--desktop" : "--minimised")}\n" +
         "Icon=pawbloom\n" +
         "Terminal=false\n" +
         "X-GNOME-Autostart-enabled=true\n";
@@ -72,15 +75,15 @@ public sealed class AutostartEntry
         return quoted.ToString().Replace("\\", "\\\\").Replace("%", "%%");
     }
 
-    /// <summary>Writes the entry; null when done, else why it could not be (nothing half-written is left).</summary>
-    public string? Enable(string launcher)
+    /// <summary>Writes the entry (see <see cref="Contents"/>); null when done, else why it could not be (nothing half-written is left).</summary>
+    public string? Enable(string launcher, bool desktop = false)
     {
         if (Refusal(launcher) is { } why) return why;
         string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, Contents(launcher));
+            File.WriteAllText(temp, Contents(launcher, desktop));
             File.Move(temp, path, overwrite: true);
             return null;
         }

@@ -83,9 +83,34 @@ public sealed class Input
     /// <summary>Called by the host once per frame with the wheel's turn since the last frame.</summary>
     public void SetMouseScrollDelta(Vector2 delta) => mouseScrollDelta = delta;
 
-    public bool GetMouseButtonDown(int button) => button == 0 && _down;
+    private bool _secondaryHeld;
+    private bool _secondaryDown;
 
-    public bool GetMouseButton(int button) => button == 0 && _held;
+    /// <summary>
+    /// Called by the host once per frame with the secondary (right) button: held now, and whether it was pressed
+    /// since the last frame, so a click shorter than a frame still goes down once. It moves no pointer and presses
+    /// nothing on the interface; <c>GetMouseButtonDown(1)</c> and <c>GetMouseButton(1)</c> read it.
+    /// </summary>
+    public void SetSecondaryButton(bool held, bool pressedSinceLastFrame = false)
+    {
+        if ((held && !_secondaryHeld) || pressedSinceLastFrame) _secondaryDown = true;
+        _secondaryHeld = held;
+    }
+
+    /// <summary>True in the one frame the button went down: 0 the primary pointer, 1 the secondary button.</summary>
+    public bool GetMouseButtonDown(int button) => button switch
+    {
+        0 => _down,
+        1 => _secondaryDown,
+        _ => false,
+    };
+
+    public bool GetMouseButton(int button) => button switch
+    {
+        0 => _held,
+        1 => _secondaryHeld,
+        _ => false,
+    };
 
     public bool GetMouseButtonUp(int button) => button == 0 && _up;
 
@@ -95,6 +120,7 @@ public sealed class Input
     {
         _down = false;
         _up = false;
+        _secondaryDown = false;
         anyKeyDown = false;
         _keysDown.Clear();
         mouseScrollDelta = Vector2.Zero;

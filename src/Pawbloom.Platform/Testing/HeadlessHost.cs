@@ -17,7 +17,7 @@ public sealed class HeadlessHost
         SystemLanguage language = SystemLanguage.Japanese, AppConfig? config = null, ResourceStore? resources = null,
         IHttpPort? http = null, IMobileAds? ads = null, IMicrophone? microphone = null, bool android = false,
         string? dataFolder = null, IInstallation? installation = null, AutostartEntry? autostart = null,
-        ILocalNotifications? notifications = null)
+        ILocalNotifications? notifications = null, IDesktopScreen? desktopScreen = null)
     {
         clock = new ManualClock(startUtc ?? DefaultStartUtc, zone);
         log = new MemoryLog();
@@ -34,6 +34,7 @@ public sealed class HeadlessHost
             installation = installation ?? fakes.installation,
             autostart = autostart ?? fakes.autostart,
             notifications = notifications ?? fakes.notifications,
+            desktopScreen = desktopScreen,
         });
     }
 
@@ -73,7 +74,7 @@ public sealed class HeadlessHost
     /// <summary>The screen pixel (origin bottom-left) of a canvas point, for scripted presses.</summary>
     public System.Numerics.Vector2 CanvasToScreen(System.Numerics.Vector2 canvasPoint)
     {
-        var reference = new System.Numerics.Vector2(UI.Canvas.REFERENCE_WIDTH, UI.Canvas.REFERENCE_HEIGHT);
+        System.Numerics.Vector2 reference = runtime.ui.referenceSize;
         System.Numerics.Vector2 topLeft = UI.Canvas.CanvasToScreen(canvasPoint, runtime.screenWidth, runtime.screenHeight, reference);
         return new System.Numerics.Vector2(topLeft.X, runtime.screenHeight - topLeft.Y);
     }

@@ -20,11 +20,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool excludeFromCapture { get; set; }
 
-    private Vector2 _referenceSize = new(REFERENCE_WIDTH, REFERENCE_HEIGHT);
+    private Vector2? _referenceSize;
 
+    /// <summary>The canvas's own size in its units: the interface's (<see cref="UISystem.referenceSize"/>) unless set for this canvas.</summary>
     public Vector2 referenceSize
     {
-        get => _referenceSize;
+        get => _referenceSize ?? runtime.ui.referenceSize;
         set
         {
             if (_referenceSize == value) return;

@@ -166,11 +166,30 @@ public sealed class UISystem
         return true;
     }
 
+    private Vector2 _referenceSize = new(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
+
+    /// <summary>
+    /// The size, in canvas units, that the root canvases are fitted into the window by: the portrait 640-wide picture
+    /// unless a scene asks otherwise (the puppy's small window on the desktop takes its own size in pixels).
+    /// </summary>
+    public Vector2 referenceSize
+    {
+        get => _referenceSize;
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a canvas reference size must be finite and above zero");
+            if (_referenceSize == value) return;
+            _referenceSize = value;
+            LayoutVersion.Bump(_runtime);
+        }
+    }
+
     /// <summary>The canvas point of a pointer position in screen pixels with the origin at the bottom left.</summary>
     public Vector2 ScreenToCanvas(Vector2 screenBottomLeft)
     {
         var topLeft = new Vector2(screenBottomLeft.X, _runtime.screenHeight - screenBottomLeft.Y);
-        return Canvas.ScreenToCanvas(topLeft, _runtime.screenWidth, _runtime.screenHeight, new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT));
+        return Canvas.ScreenToCanvas(topLeft, _runtime.screenWidth, _runtime.screenHeight, _referenceSize);
     }
 
     internal void ProcessPointer()

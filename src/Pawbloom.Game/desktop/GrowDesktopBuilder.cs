@@ -1,0 +1,128 @@
+using System.Numerics;
+using Pawbloom.Platform;
+using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Puppy;
+using Pawbloom.Game.Screens;
+using Pawbloom.Game.Scenes;
+
+namespace Pawbloom.Game.Desktop;
+
+/// <summary>
+/// The puppy out on the desktop: the same model at its growth scale, dressed as at home and lit as in the room, seen
+/// from the side through a narrow view over a clear background, so only the puppy (and its meter, bubble and menu)
+/// shows in the figure's small window. No room, no floor, no sky; its growth, meals, titles and the pause work are
+/// the room's own.
+/// </summary>
+public static class GrowDesktopBuilder
+{
+    /// <summary>Fully transparent: the desktop shows through everywhere the puppy is not.</summary>
+    public static readonly Vector4 CLEAR = new(0f, 0f, 0f, 0f);
+
+    public const string FOOD_LABEL = "ごはん";
+    public const string HOME_LABEL = "おうちにかえる";
+    public const string SLEEP_LABEL = "おやすみ";
+
+    /// <param name="dress">What the scene table puts on the puppy so it shows what it wears at home.</param>
+    public static void build(Runtime runtime, Action<GameObject> dress)
+    {
+        GrowModel model = GrowRoomBuilder.buildGrowModel();
+        GrowRoomBuilder.buildLight(runtime);
+
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        Camera cam = cameraObject.AddComponent<Camera>();
+        cam.fieldOfView = PuppyDesktopController.FIELD_OF_VIEW;
+        cam.backgroundColor = CLEAR;
+        cam.farClipPlane = 60f;
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<GrowAudioListenerControl>();
+        // The player's sound volume, as at home; no voice input out here.
+        new GameObject("GrowSettingManager").AddComponent<GrowSettingManager>();
+
+        GameObject puppy = GrowRoomBuilder.buildPuppy(model.param.scale);
+        puppy.AddComponent<GrowScaler>();
+        puppy.AddComponent<PuppyDesktopController>();
+        dress(puppy);
+
+        GrowFoodManager food = new GameObject("GrowFoodManager").AddComponent<GrowFoodManager>();
+        food.foodPrefabs = new[] { FoodTemplates.load(runtime, FoodTemplates.DOG_BOWL) };
+        // Meals are counted and titles earned as at home.
+        new GameObject("GrowDegreeManager").AddComponent<GrowDegreeManager>();
+
+        buildInterface();
+    }
+
+    private static void buildInterface()
+    {
+        Canvas canvas = UIBuild.canvas("Canvas");
+        RectTransform meter = buildMeter(canvas);
+
+        Image bubble = UIBuild.panel(canvas.transform, PuppyDesktopUIManager.BUBBLE, UIBuild.Center, Vector2.Zero, new Vector2(52f, 44f), Graphic.Rgb(255, 252, 246, 240), radius: 18f);
+        bubble.outlineWidth = 2f;
+        bubble.outlineColor = Graphic.Rgb(232, 196, 160);
+        // A bowl: its food heaped over the blue rim.
+        UIBuild.panel(bubble.transform, "Food", UIBuild.Center, new Vector2(0f, 2f), new Vector2(26f, 12f), Graphic.Rgb(196, 130, 76), radius: 6f);
+        UIBuild.panel(bubble.transform, "Bowl", UIBuild.Center, new Vector2(0f, -6f), new Vector2(34f, 14f), Graphic.Rgb(120, 178, 228), radius: 7f);
+        foreach (Graphic g in bubble.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
+        bubble.gameObject.SetActive(false);
+
+        Image menu = UIBuild.panel(canvas.transform, PuppyDesktopUIManager.MENU, UIBuild.Center, Vector2.Zero,
+            new Vector2(PuppyDesktopController.MENU_WIDTH, PuppyDesktopController.MENU_HEIGHT - 8f), Graphic.Rgb(255, 250, 244, 245), radius: 18f);
+        menu.outlineWidth = 2f;
+        menu.outlineColor = Graphic.Rgb(236, 176, 130);
+        Text line = UIBuild.label(menu.transform, PuppyDesktopUIManager.FORECAST, UIBuild.TopCenter, new Vector2(0f, -8f), new Vector2(PuppyDesktopController.MENU_WIDTH - 16f, 34f), "", 13f, bold: true);
+        line.alignment = TextAnchor.MiddleCenter;
+        line.color = Graphic.Rgb(140, 80, 56);
+        Button foodButton = menuButton(menu.transform, PuppyDesktopUIManager.FOOD_BUTTON, FOOD_LABEL, -50f, Graphic.Rgb(246, 164, 96), Graphic.Rgb(214, 126, 70));
+        Button homeButton = menuButton(menu.transform, PuppyDesktopUIManager.HOME_BUTTON, HOME_LABEL, -90f, Graphic.Rgb(150, 200, 120), Graphic.Rgb(108, 160, 84));
+        Button sleepButton = menuButton(menu.transform, PuppyDesktopUIManager.SLEEP_BUTTON, SLEEP_LABEL, -130f, Graphic.Rgb(170, 170, 220), Graphic.Rgb(120, 120, 186));
+        menu.gameObject.SetActive(false);
+
+        PuppyDesktopUIManager manager = canvas.gameObject.AddComponent<PuppyDesktopUIManager>();
+        manager.menu = menu.gameObject;
+        manager.forecast = line;
+        manager.bubble = bubble.gameObject;
+        manager.reactionView = meter;
+        manager.bind(foodButton);
+        manager.bind(homeButton);
+        manager.bind(sleepButton);
+    }
+
+    private static Button menuButton(Transform menu, string name, string label, float y, Vector4 color, Vector4 outline)
+    {
+        Image image = UIBuild.panel(menu, name, UIBuild.TopCenter, new Vector2(0f, y), new Vector2(PuppyDesktopController.MENU_WIDTH - 40f, 34f), color, radius: 17f);
+        image.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        image.outlineWidth = 2f;
+        image.outlineColor = outline;
+        Text text = UIBuild.label(image.transform, "Text", UIBuild.Center, Vector2.Zero, new Vector2(PuppyDesktopController.MENU_WIDTH - 48f, 30f), label, 16f, bold: true);
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = GrowTemplates.LABEL_INK;
+        return image.gameObject.AddComponent<Button>();
+    }
+
+    /// <summary>The room's heart meter drawn to the window's pixels: a heart and a pink bar in a small card.</summary>
+    private static RectTransform buildMeter(Canvas canvas)
+    {
+        RectTransform view = UIBuild.node(canvas.transform, "ReactionView", UIBuild.Center, Vector2.Zero, new Vector2(150f, 36f));
+        Image meter = UIBuild.panel(view.transform, "Meter", UIBuild.Center, Vector2.Zero, new Vector2(150f, 36f), Graphic.Rgb(255, 250, 246, 235), radius: 18f);
+        meter.outlineWidth = 2f;
+        meter.outlineColor = Graphic.Rgb(244, 170, 190);
+        Text heart = UIBuild.label(meter.transform, "Heart", new Vector2(0f, 0.5f), new Vector2(8f, 1f), new Vector2(26f, 30f), "♥", 22f, bold: true);
+        heart.rectTransform.pivot = new Vector2(0f, 0.5f);
+        heart.alignment = TextAnchor.MiddleCenter;
+        heart.color = Graphic.Rgb(240, 96, 132);
+        UIBuild.panel(meter.transform, "Track", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(104f, 14f), Graphic.Rgb(252, 224, 232), radius: 7f);
+        Image content = UIBuild.panel(meter.transform, "Content", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(104f, 14f), Graphic.Rgb(244, 118, 150), radius: 7f);
+        content.type = ImageType.Filled;
+        content.fillMethod = FillMethod.Horizontal;
+        content.fillAmount = 0f;
+        // Strokes land on the puppy behind the meter; the meter must not catch them.
+        foreach (Graphic g in view.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
+
+        PuppyReactionUIManager manager = canvas.gameObject.AddComponent<PuppyReactionUIManager>();
+        manager.reactionView = view.gameObject;
+        manager.meter = meter.gameObject;
+        view.gameObject.SetActive(false);
+        return view;
+    }
+}
