@@ -8,8 +8,8 @@ cd "$(dirname "$0")"
 # tests start a private session bus with dbus-daemon. The desktop figure's X11 tests cut windows with the SHAPE
 # extension (libxext6), ask about many windows at once through XCB (libx11-xcb1) and run xcompmgr as the
 # compositor; x11-utils brings xprop, xwininfo and xev (the other program under the puppy in the figure's window
-# test), x11-apps xwd (the desktop as another program sees it).
-packages=(xvfb xauth xdotool desktop-file-utils dbus-daemon libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libx11-xcb1 xcompmgr x11-utils x11-apps)
+# test), imagemagick's import the desktop as a screenshot tool sees it.
+packages=(xvfb xauth xdotool desktop-file-utils dbus-daemon libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libx11-xcb1 xcompmgr x11-utils imagemagick)
 missing=()
 for p in "${packages[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -70,7 +70,7 @@ public sealed class DesktopFigureWindowTests : IDisposable
         Assert.True(at.x >= 0 && at.x + at.width <= XvfbDisplay.WIDTH, $"the figure at {at} leaves the screen");
 
         // What another program sees: the white window all round the puppy, the puppy's fur where it stands.
-        XwdPicture shot = Dump();
+        ScreenPicture shot = Dump();
         int white = 0, puppy = 0;
         (int x, int y)? empty = null, fur = null;
         for (int y = at.y; y < at.y + at.height; y++)
@@ -92,7 +92,7 @@ public sealed class DesktopFigureWindowTests : IDisposable
             }
         }
         int area = at.width * at.height;
-        Assert.True(white > area / 3, $"only {white} of {area} pixels of the figure's window show the window under it ({(compositor ? "compositor" : "shaped")})");
+        Assert.True(white > area / 3, $"only {white} of {area} pixels of the figure's window show the window under it ({(compositor ? "compositor" : "shaped")})\n{Read(log)}");
         Assert.True(puppy > 400, $"only {puppy} pixels of fur in the figure's window");
         // Without a compositor the window itself is cut to the puppy; with one, only where clicks land.
         ScreenRect[] bounding = _x.Shape(figure, input: false), input = _x.Shape(figure, input: true);
@@ -123,15 +123,17 @@ public sealed class DesktopFigureWindowTests : IDisposable
     private (int x, int y) FindFur(ulong figure)
     {
         ScreenRect at = Geometry(figure);
-        XwdPicture shot = Dump();
+        ScreenPicture shot = Dump();
         // The middle of the fur, not its edge: the puppy's body, where the outline surely holds.
         var found = new List<(int x, int y)>();
         for (int y = at.y; y < at.y + at.height; y++)
+        {
             for (int x = at.x; x < at.x + at.width; x++)
             {
                 (byte r, byte g, byte b) = shot[x, y];
                 if (r > 200 && g > 150 && b < 190 && r > b + 40) found.Add((x, y));
             }
+        }
         Assert.True(found.Count > 400, $"only {found.Count} pixels of fur in the figure's window");
         int mx = (int)found.Average(p => p.x), my = (int)found.Average(p => p.y);
         return found.OrderBy(p => Math.Abs(p.x - mx) + Math.Abs(p.y - my)).First();
@@ -152,12 +154,12 @@ public sealed class DesktopFigureWindowTests : IDisposable
         return new ScreenRect(Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
     }
 
-    private XwdPicture Dump()
+    private ScreenPicture Dump()
     {
-        string file = Path.Combine(_fake.folder, "root.xwd");
-        (int code, string output) = Run("sh", "-c", $"xwd -root -silent > '{file}'");
-        Assert.True(code == 0, $"xwd failed: {output}");
-        return XwdPicture.Load(file);
+        string file = Path.Combine(_fake.folder, "screen.rgb");
+        (int code, string output) = Run("import", "-window", "root", "-depth", "8", "rgb:" + file);
+        Assert.True(code == 0, $"import failed: {output}");
+        return new ScreenPicture(File.ReadAllBytes(file), XvfbDisplay.WIDTH, XvfbDisplay.HEIGHT);
     }
 
     private void Click(int x, int y)
