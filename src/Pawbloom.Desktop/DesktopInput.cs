@@ -17,7 +17,7 @@ internal sealed class DesktopInput
     private readonly ILog _log;
 
     // Edges raylib reports per drawn frame, kept until a logic step takes them (a drawn frame may run none).
-    private bool _pressSeen, _releaseSeen, _anyKeySeen, _escapeSeen, _enterSeen;
+    private bool _pressSeen, _releaseSeen, _anyKeySeen, _escapeSeen, _enterSeen, _secondarySeen;
     private float _scrollSeen;
     private Action? _deliverAction;
 
@@ -49,6 +49,7 @@ internal sealed class DesktopInput
         }
         _pressSeen |= pressed;
         _releaseSeen |= released;
+        _secondarySeen |= Raylib.IsMouseButtonPressed(MouseButton.Right);
         _scrollSeen += Raylib.GetMouseWheelMove();
         // Keys come from raylib's queue of presses: a key that goes down and up between two frames (a quick tap,
         // a key sent by a tool) never shows in its per-frame key state.
@@ -109,6 +110,9 @@ internal sealed class DesktopInput
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y), _pressSeen, _releaseSeen);
         _runtime.input.SetMouseScrollDelta(new Vector2(0f, _scrollSeen));
+        // The right button opens the desktop puppy's menu.
+        _runtime.input.SetSecondaryButton(Raylib.IsMouseButtonDown(MouseButton.Right), _secondarySeen);
+        _secondarySeen = false;
         _runtime.input.SetAnyKeyDown(_anyKeySeen);
         if (_escapeSeen) _runtime.input.SetKeyDown(KeyCode.Escape);
         if (_enterSeen) _runtime.input.SetKeyDown(KeyCode.Return);
