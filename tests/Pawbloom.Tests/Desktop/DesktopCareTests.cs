@@ -68,7 +68,6 @@ public sealed class DesktopCareTests
         var k = new DesktopKit();
         k.Tap();
         k.Run(1.5f);
-        k.PuppyOnDesktop.ToString();
         k.PointerAt(k.PuppyOnDesktop, true);
         k.Run(1.2f, () => k.PointerAt(k.PuppyOnDesktop, true));
         k.PointerAt(k.PuppyOnDesktop, false);
