@@ -103,10 +103,12 @@ public sealed class PuppyDesktopUIManager : Component
     private bool _renderForecast()
     {
         if (forecast == null || growModel == null) return false;
-        string line = forecastText(growModel.param.fullness);
-        if (line == _forecastText) return false;
-        _forecastText = line;
-        forecast.text = line;
+        // Written into the stack and compared first: the line changes about once a minute, the frames many times more.
+        Span<char> line = stackalloc char[GrowHungerForecast.MAX_LENGTH];
+        int n = GrowHungerForecast.write(line, growModel.param.fullness);
+        if (line[..n].SequenceEqual(_forecastText)) return false;
+        _forecastText = new string(line[..n]);
+        forecast.text = _forecastText;
         return true;
     }
 

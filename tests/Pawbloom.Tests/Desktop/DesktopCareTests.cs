@@ -68,7 +68,6 @@ public sealed class DesktopCareTests
         var k = new DesktopKit();
         k.Tap();
         k.Run(1.5f);
-        k.PuppyOnDesktop.ToString();
         k.PointerAt(k.PuppyOnDesktop, true);
         k.Run(1.2f, () => k.PointerAt(k.PuppyOnDesktop, true));
         k.PointerAt(k.PuppyOnDesktop, false);
@@ -137,6 +136,27 @@ public sealed class DesktopCareTests
         k.RightClick();
         k.PointerAway();
         k.RunUntil(() => k.state is Puppy.Desktop.Stroll, Puppy.Desktop.Sit.TIME + 1f);
+    }
+
+    [Theory]
+    [InlineData(80f, 0, "おなかがすくまで あと28時間")]
+    [InlineData(80f, 54, "ごはんをあげないと あと22時間で家出…！")]
+    [InlineData(45f, 0, "おなかがすいています。ごはんをあげてね")]
+    public void The_menu_s_hunger_line_is_the_room_card_s_and_follows_the_clock_while_open(float fullness, double hoursLater, string expected)
+    {
+        var room = new PuppyRoomKit(fullness: fullness);
+        room.host.PassWallTime(TimeSpan.FromHours(hoursLater));
+        room.Run(0.5f);
+        string card = GameObject.Find("Canvas")!.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.gameObject.name == "HungerForecastLabel").text;
+        Assert.Equal(expected, card);
+
+        var k = new DesktopKit(fullness: fullness);
+        k.controller.enterState(new Puppy.Desktop.Sit(60f));
+        k.RightClick();
+        k.host.PassWallTime(TimeSpan.FromHours(hoursLater));
+        k.Run(0.5f);
+        Assert.True(k.ui.isMenuOpen);
+        Assert.Equal(card, k.ui.forecast!.text);
     }
 
     private static string Label(string path) => GameObject.Find("Canvas/" + path + "/Text")!.GetComponent<Text>()!.text;
