@@ -42,6 +42,7 @@ public sealed class DesktopFigureHost
     private int _lastWidth, _lastHeight;
     private Scene? _steppedScene;
     private ulong? _windowId;
+    private X11ClickWatcher? _clicks;
 
     public DesktopFigureHost(Runtime runtime, RaylibScreenCapture capture, DesktopOptions options, ILog log, X11DesktopScreen screen)
     {
@@ -93,7 +94,9 @@ public sealed class DesktopFigureHost
         Raylib.SetWindowPosition(first.x, first.y);
         _screen.Refresh();
 
-        var input = new DesktopInput(_runtime, null, _log);
+        // Clicks shorter than a frame are caught from the X server's raw events, and kept only where the puppy is drawn.
+        _clicks = X11ClickWatcher.TryOpen(_log);
+        var input = new DesktopInput(_runtime, _clicks, _log, m => _alpha.Drawn((int)m.X, (int)m.Y), PointerInWindow);
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
         var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
         var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
@@ -167,8 +170,17 @@ public sealed class DesktopFigureHost
         canvas.Dispose();
         regular.Dispose();
         bold.Dispose();
+        _clicks?.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    // The X server's pointer over the figure's window: the window moves under a still pointer, which raylib never hears of.
+    private Vector2? PointerInWindow()
+    {
+        if (_screen.pointer is not { } p) return null;
+        ScreenRect at = _screen.figureWindow;
+        return new Vector2(p.X - at.x, p.Y - at.y);
     }
 
     // As the room's host does: a scene no step has run yet is stepped once before it is first seen.

@@ -21,8 +21,28 @@ internal sealed class DesktopInput
     private float _scrollSeen;
     private Action? _deliverAction;
 
-    public DesktopInput(Runtime runtime, X11ClickWatcher? clicks, ILog log)
+    // The pointer in window pixels from the X server, for a window that moves under a still pointer (raylib learns
+    // the pointer only from motion over the window); null: raylib's own.
+    private readonly Func<Vector2?>? _pointer;
+
+    private Vector2 Pointer(out bool known)
     {
+        if (_pointer?.Invoke() is { } p)
+        {
+            known = true;
+            return p;
+        }
+        known = Raylib.IsCursorOnScreen();
+        return Raylib.GetMousePosition();
+    }
+
+    // Whether a click at this window point was the window's (the desktop puppy's window takes clicks only on the puppy).
+    private readonly Func<Vector2, bool> _takesClick;
+
+    public DesktopInput(Runtime runtime, X11ClickWatcher? clicks, ILog log, Func<Vector2, bool>? takesClick = null, Func<Vector2?>? pointer = null)
+    {
+        _pointer = pointer;
+        _takesClick = takesClick ?? (static _ => true);
         _runtime = runtime;
         _clicks = clicks;
         _log = log;
@@ -34,22 +54,25 @@ internal sealed class DesktopInput
     /// <summary>Called every drawn frame: collects the pointer's edges, the scroll, the keys and the typed text.</summary>
     public void Gather()
     {
-        Vector2 m = Raylib.GetMousePosition();
+        Vector2 m = Pointer(out bool known);
         int h = Raylib.GetScreenHeight();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool secondary = Raylib.IsMouseButtonPressed(MouseButton.Right);
         if (_clicks != null)
         {
-            (int presses, int releases) = _clicks.Drain();
+            (int presses, int releases, int secondaryPresses) = _clicks.DrainWithSecondary();
             // A whole click between two frames leaves no trace in raylib's button state: it is made here, when it
-            // was meant for this window (the pointer over this window, not a window above it).
-            bool inside = Raylib.IsCursorOnScreen() && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < h;
+            // was meant for this window (the pointer over this window, not a window above it, and on a part of it
+            // that takes clicks).
+            bool inside = known && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < h && _takesClick(m);
             if (!pressed && !released && !held && presses > 0 && releases >= presses && inside)
                 pressed = released = true;
+            if (secondaryPresses > 0 && inside) secondary = true;
         }
         _pressSeen |= pressed;
         _releaseSeen |= released;
-        _secondarySeen |= Raylib.IsMouseButtonPressed(MouseButton.Right);
+        _secondarySeen |= secondary;
         _scrollSeen += Raylib.GetMouseWheelMove();
         // Keys come from raylib's queue of presses: a key that goes down and up between two frames (a quick tap,
         // a key sent by a tool) never shows in its per-frame key state.
@@ -106,7 +129,7 @@ internal sealed class DesktopInput
     private void Deliver()
     {
         int h = Raylib.GetScreenHeight();
-        Vector2 m = Raylib.GetMousePosition();
+        Vector2 m = Pointer(out _);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         _runtime.input.SetPointer(held, new Vector2(m.X, h - m.Y), _pressSeen, _releaseSeen);
         _runtime.input.SetMouseScrollDelta(new Vector2(0f, _scrollSeen));

@@ -20,6 +20,8 @@ public sealed class FrameAlpha
     public ReadOnlySpan<byte> Read(int width, int height)
     {
         int stride = width * 4, size = stride * height;
+        _width = width;
+        _height = height;
         if (_pixels.Length < size) _pixels = new byte[size];
         if (_row.Length < stride) _row = new byte[stride];
         Rlgl.DrawRenderBatchActive(); // draws are batched until the end of the frame
@@ -39,6 +41,12 @@ public sealed class FrameAlpha
         }
         return pixels;
     }
+
+    private int _width, _height;
+
+    /// <summary>Whether the last frame read drew something at window pixel (<paramref name="x"/>, <paramref name="y"/>), counted from the top left.</summary>
+    public bool Drawn(int x, int y) =>
+        x >= 0 && y >= 0 && x < _width && y < _height && _pixels[(y * _width + x) * 4 + 3] > Pawbloom.Platform.SilhouetteBands.ALPHA_THRESHOLD;
 
     [DllImport("libGL.so.1")]
     private static extern unsafe void glReadPixels(int x, int y, int width, int height, uint format, uint type, byte* data);

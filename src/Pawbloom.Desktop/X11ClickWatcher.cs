@@ -18,7 +18,7 @@ internal sealed class X11ClickWatcher : IDisposable
     private const int XI_RawButtonPress = 15;
     private const int XI_RawButtonRelease = 16;
     private const int XIAllMasterDevices = 1;
-    private const int LeftButton = 1;
+    private const int LeftButton = 1, RightButton = 3;
     // Sizes and offsets of the 64-bit X structures read here (XEvent, XGenericEventCookie, XIRawEvent).
     private const int XEventSize = 192;
     private const int CookieExtension = 32, CookieEvtype = 36, CookieData = 48;
@@ -84,7 +84,14 @@ internal sealed class X11ClickWatcher : IDisposable
     /// <summary>The left-button presses and releases delivered since the last call.</summary>
     public (int presses, int releases) Drain()
     {
-        int presses = 0, releases = 0;
+        (int presses, int releases, _) = DrainWithSecondary();
+        return (presses, releases);
+    }
+
+    /// <summary>As <see cref="Drain"/>, with the right button's presses as well (the desktop puppy's menu).</summary>
+    public (int presses, int releases, int secondaryPresses) DrainWithSecondary()
+    {
+        int presses = 0, releases = 0, secondary = 0;
         while (Xlib.XPending(_display) > 0)
         {
             Xlib.XNextEvent(_display, _event);
@@ -94,16 +101,24 @@ internal sealed class X11ClickWatcher : IDisposable
             {
                 int type = Marshal.ReadInt32(_event, CookieEvtype);
                 IntPtr data = Marshal.ReadIntPtr(_event, CookieData);
-                if (data == IntPtr.Zero || Marshal.ReadInt32(data, RawDetail) != LeftButton) continue;
-                if (type == XI_RawButtonPress) presses++;
-                else if (type == XI_RawButtonRelease) releases++;
+                if (data == IntPtr.Zero) continue;
+                int button = Marshal.ReadInt32(data, RawDetail);
+                if (button == RightButton)
+                {
+                    if (type == XI_RawButtonPress) secondary++;
+                }
+                else if (button == LeftButton)
+                {
+                    if (type == XI_RawButtonPress) presses++;
+                    else if (type == XI_RawButtonRelease) releases++;
+                }
             }
             finally
             {
                 Xlib.XFreeEventData(_display, _event);
             }
         }
-        return (presses, releases);
+        return (presses, releases, secondary);
     }
 
     public void Dispose()
