@@ -17,6 +17,9 @@ public sealed class FrameDevicesTests
         "microphone", "screenCapture", "clipboard", "picturesFolder", "dataFolder", "installation", "notifications", "autostart",
     };
 
+    // Services only some hosts have: the desktop around the puppy exists only while it plays outside its room.
+    private static readonly string[] OPTIONAL = { "desktopScreen" };
+
     public static TheoryData<string> Services() => new(SERVICES);
 
     [Theory]
@@ -35,7 +38,14 @@ public sealed class FrameDevicesTests
     public void Every_service_of_a_runtime_has_a_row_above()
     {
         string[] properties = typeof(RuntimeServices).GetProperties(BindingFlags.Public | BindingFlags.Instance).Select(p => p.Name).ToArray();
-        Assert.Equal(properties.Order(), SERVICES.Order());
+        Assert.Equal(properties.Order(), SERVICES.Concat(OPTIONAL).Order());
+    }
+
+    [Fact]
+    public void A_room_s_host_gives_no_desktop_and_the_runtime_has_none()
+    {
+        var runtime = new Runtime(FakeDevices.Services() with { desktopScreen = null });
+        Assert.Null(runtime.desktopScreen);
     }
 
     [Fact]
