@@ -66,6 +66,11 @@ public sealed class DesktopFigureHost
 
     public long drawnFrames { get; private set; }
 
+    /// <summary>The longest time, in seconds, the figure went without a new frame because nothing in it changed.</summary>
+    public double longestStill { get; private set; }
+
+    private double _stillSince;
+
     /// <summary>Where the figure stood when the run ended, in screen pixels.</summary>
     public ScreenRect lastPlace { get; private set; }
 
@@ -151,11 +156,13 @@ public sealed class DesktopFigureHost
                 Draw(scene, canvas, width, height, lastFrame);
                 if (drawnFrames == 0) _log.Write(LogLevel.Info, READY_LINE);
                 drawnFrames++;
+                _stillSince = start;
             }
             else
             {
                 // Nothing new to show: only the window's events are read, so clicks and moves are still seen.
                 Raylib.PollInputEvents();
+                longestStill = Math.Max(longestStill, start - _stillSince);
             }
             if (lastFrame) break;
             double left = frameSeconds - (Raylib.GetTime() - start);
@@ -163,7 +170,7 @@ public sealed class DesktopFigureHost
         }
 
         lastPlace = _screen.figureWindow;
-        _log.Write(LogLevel.Info, $"Desktop figure: drawn {drawnFrames} of {frames} frames.");
+        _log.Write(LogLevel.Info, $"Desktop figure: drawn {drawnFrames} of {frames} frames; the longest stretch without a new frame {longestStill:F1} s.");
         _runtime.Quit();
         _runtime.notifications.Flush(TimeSpan.FromSeconds(DesktopHost.REMINDER_FLUSH_SECONDS));
         scene.Dispose();
