@@ -202,6 +202,9 @@ public sealed class Runtime
     /// </summary>
     public RenderQuality renderQuality { get; set; } = RenderQuality.Auto;
 
+    /// <summary>The game's texts in the player's language.</summary>
+    public UI.TextCatalog texts { get; } = new();
+
     /// <summary>Set by the game, read and cleared by the host after the frame's steps (<see cref="HostRequest"/>).</summary>
     public HostRequest hostRequest { get; set; } = HostRequest.None;
 
