@@ -40,7 +40,7 @@ public sealed class DesktopFigureHost
     private readonly FrameAlpha _alpha = new();
     private long _lastStamp = -1;
     private int _lastWidth, _lastHeight;
-    private Scene? _steppedScene;
+    private readonly SceneStarter _starter = new();
     private ulong? _windowId;
     private X11ClickWatcher? _clicks;
 
@@ -110,7 +110,7 @@ public sealed class DesktopFigureHost
         _runtime.screenWidth = Raylib.GetScreenWidth();
         _runtime.screenHeight = Raylib.GetScreenHeight();
         _runtime.scenes.LoadScene(sceneName);
-        StepNewScene();
+        _starter.Step(_runtime);
         ApplyPlacement();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Mapped now: the window manager learns the states it could not be told before.
@@ -129,7 +129,7 @@ public sealed class DesktopFigureHost
             _runtime.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
             input.Gather();
             _runtime.Advance((float)step, input.deliver);
-            StepNewScene();
+            _starter.Step(_runtime);
             HostRequest asked = _runtime.hostRequest;
             _runtime.hostRequest = HostRequest.None;
             if (asked is HostRequest.Quit or HostRequest.Room)
@@ -188,17 +188,6 @@ public sealed class DesktopFigureHost
         if (_screen.pointer is not { } p) return null;
         ScreenRect at = _screen.figureWindow;
         return new Vector2(p.X - at.x, p.Y - at.y);
-    }
-
-    // As the room's host does: a scene no step has run yet is stepped once before it is first seen.
-    private void StepNewScene()
-    {
-        for (int i = 0; i < 3 && _runtime.scenes.activeScene != _steppedScene; i++)
-        {
-            Scene arriving = _runtime.scenes.activeScene;
-            _runtime.Advance(Runtime.FIXED_DELTA_TIME);
-            _steppedScene = arriving;
-        }
     }
 
     // Moves and sizes the window as the game asked; true when it changed.

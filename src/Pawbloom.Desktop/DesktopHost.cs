@@ -72,24 +72,9 @@ public sealed class DesktopHost
         _log = log;
     }
 
+    private readonly SceneStarter _starter = new();
+
     /// <summary>Runs until the window closes, a stop is asked, or the asked number of frames has run; returns the exit code.</summary>
-    private Scene? _steppedScene;
-
-    /// <summary>
-    /// A scene that no logic step has run yet (the first one at start, or one loaded during this frame's steps)
-    /// would be drawn as built: its interface empty, its values unset. One step more, a sixtieth of a second of
-    /// game time, lets it start before it is first seen. A scene that loads another at once gets its step too.
-    /// </summary>
-    private void StepNewScene()
-    {
-        for (int i = 0; i < 3 && _runtime.scenes.activeScene != _steppedScene; i++)
-        {
-            Scene arriving = _runtime.scenes.activeScene;
-            _runtime.Advance(Runtime.FIXED_DELTA_TIME);
-            _steppedScene = arriving;
-        }
-    }
-
     public int Run(string firstScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -178,7 +163,7 @@ public sealed class DesktopHost
                 input.Gather();
                 // Logic runs in fixed 1/60 s steps, as many as this frame's time holds; input goes to the first.
                 _runtime.Advance(Raylib.GetFrameTime(), input.deliver);
-                StepNewScene();
+                _starter.Step(_runtime);
                 _lastFrameUtc = _runtime.clock.UtcNow;
                 HostRequest request = _runtime.hostRequest;
                 _runtime.hostRequest = HostRequest.None;

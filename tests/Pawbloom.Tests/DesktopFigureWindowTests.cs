@@ -120,6 +120,29 @@ public sealed class DesktopFigureWindowTests : IDisposable
         Assert.True(File.GetLastWriteTimeUtc(Path.Combine(data, "settings.json")) > DateTime.UtcNow.AddMinutes(-1), "the save was not written at the quit");
     }
 
+    [Theory]
+    [InlineData("desktop", 90f, new string[0], "The puppy is on the desktop.")]
+    [InlineData("desktop", 90f, new[] { "--room" }, "The first frame is on screen.")]
+    [InlineData("room", 90f, new string[0], "The first frame is on screen.")]
+    [InlineData("room", 90f, new[] { "--desktop" }, "The puppy is on the desktop.")]
+    // A puppy whose bowl ran out while the game was closed hears its story in the room.
+    [InlineData("desktop", 0f, new string[0], "The first frame is on screen.")]
+    public void A_start_opens_the_way_of_playing_left_last_unless_the_command_line_or_an_empty_bowl_says_otherwise(string stored, float fullness, string[] args, string expected)
+    {
+        string data = _fake.data;
+        var entries = TutorialSeen.Entries.ToList();
+        entries.Add(new("grow_play_mode", StoreValue.Of(stored)));
+        entries.Add(new("grow_last_fullness_value", StoreValue.Of(fullness)));
+        entries.Add(new("grow_last_fullness_modified", StoreValue.Of(DateTime.Now.AddHours(-1).ToBinary().ToString(CultureInfo.InvariantCulture))));
+        SignedSave.Write(data, entries);
+        (int code, string output) = Run("dotnet", new[] { DesktopSmokeTests.DesktopDll(), "--data-dir", data, "--lang", "ja", "--mute", "--frames", "40" }.Concat(args).ToArray());
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        string log = Read(Path.Combine(data, "pawbloom.log"));
+        Assert.Contains(expected, log);
+        string other = expected == "The puppy is on the desktop." ? "The first frame is on screen." : "The puppy is on the desktop.";
+        Assert.DoesNotContain(other, log);
+    }
+
     private (int x, int y) FindFur(ulong figure)
     {
         ScreenRect at = Geometry(figure);

@@ -16,6 +16,9 @@ namespace Pawbloom.Game.Desktop;
 /// </summary>
 public static class GrowDesktopBuilder
 {
+    /// <summary>The heart meter's size against the room's: 150 pixels wide in the figure's window.</summary>
+    public const float MeterScale = 0.375f;
+
     /// <summary>Fully transparent: the desktop shows through everywhere the puppy is not.</summary>
     public static readonly Vector4 CLEAR = new(0f, 0f, 0f, 0f);
 
@@ -55,7 +58,8 @@ public static class GrowDesktopBuilder
     private static void buildInterface()
     {
         Canvas canvas = UIBuild.canvas("Canvas");
-        RectTransform meter = buildMeter(canvas);
+        // The room's heart meter at the window's pixels.
+        RectTransform meter = GrowHudBuilder.buildReactionView(canvas, Vector2.Zero, MeterScale);
 
         Image bubble = UIBuild.panel(canvas.transform, PuppyDesktopUIManager.BUBBLE, UIBuild.Center, Vector2.Zero, new Vector2(52f, 44f), Graphic.Rgb(255, 252, 246, 240), radius: 18f);
         bubble.outlineWidth = 2f;
@@ -98,31 +102,5 @@ public static class GrowDesktopBuilder
         text.alignment = TextAnchor.MiddleCenter;
         text.color = GrowTemplates.LABEL_INK;
         return image.gameObject.AddComponent<Button>();
-    }
-
-    /// <summary>The room's heart meter drawn to the window's pixels: a heart and a pink bar in a small card.</summary>
-    private static RectTransform buildMeter(Canvas canvas)
-    {
-        RectTransform view = UIBuild.node(canvas.transform, "ReactionView", UIBuild.Center, Vector2.Zero, new Vector2(150f, 36f));
-        Image meter = UIBuild.panel(view.transform, "Meter", UIBuild.Center, Vector2.Zero, new Vector2(150f, 36f), Graphic.Rgb(255, 250, 246, 235), radius: 18f);
-        meter.outlineWidth = 2f;
-        meter.outlineColor = Graphic.Rgb(244, 170, 190);
-        Text heart = UIBuild.label(meter.transform, "Heart", new Vector2(0f, 0.5f), new Vector2(8f, 1f), new Vector2(26f, 30f), "♥", 22f, bold: true);
-        heart.rectTransform.pivot = new Vector2(0f, 0.5f);
-        heart.alignment = TextAnchor.MiddleCenter;
-        heart.color = Graphic.Rgb(240, 96, 132);
-        UIBuild.panel(meter.transform, "Track", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(104f, 14f), Graphic.Rgb(252, 224, 232), radius: 7f);
-        Image content = UIBuild.panel(meter.transform, "Content", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(104f, 14f), Graphic.Rgb(244, 118, 150), radius: 7f);
-        content.type = ImageType.Filled;
-        content.fillMethod = FillMethod.Horizontal;
-        content.fillAmount = 0f;
-        // Strokes land on the puppy behind the meter; the meter must not catch them.
-        foreach (Graphic g in view.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
-
-        PuppyReactionUIManager manager = canvas.gameObject.AddComponent<PuppyReactionUIManager>();
-        manager.reactionView = view.gameObject;
-        manager.meter = meter.gameObject;
-        view.gameObject.SetActive(false);
-        return view;
     }
 }

@@ -78,7 +78,7 @@ public static class GrowScenes
         Canvas canvas = UIBuild.canvas("Canvas");
         GrowHudBuilder.buildStatusView(canvas.transform, out Button degreeButton);
         GrowHudBuilder.buildButtons(canvas.transform);
-        buildReactionView(canvas);
+        GrowHudBuilder.buildReactionView(canvas, new Vector2(0f, -140f), 1f);
         GrowDegreeListView titles = GrowHudBuilder.buildDegreeListView(canvas.transform);
         degreeButton.onClick.AddListener(titles.show);
         PuppySettingUIManager settings = GrowSettingBuilder.build(canvas.transform);
@@ -142,33 +142,5 @@ public static class GrowScenes
         wait.alignment = TextAnchor.MiddleCenter;
         wait.color = Graphic.Rgb(140, 80, 56);
         cover.gameObject.AddComponent<LoadingView>();
-    }
-
-    /// <summary>The heart meter: a heart and a pink bar in a small card, hidden until stroking starts.</summary>
-    private static void buildReactionView(Canvas canvas)
-    {
-        RectTransform view = UIBuild.node(canvas.transform, "ReactionView", UIBuild.Center, new Vector2(0f, -140f), new Vector2(400f, 90f));
-        Image meter = UIBuild.panel(view.transform, "Meter", UIBuild.Center, Vector2.Zero, new Vector2(400f, 90f), Graphic.Rgb(255, 250, 246, 235), radius: 45f);
-        meter.outlineWidth = 3f;
-        meter.outlineColor = Graphic.Rgb(244, 170, 190);
-
-        Text heart = UIBuild.label(meter.transform, "Heart", new Vector2(0f, 0.5f), new Vector2(22f, 2f), new Vector2(64f, 70f), "♥", 56f, bold: true);
-        heart.rectTransform.pivot = new Vector2(0f, 0.5f);
-        heart.alignment = TextAnchor.MiddleCenter;
-        heart.color = Graphic.Rgb(240, 96, 132);
-
-        UIBuild.panel(meter.transform, "Track", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(284f, 34f), Graphic.Rgb(252, 224, 232), radius: 17f);
-        Image content = UIBuild.panel(meter.transform, "Content", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(284f, 34f), Graphic.Rgb(244, 118, 150), radius: 17f);
-        content.type = ImageType.Filled;
-        content.fillMethod = FillMethod.Horizontal;
-        content.fillAmount = 0f;
-
-        // Strokes land on the puppy behind the meter; the meter must not catch them.
-        foreach (Graphic g in view.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
-
-        PuppyReactionUIManager manager = canvas.gameObject.AddComponent<PuppyReactionUIManager>();
-        manager.reactionView = view.gameObject;
-        manager.meter = meter.gameObject;
-        view.gameObject.SetActive(false);
     }
 }

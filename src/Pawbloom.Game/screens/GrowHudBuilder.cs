@@ -316,4 +316,36 @@ public static class GrowHudBuilder
             b.onClick.AddListener(() => ui.onClickButton(go));
         }
     }
+
+    /// <summary>
+    /// The heart meter: a heart and a pink bar in a small card, hidden until stroking starts. <paramref name="scale"/>
+    /// 1 is the room's size; the desktop's small window draws it smaller.
+    /// </summary>
+    public static RectTransform buildReactionView(Canvas canvas, Vector2 position, float scale)
+    {
+        RectTransform view = UIBuild.node(canvas.transform, "ReactionView", UIBuild.Center, position, new Vector2(400f, 90f) * scale);
+        Image meter = UIBuild.panel(view.transform, "Meter", UIBuild.Center, Vector2.Zero, new Vector2(400f, 90f) * scale, Graphic.Rgb(255, 250, 246, 235), radius: 45f * scale);
+        meter.outlineWidth = MathF.Max(2f, 3f * scale);
+        meter.outlineColor = Graphic.Rgb(244, 170, 190);
+
+        Text heart = UIBuild.label(meter.transform, "Heart", new Vector2(0f, 0.5f), new Vector2(22f, 2f) * scale, new Vector2(64f, 70f) * scale, "♥", 56f * scale, bold: true);
+        heart.rectTransform.pivot = new Vector2(0f, 0.5f);
+        heart.alignment = TextAnchor.MiddleCenter;
+        heart.color = Graphic.Rgb(240, 96, 132);
+
+        UIBuild.panel(meter.transform, "Track", new Vector2(1f, 0.5f), new Vector2(-28f, 0f) * scale, new Vector2(284f, 34f) * scale, Graphic.Rgb(252, 224, 232), radius: 17f * scale);
+        Image content = UIBuild.panel(meter.transform, "Content", new Vector2(1f, 0.5f), new Vector2(-28f, 0f) * scale, new Vector2(284f, 34f) * scale, Graphic.Rgb(244, 118, 150), radius: 17f * scale);
+        content.type = ImageType.Filled;
+        content.fillMethod = FillMethod.Horizontal;
+        content.fillAmount = 0f;
+
+        // Strokes land on the puppy behind the meter; the meter must not catch them.
+        foreach (Graphic g in view.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
+
+        PuppyReactionUIManager manager = canvas.gameObject.AddComponent<PuppyReactionUIManager>();
+        manager.reactionView = view.gameObject;
+        manager.meter = meter.gameObject;
+        view.gameObject.SetActive(false);
+        return view;
+    }
 }
