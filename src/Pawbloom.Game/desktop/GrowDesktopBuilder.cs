@@ -70,6 +70,21 @@ public static class GrowDesktopBuilder
         foreach (Graphic g in bubble.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
         bubble.gameObject.SetActive(false);
 
+        // The strip's messages as a speech bubble over the puppy, sized to its text as it comes.
+        Image say = UIBuild.panel(canvas.transform, PuppyDesktopUIManager.TICKER_BUBBLE, UIBuild.Center, Vector2.Zero,
+            new Vector2(PuppyDesktopUIManager.TICKER_WIDTH, 40f), Graphic.Rgb(255, 252, 246, 245), radius: 14f);
+        say.outlineWidth = 2f;
+        say.outlineColor = Graphic.Rgb(232, 196, 160);
+        Text said = UIBuild.label(say.transform, PuppyDesktopUIManager.TICKER_TEXT, UIBuild.Center, Vector2.Zero, Vector2.Zero, "", PuppyDesktopUIManager.TICKER_FONT_SIZE, bold: true);
+        said.rectTransform.Stretch();
+        said.rectTransform.sizeDelta = new Vector2(-2f * PuppyDesktopUIManager.TICKER_PADDING_X, -2f * PuppyDesktopUIManager.TICKER_PADDING_Y);
+        said.alignment = TextAnchor.MiddleCenter;
+        said.lineSpacing = PuppyDesktopUIManager.TICKER_LINE_SPACING;
+        said.color = Graphic.Rgb(110, 70, 52);
+        foreach (Graphic g in say.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
+        say.gameObject.SetActive(false);
+        GrowTickerManager ticker = buildTicker(canvas);
+
         Image menu = UIBuild.panel(canvas.transform, PuppyDesktopUIManager.MENU, UIBuild.Center, Vector2.Zero,
             new Vector2(PuppyDesktopController.MENU_WIDTH, PuppyDesktopController.MENU_HEIGHT - 8f), Graphic.Rgb(255, 250, 244, 245), radius: 18f);
         menu.outlineWidth = 2f;
@@ -86,10 +101,29 @@ public static class GrowDesktopBuilder
         manager.menu = menu.gameObject;
         manager.forecast = line;
         manager.bubble = bubble.gameObject;
+        manager.tickerBubble = say.gameObject;
+        manager.tickerText = said;
+        manager.ticker = ticker;
         manager.reactionView = meter;
         manager.bind(foodButton);
         manager.bind(homeButton);
         manager.bind(sleepButton);
+    }
+
+    /// <summary>
+    /// The room's message strip, queue and clock as they are, with its banner under a holder that stays hidden: the
+    /// desktop shows what it says in the bubble over the puppy instead.
+    /// </summary>
+    private static GrowTickerManager buildTicker(Canvas canvas)
+    {
+        RectTransform holder = UIBuild.node(canvas.transform, "TickerSource", UIBuild.Center, Vector2.Zero, Vector2.Zero);
+        holder.gameObject.SetActive(false);
+        GameObject banner = GrowTemplates.buildTickerButton();
+        banner.transform.SetParent(holder.transform, false);
+        banner.SetActive(false);
+        GrowTickerManager ticker = new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
+        ticker.tickerButton = banner;
+        return ticker;
     }
 
     private static Button menuButton(Transform menu, string name, string label, float y, Vector4 color, Vector4 outline)

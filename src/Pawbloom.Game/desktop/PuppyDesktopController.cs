@@ -11,7 +11,7 @@ namespace Pawbloom.Game.Desktop;
 /// <summary>
 /// The puppy's controller out on the desktop. It owns where the puppy is, in screen pixels (its feet), and what it
 /// stands on; every frame it turns the player's presses into behaviour, runs the states, puts the model where the
-/// feet are, and asks for the figure's small window around the puppy (with room for the heart meter, the bubble and
+/// feet are, and asks for the figure's small window around the puppy (with room for the heart meter, the bubbles and
 /// the menu), kept inside the work area of the monitor it is on, with the camera set so the puppy shows in its place.
 /// No physics: the puppy walks along edges and falls by gravity from one edge to the next.
 /// </summary>
@@ -479,6 +479,12 @@ public sealed class PuppyDesktopController : PuppyController
         {
             width = MathF.Max(width, MENU_WIDTH + 20f);
             height += MENU_HEIGHT;
+        }
+        else if (ui?.tickerBubbleSize is { Y: > 0f } say)
+        {
+            // A message's bubble over the head, whole: as many lines as it takes.
+            width = MathF.Max(width, say.X + 20f);
+            height = MathF.Max(height, heightPx + PuppyDesktopUIManager.ABOVE_HEAD + say.Y + 4f + FOOT_MARGIN);
         }
         ScreenRect a = area;
         int w = Math.Min((int)MathF.Ceiling(width), a.width);

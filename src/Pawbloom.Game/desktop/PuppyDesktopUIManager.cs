@@ -9,8 +9,10 @@ namespace Pawbloom.Game.Desktop;
 
 /// <summary>
 /// What the figure's window shows besides the puppy: the small menu over it (a meal, home to the room, good night,
-/// and the status card's line on when it gets hungry), the bowl bubble of a hungry puppy, and the heart meter, each
-/// laid out in window pixels around the puppy wherever the window has had to stand.
+/// and the status card's line on when it gets hungry), the bowl bubble of a hungry puppy, the heart meter, and the
+/// message strip's texts (a title earned) as a speech bubble, each laid out in window pixels around the puppy
+/// wherever the window has had to stand. The messages come from the room's own strip, with its queue and timing:
+/// only the view differs, as the room's full-width banner would not fit the figure's window.
 /// </summary>
 public sealed class PuppyDesktopUIManager : Component
 {
@@ -20,6 +22,15 @@ public sealed class PuppyDesktopUIManager : Component
     public const string SLEEP_BUTTON = "SleepButton";
     public const string FORECAST = "Forecast";
     public const string BUBBLE = "HungryBubble";
+    public const string TICKER_BUBBLE = "TickerBubble";
+    public const string TICKER_TEXT = "Text";
+
+    // The message bubble, pixels: a few short lines of small type.
+    public const float TICKER_WIDTH = 220f;
+    public const float TICKER_PADDING_X = 12f;
+    public const float TICKER_PADDING_Y = 8f;
+    public const float TICKER_FONT_SIZE = 13f;
+    public const float TICKER_LINE_SPACING = 1.3f;
 
     /// <summary>Seconds the menu stays open without a choice.</summary>
     public const float MENU_TIMEOUT = 20f;
@@ -30,12 +41,17 @@ public sealed class PuppyDesktopUIManager : Component
     public GameObject? menu;
     public Text? forecast;
     public GameObject? bubble;
+    public GameObject? tickerBubble;
+    public Text? tickerText;
+    public GrowTickerManager? ticker;
     public RectTransform? reactionView;
     public GrowModel? growModel;
     public PuppyDesktopController? puppyController;
 
     private float _menuTime;
     private string _forecastText = "";
+    private string? _tickerShown;
+    private Vector2 _tickerSize;
 
     /// <summary>Something on the interface moved, showed or changed its text this frame.</summary>
     public bool changedThisFrame { get; private set; }
@@ -46,6 +62,52 @@ public sealed class PuppyDesktopUIManager : Component
     {
         growModel = SceneLookup.require<GrowModel>(this);
         puppyController = SceneLookup.require<PuppyDesktopController>(this);
+    }
+
+    protected override void Start()
+    {
+        // The strip's clock stops while the menu or the meter has the place over the head, so a message waits for it.
+        if (ticker != null) ticker.coveredWhile = () => isMenuOpen || isMeterShown;
+    }
+
+    public bool isMeterShown => reactionView != null && reactionView.gameObject.activeSelf;
+
+    /// <summary>
+    /// The strip's message to show over the puppy now, or null: none on (or it is leaving), an ad (the desktop shows
+    /// none), or the menu or the heart meter has the place over the head.
+    /// </summary>
+    public string? tickerMessage
+    {
+        get
+        {
+            if (ticker == null || ticker.isDestroyed || ticker.current is not { is_ad: false } t || ticker.isLeaving) return null;
+            if (isMenuOpen || isMeterShown) return null;
+            return t.message is { Length: > 0 } m ? m : null;
+        }
+    }
+
+    /// <summary>The message bubble's size for <see cref="tickerMessage"/>, pixels; zero while none shows.</summary>
+    public Vector2 tickerBubbleSize
+    {
+        get
+        {
+            string? m = tickerMessage;
+            if (m == null) return Vector2.Zero;
+            if (!ReferenceEquals(m, _tickerShown))
+            {
+                _tickerShown = m;
+                _tickerSize = tickerSizeFor(m, runtime.phrases);
+            }
+            return _tickerSize;
+        }
+    }
+
+    /// <summary>The bubble that holds <paramref name="message"/> whole, wrapped to its width.</summary>
+    public static Vector2 tickerSizeFor(string message, PhraseBreaks phrases)
+    {
+        float inner = TICKER_WIDTH - 2f * TICKER_PADDING_X;
+        int lines = Math.Max(1, GrowDialogManager.estimateLines(message, TICKER_FONT_SIZE, inner, phrases));
+        return new Vector2(TICKER_WIDTH, MathF.Ceiling(lines * TICKER_FONT_SIZE * TICKER_LINE_SPACING + 2f * TICKER_PADDING_Y));
     }
 
     /// <summary>Wires a button's clicks to <see cref="onClickButton"/>.</summary>
@@ -131,9 +193,39 @@ public sealed class PuppyDesktopUIManager : Component
             changed |= _move(rt, new Vector2(x, y));
         }
 
-        // Over the head there is room for one thing: the menu and the heart meter go before the bubble.
-        bool meterShown = reactionView != null && reactionView.gameObject.activeSelf;
-        bool hungry = c.isHungry && !isMenuOpen && !meterShown && c.getAnimalState() is not Pawbloom.Game.Puppy.Eat;
+        // Over the head there is room for one thing: the menu and the heart meter go before a message, a message
+        // before the bowl bubble.
+        string? message = tickerMessage;
+        if (tickerBubble != null)
+        {
+            bool show = message != null;
+            if (tickerBubble.activeSelf != show)
+            {
+                tickerBubble.SetActive(show);
+                changed = true;
+            }
+            if (show)
+            {
+                Vector2 size = tickerBubbleSize;
+                RectTransform rt = tickerBubble.GetComponent<RectTransform>()!;
+                if (rt.sizeDelta != size)
+                {
+                    rt.sizeDelta = size;
+                    changed = true;
+                }
+                if (tickerText != null && !ReferenceEquals(tickerText.text, message))
+                {
+                    tickerText.text = message!;
+                    changed = true;
+                }
+                // In a work area narrower than the bubble it stands in the middle.
+                float x = size.X >= w.width ? 0f : Math.Clamp(feet.X, -halfWidth + size.X / 2f, halfWidth - size.X / 2f);
+                changed |= _move(rt, new Vector2(x, MathF.Min(headTop + size.Y / 2f, w.height / 2f - size.Y / 2f)));
+            }
+        }
+
+        bool meterShown = isMeterShown;
+        bool hungry = c.isHungry && !isMenuOpen && !meterShown && message == null && c.getAnimalState() is not Pawbloom.Game.Puppy.Eat;
         if (bubble != null)
         {
             if (bubble.activeSelf != hungry)

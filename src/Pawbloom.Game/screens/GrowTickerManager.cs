@@ -64,8 +64,17 @@ public sealed class GrowTickerManager : SingletonComponent<GrowTickerManager>
 
     public bool isReady => _ready;
 
+    /// <summary>
+    /// What else of the scene may lie over the strip's messages, for a scene that shows them its own way (the desktop's
+    /// menu and heart meter over the puppy's bubble); null where only the panels and the dialogs cover it.
+    /// </summary>
+    public Func<bool>? coveredWhile;
+
     /// <summary>True while a panel or a dialog lies over the room and the strip waits for it.</summary>
-    public bool isHeld => _covers?.anyShown == true;
+    public bool isHeld => _covers?.anyShown == true || coveredWhile?.Invoke() == true;
+
+    /// <summary>True from the moment the ticker on screen starts to slide out until the next one may come in.</summary>
+    public bool isLeaving => _hiding;
 
     public static Ticker create() => new();
 

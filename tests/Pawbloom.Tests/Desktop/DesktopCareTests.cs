@@ -185,7 +185,8 @@ public sealed class DesktopCareTests
     [InlineData(51f, false)]
     public void A_hungry_puppy_shows_a_bowl_bubble_but_not_over_its_meter_or_menu(float fullness, bool shown)
     {
-        var k = new DesktopKit(fullness: fullness);
+        // The first day's title earned before: its message would have the place over the head at first.
+        var k = new DesktopKit(fullness: fullness, beforeLoad: store => store.SetInt("grow_degree_id_days_001", 1));
         k.Run(0.5f);
         Assert.Equal(shown, GameObject.Find("Canvas/HungryBubble")?.activeInHierarchy == true);
         // Called, the heart meter takes its place.

@@ -104,7 +104,8 @@ public sealed class DesktopLifeTests
     [Fact]
     public void A_napping_puppy_holds_its_pose_so_the_figure_is_still_but_for_a_breath_now_and_then()
     {
-        var k = new DesktopKit(seed: 7);
+        // The first day's title earned before: its message coming and going would move the figure too.
+        var k = new DesktopKit(seed: 7, beforeLoad: store => store.SetInt("grow_degree_id_days_001", 1));
         PuppyDesktopController c = k.controller;
         c.enterState(new Puppy.Desktop.Nap());
         k.Run(Puppy.Desktop.Nap.SETTLE_TIME + 1f);
