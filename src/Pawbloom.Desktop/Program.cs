@@ -84,6 +84,12 @@ if (onDesktop && !GrowPlayMode.canOpenDesktop(runtime))
     log.Write(LogLevel.Info, "The puppy cannot go out onto the desktop now (no puppy raised yet, or its bowl has long been empty): the room opens.");
     onDesktop = false;
 }
+if (onDesktop && store.startProblems != StoreProblems.None)
+{
+    // The room's card says what was wrong with the save; the puppy's small window has no room for it.
+    log.Write(LogLevel.Info, $"The save needed care at start ({store.startProblems}): the room opens so that its notice can be read.");
+    onDesktop = false;
+}
 if (onDesktop && (screen = X11DesktopScreen.TryOpen(log)) == null)
 {
     log.Write(LogLevel.Warning, "This desktop offers no X display to stand the puppy on: the room opens instead.");

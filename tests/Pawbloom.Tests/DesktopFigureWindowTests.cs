@@ -143,6 +143,28 @@ public sealed class DesktopFigureWindowTests : IDisposable
         Assert.DoesNotContain(other, log);
     }
 
+    [Fact]
+    public void A_save_found_damaged_at_start_opens_the_room_whose_card_tells_of_it_though_the_puppy_was_left_on_the_desktop()
+    {
+        string data = _fake.data;
+        var entries = TutorialSeen.Entries.ToList();
+        entries.Add(new("grow_play_mode", StoreValue.Of("desktop")));
+        entries.Add(new("grow_last_fullness_value", StoreValue.Of(90f)));
+        entries.Add(new("grow_last_fullness_modified", StoreValue.Of(DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture))));
+        SignedSave.Write(data, entries);
+        // The newest generation is cut short; the one before it is whole.
+        string save = Path.Combine(data, "settings.json");
+        File.Copy(save, save + ".bak", overwrite: true);
+        File.WriteAllText(save, "{\"grow_last");
+        (int code, string output) = Run("dotnet", DesktopSmokeTests.DesktopDll(), "--data-dir", data, "--lang", "ja", "--mute", "--frames", "40", "--screenshot", Path.Combine(_fake.folder, "room.png"));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        string log = Read(Path.Combine(data, "pawbloom.log"));
+        Assert.Contains("The save needed care at start (RestoredFromPrevious): the room opens so that its notice can be read.", log);
+        Assert.Contains("The first frame is on screen.", log);
+        Assert.DoesNotContain("The puppy is on the desktop.", log);
+        Assert.Contains("セーブデータの一部が壊れていたため、ひとつ前のセーブから再開しました。", log.Split('\n').Last(l => l.Contains("texts on screen:", StringComparison.Ordinal)));
+    }
+
     private (int x, int y) FindFur(ulong figure)
     {
         ScreenRect at = Geometry(figure);

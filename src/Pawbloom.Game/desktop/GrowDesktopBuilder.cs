@@ -123,6 +123,8 @@ public static class GrowDesktopBuilder
         banner.SetActive(false);
         GrowTickerManager ticker = new GameObject("GrowTickerManager").AddComponent<GrowTickerManager>();
         ticker.tickerButton = banner;
+        // The save's notices speak through the same bubble.
+        new GameObject("DesktopSaveNotice").AddComponent<DesktopSaveNotice>();
         return ticker;
     }
 

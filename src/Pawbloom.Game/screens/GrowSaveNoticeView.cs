@@ -69,6 +69,23 @@ public sealed class GrowSaveNoticeView : Component
     private bool _writeFailingShown;
     private bool _refreshed;
 
+    /// <summary>
+    /// Set by a scene whose window is too small for the card and the strip (the puppy on the desktop), which tells
+    /// the player in its own way; the notices come back when it is cleared.
+    /// </summary>
+    public bool heldBack
+    {
+        get => _heldBack;
+        set
+        {
+            if (_heldBack == value) return;
+            _heldBack = value;
+            refresh();
+        }
+    }
+
+    private bool _heldBack;
+
     /// <summary>The text of the start notice; empty when the save was found in order.</summary>
     public string startMessage => _startMessage;
 
@@ -127,8 +144,9 @@ public sealed class GrowSaveNoticeView : Component
                 writeNotice.Place(new Vector2(0f, -y), new Vector2(WIDTH, h + 2f * WRITE_PADDING_Y));
             }
         }
-        // Nothing to say: the canvas goes, so the interface's ray cast does not even look at it.
-        canvasObject?.SetActive(start || write);
+        // Nothing to say (or a scene that says it its own way): the canvas goes, so the interface's ray cast does not
+        // even look at it.
+        canvasObject?.SetActive((start || write) && !heldBack);
     }
 
     /// <summary>One line per problem, in a fixed order; several are marked as a list. Empty for none.</summary>

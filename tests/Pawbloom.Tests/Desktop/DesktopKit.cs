@@ -16,13 +16,13 @@ namespace Pawbloom.Tests;
 internal sealed class DesktopKit : PuppySceneKit<PuppyDesktopController>
 {
     public DesktopKit(int seed = 12345, float? fullness = null, double daysRaised = 0, FakeDesktopScreen? screen = null,
-        Action<ISettingsStore>? beforeLoad = null)
-        : this(screen ?? new FakeDesktopScreen(), seed, fullness, daysRaised, beforeLoad)
+        Action<ISettingsStore>? beforeLoad = null, ISettingsStore? store = null)
+        : this(screen ?? new FakeDesktopScreen(), seed, fullness, daysRaised, beforeLoad, store)
     {
     }
 
-    private DesktopKit(FakeDesktopScreen screen, int seed, float? fullness, double daysRaised, Action<ISettingsStore>? beforeLoad)
-        : base(GrowScenes.DESKTOP, new HeadlessHost(seed: seed, desktopScreen: screen), daysRaised, store =>
+    private DesktopKit(FakeDesktopScreen screen, int seed, float? fullness, double daysRaised, Action<ISettingsStore>? beforeLoad, ISettingsStore? given)
+        : base(GrowScenes.DESKTOP, new HeadlessHost(store: given, seed: seed, desktopScreen: screen), daysRaised, store =>
         {
             if (fullness is float f) store.SetFloat(GrowSaveKey.FULLNESS_VALUE, f);
             beforeLoad?.Invoke(store);
