@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Notify;
 using Pawbloom.Game.Screens;
 using Pawbloom.Platform;
 using Xunit;
@@ -131,6 +133,90 @@ public sealed class EnglishScreensTextsTests
             }
         }
         Assert.True(missing.Count == 0, "No English in the ltr1 section of en.po for:\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void EveryEntryOfTheSectionReadsInEnglishAndKeepsItsPlaceholders()
+    {
+        PoSectionReader po = Po();
+        Assert.Empty(po.problems);
+        List<PoEntry> mine = Section(po);
+        Assert.NotEmpty(mine);
+        string root = PoSectionReader.RepoRoot();
+        var wrong = new List<string>();
+        foreach (PoEntry e in mine)
+        {
+            string at = $"en.po line {e.line}, {Escaped(e.msgid)}";
+            if (e.fuzzy) wrong.Add(at + ": marked fuzzy");
+            if (e.msgstr.Trim().Length == 0) wrong.Add(at + ": no English");
+            if (s_notEnglish.Match(e.msgstr) is { Success: true } m) wrong.Add(at + $": Japanese left in the English (\"{m.Value}\")");
+            if (!PoSectionReader.Placeholders(e.msgid).SequenceEqual(PoSectionReader.Placeholders(e.msgstr)))
+                wrong.Add(at + $": the English has {{{string.Join("}, {", PoSectionReader.Placeholders(e.msgstr))}}} for {{{string.Join("}, {", PoSectionReader.Placeholders(e.msgid))}}}");
+            if (e.msgid.EndsWith('\n') != e.msgstr.EndsWith('\n')) wrong.Add(at + ": the English does not end as the Japanese does (a line break)");
+            if (e.references.Count == 0) wrong.Add(at + ": no reference to the code that shows it");
+            foreach (string r in e.references.Where(r => !File.Exists(Path.Combine(root, r)))) wrong.Add(at + $": the reference {r} is no file");
+        }
+        // gettext refuses a file with a msgid twice, wherever the two entries sit.
+        foreach (IGrouping<string, PoEntry> twice in po.entries.GroupBy(e => e.msgid).Where(g => g.Count() > 1))
+            wrong.Add($"{Escaped(twice.Key)} is in en.po {twice.Count()} times (lines {string.Join(", ", twice.Select(e => e.line))})");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    /// <summary>Texts the code puts together from parts, as the player would read them in English.</summary>
+    [Theory]
+    [InlineData("forecast", "80", "Hungry in 28 hours")]
+    [InlineData("forecast", "51.1", "Hungry in 1 hour")]
+    [InlineData("forecast", "50.5", "Hungry in 29 min")]
+    [InlineData("forecast", "40", "Hungry now. Time for a meal!")]
+    [InlineData("forecast", "20", "Runs away in 19 hours if not fed…!")]
+    [InlineData("forecast", "1.2", "Runs away in 1 hour if not fed…!")]
+    [InlineData("forecast", "0.25", "Runs away in 15 min if not fed…!")]
+    [InlineData("days", "1", "Day 1")]
+    [InlineData("days", "30", "Day 30")]
+    [InlineData("growth", "1.5", "Your puppy grew 1.50g while you were away!")]
+    [InlineData("share", "1234.5", "Coco has grown to 1234.50g! #RaisingKoromochi")]
+    [InlineData("caption", "12", "Day 12 · 345.67g\n2027/01/03")]
+    [InlineData("notice", "FolderUnwritable", "The save folder /home/me/.local/share/pawbloom can't be written to. You can keep playing, but nothing will be saved.")]
+    [InlineData("notice-nowhere", "LockUnavailable", "The lock file in the save folder (unknown) can't be opened. You can keep playing, but nothing will be saved.")]
+    [InlineData("notice", "RestoredFromPrevious, InUseByAnother", "• Part of your save was damaged, so the game picked up from the save before it.\n• Pawbloom is already running, so this copy won't save anything.")]
+    [InlineData("notice", "AllDamaged, ValuesRepaired, InUseByAnother", "• Your save was damaged and couldn't be read, so you're starting over. The damaged files have been kept.\n• Some values in your save couldn't be read, so they were mended from the save before it.\n• Pawbloom is already running, so this copy won't save anything.")]
+    // Composed inside the views, out of reach: the texts as the views write them.
+    [InlineData("text", "1まい", "1 photo")]
+    [InlineData("text", "24まい", "24 photos")]
+    [InlineData("text", "あと 1 秒で特典がもらえます", "Reward in 1 second")]
+    [InlineData("text", "あと 15 秒で特典がもらえます", "Reward in 15 seconds")]
+    [InlineData("text", "写真を保存しました\npawbloom-2027-01-03-day012-345.67g.png\n/home/me/Pictures/Pawbloom", "Photo saved\npawbloom-2027-01-03-day012-345.67g.png\n/home/me/Pictures/Pawbloom")]
+    [InlineData("text", "写真を保存できませんでした。保存先に書きこめません\n", "Couldn't save the photo: the folder can't be written to\n")]
+    public void ATextPutTogetherByTheCodeFindsItsEnglish(string kind, string arg, string english)
+    {
+        float number = kind is "forecast" or "growth" or "share" ? float.Parse(arg, CultureInfo.InvariantCulture) : 0f;
+        string japanese = kind switch
+        {
+            "forecast" => GrowHungerForecast.text(number),
+            "days" => PuppyRoomUIManager.daysText(int.Parse(arg, CultureInfo.InvariantCulture), true),
+            "growth" => GrowNoticeManager.growthText(number)!,
+            "share" => PuppyRoomUIManager.shareText("Coco", number),
+            "caption" => GrowPhotoAlbumView.caption(new GrowPhotoFile.Entry("/p.png", new DateTime(2027, 1, 3), int.Parse(arg, CultureInfo.InvariantCulture), 345.67f)),
+            "notice" => GrowSaveNoticeView.startNoticeText(Enum.Parse<StoreProblems>(arg), "/home/me/.local/share/pawbloom"),
+            "notice-nowhere" => GrowSaveNoticeView.startNoticeText(Enum.Parse<StoreProblems>(arg), null),
+            _ => arg,
+        };
+        Assert.Equal(english, Po().Translate(japanese));
+    }
+
+    /// <summary>What a reminder says after the puppy's name, with what it says in English.</summary>
+    [Theory]
+    [InlineData(75f, "Coco is calling for you", "Hey, hey! Let's play!")]
+    [InlineData(50f, "Coco is thinking of you", "I wanna play! Food! Food!")]
+    [InlineData(25f, "Coco looks bored", "Come play with me…")]
+    [InlineData(10f, "Coco looks lonely", "Will you come see me today?")]
+    [InlineData(2f, "Coco looks sad", "Did you forget about me…?")]
+    public void EachReminderHasItsEnglish(float threshold, string title, string body)
+    {
+        (float _, string jaTitle, string jaBody) = GrowPush.FULLNESS_SERIES.Single(r => r.threshold == threshold);
+        PoSectionReader po = Po();
+        Assert.Equal(title, po.Translate("Coco" + jaTitle));
+        Assert.Equal(body, po.Translate(jaBody));
     }
 
     private static string Escaped(string s) => "msgid \"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\n", "\\n") + "\"";
