@@ -179,6 +179,8 @@ public sealed class EnglishScreensTextsTests
     [InlineData("notice", "FolderUnwritable", "The save folder /home/me/.local/share/pawbloom can't be written to. You can keep playing, but nothing will be saved.")]
     [InlineData("notice-nowhere", "LockUnavailable", "The lock file in the save folder (unknown) can't be opened. You can keep playing, but nothing will be saved.")]
     [InlineData("notice", "RestoredFromPrevious, InUseByAnother", "• Part of your save was damaged, so the game picked up from the save before it.\n• Pawbloom is already running, so this copy won't save anything.")]
+    [InlineData("notice", "ValuesRepaired, PreviousGenerationBlocked", "• Some values in your save couldn't be read, so they were mended from the save before it.\n• In the save folder /home/me/.local/share/pawbloom, settings.json.bak is a folder, so the save before this one can't be kept. Your puppy's data is saved as usual.")]
+    [InlineData("notice-nowhere", "AllDamaged, LockUnavailable", "• Your save was damaged and couldn't be read, so you're starting over. The damaged files have been kept.\n• The lock file in the save folder (unknown) can't be opened. You can keep playing, but nothing will be saved.")]
     [InlineData("notice", "AllDamaged, ValuesRepaired, InUseByAnother", "• Your save was damaged and couldn't be read, so you're starting over. The damaged files have been kept.\n• Some values in your save couldn't be read, so they were mended from the save before it.\n• Pawbloom is already running, so this copy won't save anything.")]
     // Composed inside the views, out of reach: the texts as the views write them.
     [InlineData("text", "1まい", "1 photo")]
