@@ -48,9 +48,11 @@ public static class LocalPushWrapper
         if (!_mayTouchReminders(rt)) return;
         // The delay is a span of real time: counted on the UTC clock, so a change of summer time in between moves nothing.
         DateTime fireAtUtc = rt.clock.UtcNow.AddMinutes(n.minutes);
-        rt.notifications.Schedule(new LocalReminder(n.title, n.message, fireAtUtc));
+        // A reminder leaves the game as it is written now: in the player's language, since nothing redraws it later.
+        string title = rt.texts.Translate(n.title), message = rt.texts.Translate(n.message);
+        rt.notifications.Schedule(new LocalReminder(title, message, fireAtUtc));
         DateTime local = TimeZoneInfo.ConvertTimeFromUtc(fireAtUtc, rt.clock.LocalZone);
-        Debug.Log(n.title + ":" + n.message + ":" + local.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+        Debug.Log(title + ":" + message + ":" + local.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
     }
 
     // Only the copy whose store writes keeps the reminder record: another one setting reminders would leave two

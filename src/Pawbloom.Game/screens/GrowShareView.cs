@@ -103,7 +103,9 @@ public sealed class GrowShareView : Component, Quob.IShareSheet
                 break;
             case "CopyButton":
                 _se(OPEN_SOUND);
-                string text = url.Length > 0 ? message + " " + url : message;
+                // The clipboard takes the text as the player reads it on the panel.
+                string shown = runtime.texts.Translate(message);
+                string text = url.Length > 0 ? shown + " " + url : shown;
                 _status(runtime.clipboard.SetText(text) ? COPIED : COPY_FAILED);
                 break;
             case "LinkButton":
