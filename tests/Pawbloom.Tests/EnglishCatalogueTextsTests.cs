@@ -162,13 +162,13 @@ public sealed class EnglishCatalogueTextsTests
         // the Japanese the game shows, the English the file gives for it
         { GrowDegreeManager.earnedMessage("はんとしの家族"), "New title: “Family for Half a Year”!" },
         { Shown(GrowAppManager.clockQuestion(new DateTime(2031, 5, 6), null)),
-            "Your computer's clock says 2031/05/06.\nIs that right?\n\nIf not, your puppy's time will wait until the clock is fixed." },
+            "Your computer's clock says 2031/05/06.\nIs that right?\n\nIf not, we'll pause your puppy's time until the clock is fixed." },
         { Shown(GrowAppManager.clockQuestion(new DateTime(2031, 5, 6), new DateTime(2027, 1, 3))),
-            "Your computer's clock says 2031/05/06.\nLast time it said 2027/01/03.\nIs that right?\n\nIf not, your puppy's time will wait until the clock is fixed." },
+            "Your computer's clock says 2031/05/06.\nLast time it said 2027/01/03.\nIs that right?\n\nIf not, we'll pause your puppy's time until the clock is fixed." },
         { Shown(GrowAppManager.clockUnusable(new DateTime(9999, 12, 31), null)),
-            "Your computer's clock says 9999/12/31.\n\nYour puppy's days can't be kept on that date, so its time will wait until the clock is fixed." },
+            "Your computer's clock says 9999/12/31.\n\nYour puppy's progress can't be saved with that date, so we'll pause its time until the clock is fixed." },
         { Shown(GrowAppManager.clockUnusable(new DateTime(1999, 1, 1), new DateTime(2027, 1, 3))),
-            "Your computer's clock says 1999/01/01.\nLast time it said 2027/01/03.\n\nYour puppy's days can't be kept on that date, so its time will wait until the clock is fixed." },
+            "Your computer's clock says 1999/01/01.\nLast time it said 2027/01/03.\n\nYour puppy's progress can't be saved with that date, so we'll pause its time until the clock is fixed." },
         // The default name reads as English; a name the player gave stays as written.
         { Shown(GrowAppManager.runawayMessage1("あなたのこいぬ")), "Your puppy went without care for too long, and ran away from home…" },
         { Shown(GrowAppManager.runawayMessage2("ココ")), "ココ has surely found a kind new family and is living happily.\n\nSo please don't worry." },
