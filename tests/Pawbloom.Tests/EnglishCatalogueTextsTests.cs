@@ -129,7 +129,30 @@ public sealed class EnglishCatalogueTextsTests
         Assert.True(twice.Length == 0, "Texts with more than one entry (keep one, with every file in its \"#:\" lines):\n" + string.Join("\n", twice));
     }
 
+    // Which of two patterns that both fit a text would win is not the file's to say, so none may fit another's texts.
+    [Fact]
+    public void No_text_a_pattern_makes_fits_another_pattern()
+    {
+        Assert.Contains(All, e => e.msgid == "({0})");
+        List<PoEntry> patterns = All.Where(e => IsPattern(e.msgid)).ToList();
+        var clashes = new List<string>();
+        foreach (PoEntry a in patterns)
+        {
+            string sample = s_placeholder.Replace(a.msgid, "あ");
+            foreach (PoEntry b in patterns)
+            {
+                if (!ReferenceEquals(a, b) && Regex.IsMatch(sample, PatternRegex(b.msgid), RegexOptions.Singleline))
+                    clashes.Add($"\"{a.msgid}\" (line {a.line}) also fits \"{b.msgid}\" (line {b.line})");
+            }
+        }
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
     // ---- composed texts ----
+
+    private static string PatternRegex(string msgid) =>
+        "^" + string.Concat(Regex.Split(msgid, @"(\{\d+\})").Select(p =>
+            s_placeholder.Match(p) is { Success: true } m && m.Value == p ? $"(?<p{p[1..^1]}>.+?)" : Regex.Escape(p))) + "$";
 
     /// <summary>
     /// A text looked up as the game does: its own entry, or the one pattern whose placeholders take the parts
@@ -142,9 +165,7 @@ public sealed class EnglishCatalogueTextsTests
         var found = new List<(PoEntry entry, Match match)>();
         foreach (PoEntry e in All.Where(e => IsPattern(e.msgid)))
         {
-            string pattern = "^" + string.Concat(Regex.Split(e.msgid, @"(\{\d+\})").Select(p =>
-                s_placeholder.IsMatch(p) && s_placeholder.Match(p).Value == p ? $"(?<p{p[1..^1]}>.+?)" : Regex.Escape(p))) + "$";
-            Match m = Regex.Match(text, pattern, RegexOptions.Singleline);
+            Match m = Regex.Match(text, PatternRegex(e.msgid), RegexOptions.Singleline);
             if (m.Success) found.Add((e, m));
         }
         Assert.True(found.Count <= 1, $"\"{text}\" matches several patterns: " + string.Join(" | ", found.Select(f => f.entry.msgid)));
