@@ -54,7 +54,7 @@ public sealed class DecorationGachaManager : Component
         {
             // Owned before the player sees the result, whichever button is pressed.
             wardrobe.setHasItem(m.master_id, true);
-            dialog.setMessage(m.title + "をGETしました！")
+            dialog.setMessage(hitMessage(m.title))
                 .setSoundPath(HIT_SOUND)
                 .setButtons(new[] { "OK", SHARE_BUTTON })
                 .setCloseIndex(0)
@@ -70,8 +70,13 @@ public sealed class DecorationGachaManager : Component
         callback?.Invoke(m);
     }
 
+    public static string hitMessage(string title) => title + "をGETしました！";
+
     public static string missMessage(string title) =>
         title + "をGET!{br}と思ったら惜しい！{br}" + title + "はもう持っていましたね…。{br}またチャレンジしてみてね！";
+
+    /// <summary>The text shared with a won item's picture, as written in Japanese.</summary>
+    public static string shareMessage(string title) => title + "を手にれたよ！";
 
     private static List<DecorationItemMaster> _pool() =>
         DecorationItemMasterService.Instance.getDecorationItemMasterList()
@@ -98,7 +103,7 @@ public sealed class DecorationGachaManager : Component
 
     private static void _share(DecorationItemMaster m)
     {
-        string message = m.title + "を手にれたよ！";
+        string message = shareMessage(m.title);
         try
         {
             Quob.ScreenShotService.Instance.Take(path =>
@@ -108,7 +113,8 @@ public sealed class DecorationGachaManager : Component
                     GrowTickerManager.simpleMessage(SHARE_FAILED);
                     return;
                 }
-                Quob.ShareWrapper.share(message, GrowDefine.SHARE_URL, path);
+                // The text leaves the game, so it goes in the player's language as it is sent.
+                Quob.ShareWrapper.share(Runtime.Require().texts.Translate(message), GrowDefine.SHARE_URL, path);
             });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
