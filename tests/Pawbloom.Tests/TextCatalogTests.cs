@@ -41,11 +41,11 @@ public sealed class TextCatalogTests : IDisposable
         msgid "ポチ"
         msgstr "Your puppy"
 
-        msgid "{0}は{1}を見つけた"
-        msgstr "{0} found {1}"
-
         msgid "{0}は{1}"
         msgstr "{0}: {1}"
+
+        msgid "{0}は{1}を見つけた"
+        msgstr "{0} found {1}"
 
         msgid ""
         "おめでとう！{br}"
