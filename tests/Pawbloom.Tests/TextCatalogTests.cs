@@ -54,6 +54,12 @@ public sealed class TextCatalogTests : IDisposable
         "Congratulations!{br}"
         "A puppy has \"arrived\"\t\\o/"
 
+        msgid "麦わら帽子"
+        msgstr "straw hat"
+
+        msgid "{0}をGET!{br}と思ったら惜しい！{br}{0}はもう持っていましたね…。"
+        msgstr "You got the {0}!{br}Oh, but you already had the {0}…"
+
         #, fuzzy
         msgid "あそぶ"
         msgstr "Play"
@@ -85,6 +91,10 @@ public sealed class TextCatalogTests : IDisposable
         // Escapes and strings over several lines; the game's line-break mark as the line feed the label holds.
         { "おめでとう！\nこいぬが\"やってきました\"", "Congratulations!\nA puppy has \"arrived\"\t\\o/" },
         { "おめでとう！{br}こいぬが\"やってきました\"", "Congratulations!{br}A puppy has \"arrived\"\t\\o/" },
+        // A place used twice takes the same run both times, and the translation may use it twice too.
+        { "麦わら帽子をGET!\nと思ったら惜しい！\n麦わら帽子はもう持っていましたね…。", "You got the straw hat!\nOh, but you already had the straw hat…" },
+        // Two different runs do not match it: the next pattern that does takes the text ("{0}は{1}").
+        { "麦わら帽子をGET!\nと思ったら惜しい！\nベレー帽はもう持っていましたね…。", "麦わら帽子をGET!\nと思ったら惜しい！\nベレー帽: もう持っていましたね…。" },
         // No entry, a fuzzy one, a text that only looks like a pattern's start or end: Japanese stays.
         { "こいぬがねています", "こいぬがねています" },
         { "あそぶ", "あそぶ" },
