@@ -59,25 +59,26 @@ public sealed partial class TextCatalog
     /// <summary>The language texts are shown in now ("ja", "en", …).</summary>
     public string language { get; private set; } = SOURCE_LANGUAGE;
 
-    /// <summary>The languages offered: Japanese first, then each language that has a file, by name.</summary>
-    public IReadOnlyList<string> languages
+    private List<string>? _languages;
+
+    /// <summary>The languages offered: Japanese first, then each language that has a file, by name (looked for once).</summary>
+    public IReadOnlyList<string> languages => _languages ??= FindLanguages();
+
+    private List<string> FindLanguages()
     {
-        get
+        var found = new List<string> { SOURCE_LANGUAGE };
+        if (_folder == null) return found;
+        try
         {
-            var found = new List<string> { SOURCE_LANGUAGE };
-            if (_folder == null) return found;
-            try
-            {
-                if (!Directory.Exists(_folder)) return found;
-                found.AddRange(Directory.EnumerateFiles(_folder, "*.po").Select(Path.GetFileNameWithoutExtension).OfType<string>()
-                    .Where(n => IsLanguageCode(n) && n != SOURCE_LANGUAGE).Order(StringComparer.Ordinal));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log?.Write(LogLevel.Warning, $"The language folder {_folder} could not be listed ({e.Message}): only Japanese is offered.");
-            }
-            return found;
+            if (!Directory.Exists(_folder)) return found;
+            found.AddRange(Directory.EnumerateFiles(_folder, "*.po").Select(Path.GetFileNameWithoutExtension).OfType<string>()
+                .Where(n => IsLanguageCode(n) && n != SOURCE_LANGUAGE).Order(StringComparer.Ordinal));
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Write(LogLevel.Warning, $"The language folder {_folder} could not be listed ({e.Message}): only Japanese is offered.");
+        }
+        return found;
     }
 
     /// <summary>Whether <paramref name="code"/> reads as a language's code ("en", "pt_BR"), so it can name a file.</summary>
