@@ -10,6 +10,9 @@ public sealed class DesktopOptions
 
     public SystemLanguage? language { get; private set; }
 
+    /// <summary>The language of the texts for this run ("ja", "en"), not stored; null: the player's setting.</summary>
+    public string? textLanguage { get; private set; }
+
     public bool mute { get; private set; }
 
     public string? micWav { get; private set; }
@@ -104,6 +107,7 @@ public sealed class DesktopOptions
                     if (lang == "ja") o.language = SystemLanguage.Japanese;
                     else if (lang == "en") o.language = SystemLanguage.English;
                     else error = "--lang takes ja or en";
+                    if (error == null) o.textLanguage = lang;
                     break;
                 case "--mute":
                     o.mute = true;

@@ -58,7 +58,7 @@ var runtime = new Runtime(new RuntimeServices
     log = log,
     store = store,
     resources = resources,
-    systemInfo = new SystemInfo { language = options.ResolveLanguage(env) },
+    systemInfo = new SystemInfo { language = options.ResolveLanguage(env), textLanguage = options.textLanguage },
     config = AppConfig.Load(Path.Combine(resources.assetsRoot, "config.json"), log),
     audio = audio,
     http = http,

@@ -222,7 +222,9 @@ public sealed class CanvasRenderer : IDisposable
         {
             Graphic g = graphics[i];
             if (g is not UIText t || t.text.Length == 0) continue;
-            Visible v = VisiblePart(t, width, height, scale, scale * g.rectTransform.canvasScale.Y);
+            // In the player's language: the atlas gets its glyphs, and the text is laid out and revealed as it reads.
+            string shown = t.displayText;
+            Visible v = VisiblePart(t, shown, width, height, scale, scale * g.rectTransform.canvasScale.Y);
             _visible[t] = v;
             (t.bold ? _bold : _regular).Require(v.text);
         }
@@ -264,11 +266,11 @@ public sealed class CanvasRenderer : IDisposable
                     DrawImage(image, rect, c, scale);
                     break;
                 case UIText text when text.text.Length > 0 && _visible.TryGetValue(text, out Visible visible):
-                    if (text.visibleCharacters >= 0) _lastTexts.Add(text.visibleText);
-                    else _lastTexts.Add(visible.cutShort ? visible.text + "…" : text.text);
+                    if (text.visibleCharacters >= 0) _lastTexts.Add(visible.revealed);
+                    else _lastTexts.Add(visible.cutShort ? visible.text + "…" : visible.whole);
                     Rectangle? drawn = DrawText(text, visible, rect, c, scale * g.rectTransform.canvasScale.Y, width);
                     if (recordLayout && drawn is { } bounds)
-                        _drawnTexts.Add(new DrawnText(text.visibleText, text.fontSize * scale * g.rectTransform.canvasScale.Y, Cut(bounds, clip), RootOrder(g)));
+                        _drawnTexts.Add(new DrawnText(visible.revealed, text.fontSize * scale * g.rectTransform.canvasScale.Y, Cut(bounds, clip), RootOrder(g)));
                     break;
             }
         }
@@ -523,15 +525,19 @@ public sealed class CanvasRenderer : IDisposable
         }
     }
 
-    /// <summary>The start of a text that can be seen, and whether anything was left out after it.</summary>
-    private readonly record struct Visible(string text, bool cutShort, int maxLines);
+    /// <summary>
+    /// The start of a text that can be seen, and whether anything was left out after it; the whole text as shown
+    /// (in the player's language) and the part of it revealed so far.
+    /// </summary>
+    private readonly record struct Visible(string text, bool cutShort, int maxLines, string whole, string revealed);
 
     // How many lines can be seen, and how many characters they can hold at the most: the rest is never looked at.
     // The canvas rectangle has the local scales in it already; the font size takes them from textScale.
-    private static Visible VisiblePart(UIText t, int width, int height, float fitScale, float textScale)
+    private static Visible VisiblePart(UIText t, string s, int width, int height, float fitScale, float textScale)
     {
+        string revealed = t.visibleCharacters < 0 ? s : t.visibleDisplayText;
         float size = t.fontSize * textScale;
-        if (size < 1f) return new Visible("", false, 0);
+        if (size < 1f) return new Visible("", false, 0, s, revealed);
         (Vector2 min, Vector2 max) = t.rectTransform.canvasRect;
         float boxWidth = (max.X - min.X) * fitScale, boxHeight = (max.Y - min.Y) * fitScale;
         float lineHeight = MathF.Max(1f, size * t.lineSpacing);
@@ -541,12 +547,11 @@ public sealed class CanvasRenderer : IDisposable
         float lineWidth = t.wrap || t.overflow == TextOverflow.Ellipsis ? boxWidth : 2f * width;
         long perLine = (long)MathF.Ceiling(MathF.Max(0f, lineWidth) / (size * MIN_ADVANCE)) + 1;
         long budget = Math.Min(int.MaxValue, lines * (perLine + 1));
-        string s = t.text;
-        if (s.Length <= budget) return new Visible(s, false, lines);
+        if (s.Length <= budget) return new Visible(s, false, lines, s, revealed);
         int end = 0;
         for (long n = 0; n < budget && end < s.Length; n++)
             end += char.IsHighSurrogate(s[end]) && end + 1 < s.Length && char.IsLowSurrogate(s[end + 1]) ? 2 : 1;
-        return end >= s.Length ? new Visible(s, false, lines) : new Visible(s[..end], true, lines);
+        return end >= s.Length ? new Visible(s, false, lines, s, revealed) : new Visible(s[..end], true, lines, s, revealed);
     }
 
     // Returns the bounds of the lines drawn (none when nothing was).
@@ -568,7 +573,7 @@ public sealed class CanvasRenderer : IDisposable
         Color c = ToColor(color);
         // A text being revealed is laid out whole and drawn only up to its last shown character, so the lines
         // stay where they will end up as the rest appears.
-        int shown = text.visibleCharacters < 0 ? int.MaxValue : RevealedRunes(text);
+        int shown = text.visibleCharacters < 0 ? int.MaxValue : RevealedRunes(visible.revealed);
         float left = float.MaxValue, top = y, right = float.MinValue, bottom = y;
         for (int i = 0; i < layout.lines.Length; i++)
         {
@@ -617,10 +622,10 @@ public sealed class CanvasRenderer : IDisposable
     private sealed record Layout(string[] lines, float[] widths, int[] starts);
 
     // The shown characters as runes of the text without carriage returns, the way the lines count them.
-    private static int RevealedRunes(UIText text)
+    private static int RevealedRunes(string revealed)
     {
         int n = 0;
-        foreach (Rune r in text.visibleText.EnumerateRunes())
+        foreach (Rune r in revealed.EnumerateRunes())
             if (r.Value != '\r') n++;
         return n;
     }

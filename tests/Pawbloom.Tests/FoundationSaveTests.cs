@@ -170,6 +170,7 @@ public sealed class FoundationSaveTests
         ("_RENDER_QUALITY_SETTING", "grow_render_quality", true),
         ("_PLAY_MODE_SETTING", "grow_play_mode", true),
         ("_AUTOSTART_MODE_SETTING", "grow_autostart_mode", true),
+        ("_LANGUAGE_SETTING", "grow_language", true),
         ("OPENING_FIRST_BOOT", "grow_opening_first_boot", false),
         ("TUTO_FIRST_DESC", "grow_tuto_first_desc", false),
         ("TUTO_FIRST_FOOD", "grow_tuto_first_food", false),
@@ -191,7 +192,7 @@ public sealed class FoundationSaveTests
     [Fact]
     public void The_key_table_holds_exactly_the_games_keys_in_order()
     {
-        Assert.Equal(42, KeyTable.Length);
+        Assert.Equal(43, KeyTable.Length);
         Assert.Equal(KeyTable.Select(k => (k.name, k.key)).ToArray(), GrowSaveKey.table.ToArray());
         foreach ((string name, string _, bool survives) in KeyTable)
             Assert.True(GrowSaveKey.SurvivesReset(name) == survives, $"{name} should {(survives ? "survive" : "be deleted by")} a restart");

@@ -19,9 +19,14 @@ internal sealed class SettingRoom : IDisposable
     private readonly ScratchFolder _assets = new("setting-tests");
 
     public SettingRoom(Dictionary<string, string>? config = null, bool micDevice = true, MemorySettingsStore? store = null,
-        IInstallation? installation = null, AutostartEntry? autostart = null, bool micRefuses = false)
+        IInstallation? installation = null, AutostartEntry? autostart = null, bool micRefuses = false, string? englishTexts = null)
     {
         ScreenPiecesRoom.Sounds(_assets, "DM-CGS-21", "DM-CGS-32");
+        if (englishTexts != null)
+        {
+            Directory.CreateDirectory(_assets["Locales"]);
+            File.WriteAllText(Path.Combine(_assets["Locales"], "en.po"), englishTexts);
+        }
         mic = new ScriptedMicrophone { hasDevice = micDevice, failOnStart = micRefuses };
         host = new HeadlessHost(store: store, config: new AppConfig(config ?? new Dictionary<string, string>(), _ => null),
             resources: new ResourceStore(_assets.path), microphone: mic, installation: installation, autostart: autostart);

@@ -40,6 +40,8 @@ public static class GrowSaveKey
     public const string _PLAY_MODE_SETTING = "grow_play_mode";
     /// <summary>What the start-at-login entry opens: "room" (minimised) or "desktop".</summary>
     public const string _AUTOSTART_MODE_SETTING = "grow_autostart_mode";
+    /// <summary>The language the texts are shown in: "ja", "en", … (absent: not chosen yet).</summary>
+    public const string _LANGUAGE_SETTING = "grow_language";
     public const string OPENING_FIRST_BOOT = "grow_opening_first_boot";
     public const string TUTO_FIRST_DESC = "grow_tuto_first_desc";
     public const string TUTO_FIRST_FOOD = "grow_tuto_first_food";

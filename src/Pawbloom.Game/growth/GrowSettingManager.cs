@@ -1,5 +1,6 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.Ports;
+using Pawbloom.Platform.UI;
 using Pawbloom.Game.Puppy;
 using Pawbloom.Game.Foundation;
 
@@ -115,6 +116,42 @@ public sealed class GrowSettingManager : SingletonComponent<GrowSettingManager>
         _param.unfocused_frame_rate = DrawRate.Unfocused(rate);
         SaveWrapper.setInt(GrowSaveKey._UNFOCUSED_FRAME_RATE_SETTING, _param.unfocused_frame_rate);
         runtime.unfocusedFrameRate = _param.unfocused_frame_rate;
+        NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
+    }
+
+    /// <summary>
+    /// Shows the texts in the language of this run: the command line's (<see cref="SystemInfo.textLanguage"/>), else
+    /// the stored one, else Japanese. A stored value that is no language's code (a hand-edited save) is said once
+    /// and Japanese is shown, the save left as it is.
+    /// </summary>
+    public static void applyStoredLanguage(Runtime runtime)
+    {
+        string stored = runtime.store.GetString(GrowSaveKey._LANGUAGE_SETTING, "");
+        string code = runtime.systemInfo.textLanguage ?? (stored.Length > 0 ? stored : TextCatalog.SOURCE_LANGUAGE);
+        if (!TextCatalog.IsLanguageCode(code))
+        {
+            runtime.log.Write(LogLevel.Warning, $"The stored setting {GrowSaveKey._LANGUAGE_SETTING} = \"{code}\" is not a language; texts show in Japanese.");
+            code = TextCatalog.SOURCE_LANGUAGE;
+        }
+        runtime.texts.Use(code);
+    }
+
+    /// <summary>Whether the texts' language is settled for this run: chosen before, or given on the command line.</summary>
+    public static bool isLanguageChosen(Runtime runtime) =>
+        runtime.systemInfo.textLanguage != null || runtime.store.GetString(GrowSaveKey._LANGUAGE_SETTING, "").Length > 0;
+
+    /// <summary>Stores <paramref name="language"/> as the player's choice and shows the texts in it from now on.</summary>
+    public static void chooseLanguage(Runtime runtime, string language)
+    {
+        runtime.store.SetString(GrowSaveKey._LANGUAGE_SETTING, language);
+        runtime.store.Save();
+        runtime.texts.Use(language);
+    }
+
+    /// <summary>Stores the language and shows every open screen in it at once.</summary>
+    public void setLanguage(string language)
+    {
+        chooseLanguage(runtime, language);
         NotificationCenter.DefaultCenter.PostNotification(this, GrowEventName.onChangeGrowSetting);
     }
 

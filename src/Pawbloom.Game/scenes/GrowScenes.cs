@@ -33,6 +33,8 @@ public static class GrowScenes
         // What the host asks of the game: the player's lighter frame rate and picture, and keys for looking at the game as it runs.
         GrowSettingManager.applyStoredFrameRate(runtime);
         GrowSettingManager.applyStoredRenderQuality(runtime);
+        // The texts' language before any scene shows one.
+        GrowSettingManager.applyStoredLanguage(runtime);
         runtime.debugCommands.Register("audio panel", "F1", () => AudioService.Instance.DebugMode = !AudioService.Instance.DebugMode);
         runtime.debugCommands.Register(GrowShowcase.COMMAND, "F2", GrowShowcase.queueSamples);
         runtime.scenes.Register(ROOM, buildRoom);
@@ -101,6 +103,8 @@ public static class GrowScenes
 
         // After the canvas: the dialog view is put under it when the manager is created.
         new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();
+        // A player who comes to the room without the opening on a first start is asked the language here.
+        new GameObject("GrowLanguageQuestion").AddComponent<GrowLanguageQuestion>().askOnStart = true;
         // Last of those that answer "onBoot": the tutorial's dialogs queue behind the boot notices.
         new GameObject("GrowTutorialManager").AddComponent<GrowTutorialManager>();
         GrowShareBuilder.build();

@@ -32,9 +32,9 @@ public sealed class GrowBackKey : Component
         // A full-screen ad lies over everything and takes both keys; Esc closes it once its countdown has ended.
         if (runtime.ads is HouseAds { fullScreenViews: [.., HouseAds.FullScreenView ad] })
             return escape && ad.pressBack();
-        // In the opening either key skips it.
+        // In the opening either key skips it, once the language question (if any) is answered.
         var opening = GameObject.FindObjectOfType<PuppyOpeningManager>();
-        if (opening != null)
+        if (opening != null && !opening.isAsking)
         {
             if (opening.isHandingOver) return false;
             opening.skip();

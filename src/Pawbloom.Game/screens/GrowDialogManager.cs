@@ -47,6 +47,9 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         /// <summary>A choice that cannot be undone, drawn in a quiet face so that the eye falls on the way out instead; -1: none.</summary>
         public int quiet_index = -1;
         public bool auto_close = true;
+
+        /// <summary>Shown in the player's language (the default); off for a dialog written in every language at once.</summary>
+        public bool translate = true;
         public Action<Callback>? onClick;
 
         public Dialog setMessage(string? message)
@@ -88,6 +91,13 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         public Dialog setOnClick(Action<Callback>? onClick)
         {
             this.onClick = onClick;
+            return this;
+        }
+
+        /// <summary>Shows the message and the buttons as written, in no language but their own.</summary>
+        public Dialog setAsWritten()
+        {
+            translate = false;
             return this;
         }
 
@@ -208,6 +218,7 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         card.DOScale(1f, SHOW_TIME);
 
         messageLabel!.text = (dialog.message ?? "").Replace("{br}", "\n", StringComparison.Ordinal);
+        messageLabel.translate = dialog.translate;
 
         if (image != null)
         {
@@ -220,7 +231,7 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
         // text-only dialog stays compact and a long one never runs under its buttons.
         if (_frameRect != null && _imageLayout != null)
         {
-            float lines = estimateLines(messageLabel.text, GrowTemplates.DIALOG_FONT_SIZE, GrowTemplates.DIALOG_TEXT_WIDTH, runtime.phrases);
+            float lines = estimateLines(messageLabel.displayText, GrowTemplates.DIALOG_FONT_SIZE, GrowTemplates.DIALOG_TEXT_WIDTH, runtime.phrases);
             float textHeight = GrowTemplates.DIALOG_FONT_SIZE * (1f + GrowTemplates.DIALOG_LINE_SPACING * (lines - 1f));
             // Half a line more than the text needs, so the last line never sits on the buttons.
             float extra = Math.Clamp(textHeight + MESSAGE_BREATHING - GrowTemplates.DIALOG_MESSAGE_ROOM, 0f, MAX_EXTRA_HEIGHT);
@@ -237,7 +248,11 @@ public sealed class GrowDialogManager : SingletonComponent<GrowDialogManager>
             GameObject copy = buttonTemplate!.Instantiate(buttons);
             copy.SetActive(true);
             Text? caption = copy.transform.Find("Text")?.gameObject.GetComponent<Text>();
-            if (caption != null) caption.text = labels[i];
+            if (caption != null)
+            {
+                caption.text = labels[i];
+                caption.translate = dialog.translate;
+            }
             bool isCancel = dialog.cancel_index >= 0 && dialog.cancel_index == i;
             Image? face = copy.GetComponent<Image>();
             if (dialog.quiet_index >= 0 && dialog.quiet_index == i)

@@ -36,7 +36,18 @@ public static class GrowOpeningBuilder
 
         CutSceneFile.Scene? file = CutSceneFile.load(runtime.resources, cutSceneFile);
         if (file != null) CutSceneFile.build(file, CUT_SCENE_NAME, name => find(stage, name), runtime.resources);
+
+        // A first start on a system not in Japanese asks for the language over the stage before anything plays.
+        if (GrowLanguageQuestion.isNeeded(runtime))
+        {
+            UIBuild.canvas(GrowDialogManager.CANVAS_NAME, sortingOrder: QUESTION_SORTING_ORDER);
+            new GameObject("GrowDialogManager").AddComponent<GrowDialogManager>();
+            manager.languageQuestion = new GameObject("GrowLanguageQuestion").AddComponent<GrowLanguageQuestion>();
+        }
     }
+
+    /// <summary>The language question's canvas lies over the stage's.</summary>
+    public const int QUESTION_SORTING_ORDER = 30;
 
     /// <summary>The stage's root objects, in which the cut scene's actors are looked up by name.</summary>
     private static List<GameObject> buildStage(Runtime runtime, PuppyOpeningManager manager)

@@ -127,7 +127,7 @@ public sealed class GrowSaveNoticeView : Component
             if (start)
             {
                 startText.text = _startMessage;
-                float h = blockHeight(_startMessage, START_FONT_SIZE, WIDTH - 2f * PADDING_X, runtime.phrases);
+                float h = blockHeight(startText.displayText, START_FONT_SIZE, WIDTH - 2f * PADDING_X, runtime.phrases);
                 startText.rectTransform.sizeDelta = new Vector2(WIDTH - 2f * PADDING_X, h);
                 startNotice.Place(new Vector2(0f, -y), new Vector2(WIDTH, START_PADDING_TOP + h + START_PADDING_BOTTOM));
                 y += startNotice.sizeDelta.Y + GAP;
@@ -139,7 +139,7 @@ public sealed class GrowSaveNoticeView : Component
             if (write)
             {
                 writeText.text = WRITE_FAILING;
-                float h = blockHeight(WRITE_FAILING, WRITE_FONT_SIZE, WIDTH - 2f * PADDING_X, runtime.phrases);
+                float h = blockHeight(writeText.displayText, WRITE_FONT_SIZE, WIDTH - 2f * PADDING_X, runtime.phrases);
                 writeText.rectTransform.sizeDelta = new Vector2(WIDTH - 2f * PADDING_X, h);
                 writeNotice.Place(new Vector2(0f, -y), new Vector2(WIDTH, h + 2f * WRITE_PADDING_Y));
             }

@@ -32,18 +32,21 @@ public static class GrowSettingBuilder
     public const float ROW_HEIGHT = 46f;
     public const float BUTTON_HEIGHT = 42f;
     public const float LINK_HEIGHT = 40f;
+    public const float HEADING_WIDTH = 180f;
 
     public static PuppySettingUIManager build(Transform canvas)
     {
         (Image root, RectTransform frame, Image card) = GrowTemplates.buildPanelShell(canvas, "SettingView", "Frame", new Vector2(0f, CARD_Y), new Vector2(CARD_WIDTH, CARD_HEIGHT));
         Transform c = card.transform;
 
-        Text heading = UIBuild.label(c, "Heading", UIBuild.TopCenter, new Vector2(0f, -20f), new Vector2(ROW_WIDTH, 46f), "せってい", 38f, bold: true);
-        heading.alignment = TextAnchor.MiddleCenter;
+        // The heading on the left of the top row, the language on its right: the card has no height to spare.
+        Text heading = UIBuild.label(c, "Heading", UIBuild.TopLeft, new Vector2((CARD_WIDTH - ROW_WIDTH) / 2f + 6f, -20f), new Vector2(HEADING_WIDTH, 46f), "せってい", 38f, bold: true);
+        heading.alignment = TextAnchor.MiddleLeft;
         heading.color = INK;
 
         var ui = new GameObject("PuppySettingUIManager").AddComponent<PuppySettingUIManager>();
         ui.settingView = root.gameObject;
+        ui.languageRow = languageRow(c, -20f, Runtime.Require().texts.languages);
 
         caption(c, "NameCaption", -80f, "なまえ");
         ui.nameInputField = nameField(c, -112f);
@@ -113,6 +116,37 @@ public static class GrowSettingBuilder
             field.onValueChanged.AddListener(ui.onNameTyped);
             field.onEndEdit.AddListener(_ => ui.onUIEvent(field.gameObject));
         }
+    }
+
+    /// <summary>
+    /// "ことば" and one button per offered language ("LanguageJaButton", "LanguageEnButton", …), each named in its own
+    /// language and never translated, so a player who reads only one of them finds it.
+    /// </summary>
+    private static GameObject languageRow(Transform card, float y, IReadOnlyList<string> languages)
+    {
+        const float gap = 8f, captionWidth = 120f;
+        float width = ROW_WIDTH - HEADING_WIDTH - 4f;
+        RectTransform row = UIBuild.node(card, "LanguageRow", UIBuild.TopCenter, new Vector2(ROW_WIDTH / 2f - width / 2f, y), new Vector2(width, ROW_HEIGHT));
+        Text cap = UIBuild.label(row.transform, "LanguageCaption", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(captionWidth, ROW_HEIGHT), PuppySettingUIManager.LANGUAGE_CAPTION, 22f, bold: true);
+        cap.rectTransform.pivot = new Vector2(0f, 0.5f);
+        cap.alignment = TextAnchor.MiddleRight;
+        cap.color = SOFT_INK;
+        int count = languages.Count;
+        float buttonWidth = Math.Min(100f, (width - captionWidth - gap * count) / Math.Max(1, count));
+        for (int i = 0; i < count; i++)
+        {
+            float x = width / 2f - (count - i) * (buttonWidth + gap) + gap + buttonWidth / 2f;
+            Image face = UIBuild.panel(row.transform, PuppySettingUIManager.languageButton(languages[i]), UIBuild.Center, new Vector2(x, 0f), new Vector2(buttonWidth, BUTTON_HEIGHT), TRACK, radius: BUTTON_HEIGHT / 2f);
+            face.outlineWidth = 2f;
+            face.outlineColor = Graphic.Rgb(210, 196, 186);
+            face.gameObject.AddComponent<Button>();
+            Text t = UIBuild.label(face.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, PuppySettingUIManager.languageName(languages[i]), 22f, bold: true);
+            t.rectTransform.Stretch();
+            t.alignment = TextAnchor.MiddleCenter;
+            t.color = GrowTemplates.LABEL_INK;
+            t.translate = false;
+        }
+        return row.gameObject;
     }
 
     /// <summary>A caption on the left and, on the right, one small button per offered rate ("FrameRate30Button" and so on).</summary>

@@ -17,6 +17,12 @@ public sealed class PuppyOpeningManager : Component
     /// <summary>True once the room has been asked for: from a later launch, the end, or a skip.</summary>
     public bool isHandingOver { get; private set; }
 
+    /// <summary>The first start's language question, asked before the cut scene plays; null when none is asked.</summary>
+    public GrowLanguageQuestion? languageQuestion;
+
+    /// <summary>True while the language question waits for its answer; the cut scene has not begun.</summary>
+    public bool isAsking => languageQuestion is { isAsking: true };
+
     protected override void Awake()
     {
         if (SaveWrapper.getInt(GrowSaveKey.OPENING_FIRST_BOOT) <= 0)
@@ -35,6 +41,13 @@ public sealed class PuppyOpeningManager : Component
         if (isHandingOver) return;
         GoogleAnalyticsService.Instance.init();
         GoogleAnalyticsService.Instance.SendEvent("OpeningStart");
+        if (languageQuestion != null) languageQuestion.ask(_play);
+        else _play();
+    }
+
+    private void _play()
+    {
+        if (isHandingOver) return;
         CutSceneManager? cutScene = GameObject.FindObjectOfType<CutSceneManager>();
         // No cut scene (its file was missing or unreadable, already logged): an opening of no length.
         if (cutScene == null) _end();

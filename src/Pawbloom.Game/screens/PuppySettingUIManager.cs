@@ -41,6 +41,15 @@ public sealed class PuppySettingUIManager : Component
     public const string LOGIN_MODE_ROOM_BUTTON = "LoginModeRoomButton";
     public const string LOGIN_MODE_DESKTOP_BUTTON = "LoginModeDesktopButton";
 
+    public const string LANGUAGE_CAPTION = "ことば";
+
+    /// <summary>Each language by its own name; one not listed shows its code.</summary>
+    public static readonly IReadOnlyDictionary<string, string> LANGUAGE_NAMES = new Dictionary<string, string>
+    {
+        ["ja"] = "日本語",
+        ["en"] = "English",
+    };
+
     public const string SWITCH_ON = "オン";
     public const string SWITCH_OFF = "オフ";
 
@@ -84,6 +93,9 @@ public sealed class PuppySettingUIManager : Component
     /// <summary>The picture: one button per choice, and the note shown while a choice waits for the next start.</summary>
     public GameObject? qualityRow;
     public GameObject? qualityNote;
+
+    /// <summary>The language: one button per offered language.</summary>
+    public GameObject? languageRow;
 
     /// <summary>The start at login: the row (shown only when installed), its switch's face and caption.</summary>
     public GameObject? loginStartRow;
@@ -201,8 +213,25 @@ public sealed class PuppySettingUIManager : Component
     [Observes(GrowEventName.onChangeGrowSetting)]
     public void onChangeGrowSetting() => _render();
 
+    /// <summary>The name of the button that chooses <paramref name="language"/>: "LanguageJaButton", "LanguageEnButton".</summary>
+    public static string languageButton(string language) =>
+        "Language" + string.Concat(language.Split('_').Select(p => p.Length == 0 ? p : char.ToUpperInvariant(p[0]) + p[1..])) + "Button";
+
+    /// <summary><paramref name="language"/> by its own name ("日本語", "English").</summary>
+    public static string languageName(string language) => LANGUAGE_NAMES.TryGetValue(language, out string? name) ? name : language;
+
     public void onUIEvent(GameObject ui)
     {
+        if (ui.transform.parent?.gameObject == languageRow && languageRow != null)
+        {
+            string? chosen = runtime.texts.languages.FirstOrDefault(l => languageButton(l) == ui.name);
+            if (chosen != null)
+            {
+                settingManager?.setLanguage(chosen);
+                _se(OPEN_SOUND);
+            }
+            return;
+        }
         switch (ui.name)
         {
             case "InputField":
@@ -358,6 +387,17 @@ public sealed class PuppySettingUIManager : Component
         }
     }
 
+    // The language shown now, which a run's command line may have chosen over the stored one.
+    private void _renderLanguage()
+    {
+        if (languageRow == null) return;
+        foreach (string language in runtime.texts.languages)
+        {
+            Image? face = languageRow.transform.Find(languageButton(language))?.gameObject.GetComponent<Image>();
+            if (face != null) face.color = language == runtime.texts.language ? GrowSettingBuilder.FILL : GrowSettingBuilder.TRACK;
+        }
+    }
+
     private void _renderQuality(RenderQuality chosen, bool pending)
     {
         foreach ((string button, string _, RenderQuality quality) in QUALITY_CHOICES)
@@ -400,6 +440,7 @@ public sealed class PuppySettingUIManager : Component
         micSense?.SetActive(p.can_mic);
         micHint?.SetActive(!p.can_mic);
         _renderFrameRate(p.unfocused_frame_rate);
+        _renderLanguage();
         _renderQuality(p.render_quality, settingManager.renderQualityPending);
     }
 

@@ -49,6 +49,7 @@ public sealed class Runtime
         ads = Given(services.ads, nameof(services.ads));
         desktopScreen = services.desktopScreen;
         phrases = UI.PhraseBreaks.InAssets(resources.assetsRoot, log);
+        texts = UI.TextCatalog.InAssets(resources.assetsRoot, log);
         components = new ComponentRegistry(this);
         destroyQueue = new DestroyQueue(components);
         scenes = new SceneManager(this);
@@ -203,7 +204,7 @@ public sealed class Runtime
     public RenderQuality renderQuality { get; set; } = RenderQuality.Auto;
 
     /// <summary>The game's texts in the player's language.</summary>
-    public UI.TextCatalog texts { get; } = new();
+    public UI.TextCatalog texts { get; }
 
     /// <summary>Set by the game, read and cleared by the host after the frame's steps (<see cref="HostRequest"/>).</summary>
     public HostRequest hostRequest { get; set; } = HostRequest.None;

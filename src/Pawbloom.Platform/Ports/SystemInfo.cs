@@ -5,6 +5,9 @@ public sealed class SystemInfo
 {
     public SystemLanguage language { get; set; } = SystemLanguage.Japanese;
 
+    /// <summary>The language the texts are shown in for this run only ("ja", "en"), as the command line asks; null: the player's setting.</summary>
+    public string? textLanguage { get; set; }
+
     /// <summary>True on an Android build; the desktop host leaves it false. Some defaults differ by platform.</summary>
     public bool isAndroid { get; set; }
 

@@ -8,8 +8,18 @@ public sealed class InputField : Selectable
 {
     private string _text = "";
 
-    /// <summary>The label that shows the text, and the one shown while it is empty.</summary>
-    public Text? textComponent { get; set; }
+    /// <summary>The label that shows the text (as typed, never translated), and the one shown while it is empty.</summary>
+    public Text? textComponent
+    {
+        get => _textComponent;
+        set
+        {
+            _textComponent = value;
+            if (value != null) value.translate = false;
+        }
+    }
+
+    private Text? _textComponent;
 
     public Text? placeholder { get; set; }
 

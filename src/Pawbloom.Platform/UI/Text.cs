@@ -45,4 +45,33 @@ public class Text : Graphic
 
     /// <summary>The part of <see cref="text"/> that is drawn.</summary>
     public string visibleText => TextUnits.Prefix(text, visibleCharacters);
+
+    /// <summary>
+    /// Whether the text is shown in the player's language (<see cref="TextCatalog"/>); off for what the player
+    /// typed, which is shown as it is.
+    /// </summary>
+    public bool translate { get; set; } = true;
+
+    /// <summary>
+    /// <see cref="text"/> as shown: in the player's language. <see cref="text"/> itself stays as the game made it
+    /// (Japanese), so switching the language changes what every label shows at once.
+    /// </summary>
+    public string displayText => translate && text.Length > 0 ? runtime.texts.Translate(text) : text;
+
+    /// <summary>
+    /// The part of <see cref="displayText"/> that is drawn: the same share of it as <see cref="visibleCharacters"/>
+    /// is of <see cref="text"/>, so a translated text is revealed in the time the Japanese one would take.
+    /// </summary>
+    public string visibleDisplayText
+    {
+        get
+        {
+            string shown = displayText;
+            if (visibleCharacters < 0 || ReferenceEquals(shown, text) || shown == text) return visibleCharacters < 0 ? shown : visibleText;
+            int total = TextUnits.Count(text);
+            if (total == 0 || visibleCharacters >= total) return shown;
+            int count = (int)Math.Floor((double)visibleCharacters * TextUnits.Count(shown) / total);
+            return TextUnits.Prefix(shown, count);
+        }
+    }
 }
