@@ -1,3 +1,5 @@
+using Pawbloom.Platform.Testing;
+using Pawbloom.Platform.UI;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Decoration;
@@ -129,23 +131,24 @@ public sealed class EnglishCatalogueTextsTests
         Assert.True(twice.Length == 0, "Texts with more than one entry (keep one, with every file in its \"#:\" lines):\n" + string.Join("\n", twice));
     }
 
-    // Which of two patterns that both fit a text would win is not the file's to say, so none may fit another's texts.
+    // Two patterns may both fit a text; the game tries the more particular first. Each pattern must still be the
+    // one that translates the texts it is for, as the game's own catalogue looks them up.
     [Fact]
-    public void No_text_a_pattern_makes_fits_another_pattern()
+    public void Every_pattern_translates_the_texts_it_is_for_as_the_game_looks_them_up()
     {
         Assert.Contains(All, e => e.msgid == "({0})");
-        List<PoEntry> patterns = All.Where(e => IsPattern(e.msgid)).ToList();
-        var clashes = new List<string>();
-        foreach (PoEntry a in patterns)
+        var catalogue = TextCatalog.InAssets(Path.Combine(Root(), "assets"), new MemoryLog());
+        catalogue.Use("en");
+        var wrong = new List<string>();
+        foreach (PoEntry a in All.Where(e => IsPattern(e.msgid)))
         {
-            string sample = s_placeholder.Replace(a.msgid, "あ");
-            foreach (PoEntry b in patterns)
-            {
-                if (!ReferenceEquals(a, b) && Regex.IsMatch(sample, PatternRegex(b.msgid), RegexOptions.Singleline))
-                    clashes.Add($"\"{a.msgid}\" (line {a.line}) also fits \"{b.msgid}\" (line {b.line})");
-            }
+            // Parts with no entry of their own, so they come through as they are.
+            string Fill(string text) => s_placeholder.Replace(text, m => "x" + m.Groups[1].Value + "x");
+            string shown = catalogue.Translate(Fill(a.msgid).Replace("{br}", "\n"));
+            string expected = Fill(a.msgstr).Replace("{br}", "\n");
+            if (shown != expected) wrong.Add($"\"{a.msgid}\" (line {a.line}) is shown as \"{shown}\", not \"{expected}\"");
         }
-        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     // ---- composed texts ----

@@ -35,6 +35,9 @@ public sealed class EnglishScreensTextsTests
         // Log lines of the audio service.
         "BGM名[{0}]が見つかりません。",
         "SE名[{0}]が見つかりません。",
+        // The first start's question and its Japanese answer are shown as written, each in its own language.
+        "ことばをえらんでください\nChoose your language",
+        "日本語",
     };
 
     /// <summary>Pieces the code joins into a longer text, and the text (as an entry's msgid) each piece is shown in.</summary>
