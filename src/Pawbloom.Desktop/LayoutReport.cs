@@ -85,7 +85,8 @@ public sealed class LayoutReport
             CanvasRenderer.DrawnText t = canvas.drawnTexts[i];
             if (i > 0) json.Append(',');
             json.Append("{\"text\":").Append(JsonSerializer.Serialize(t.text)).Append(",\"size\":").Append(t.size.ToString("F2", CultureInfo.InvariantCulture))
-                .Append(",\"rect\":").Append(Rect(t.bounds)).Append(",\"order\":").Append(t.sortingOrder).Append('}');
+                .Append(",\"rect\":").Append(Rect(t.bounds)).Append(",\"order\":").Append(t.sortingOrder)
+                .Append(",\"box\":").Append(Rect(t.box)).Append(",\"lines\":").Append(Rect(t.unmasked)).Append(",\"cut\":").Append(t.cut ? "true" : "false").Append('}');
         }
         json.Append("],\"controls\":[");
         for (int i = 0; i < canvas.drawnControls.Count; i++)

@@ -91,7 +91,11 @@ public sealed class CanvasRenderer : IDisposable
     public DrawList drawList => _list;
 
     /// <summary>A text as drawn: its lines' bounds and font size in window pixels, and the sorting order of its canvas.</summary>
-    public readonly record struct DrawnText(string text, float size, Rectangle bounds, int sortingOrder);
+    /// <summary>
+    /// A text as drawn: its lines' bounds (cut to the mask it lies in), the box its label gives it, whether lines or
+    /// characters had to be left out, and the lines' bounds before any mask.
+    /// </summary>
+    public readonly record struct DrawnText(string text, float size, Rectangle bounds, int sortingOrder, Rectangle box, bool cut, Rectangle unmasked);
 
     /// <summary>Something that takes presses, as drawn: its bounds in window pixels (cut to its mask) and its canvas's order.</summary>
     public readonly record struct DrawnControl(string name, Rectangle bounds, int sortingOrder);
@@ -268,9 +272,9 @@ public sealed class CanvasRenderer : IDisposable
                 case UIText text when text.text.Length > 0 && _visible.TryGetValue(text, out Visible visible):
                     if (text.visibleCharacters >= 0) _lastTexts.Add(visible.revealed);
                     else _lastTexts.Add(visible.cutShort ? visible.text + "…" : visible.whole);
-                    Rectangle? drawn = DrawText(text, visible, rect, c, scale * g.rectTransform.canvasScale.Y, width);
+                    Rectangle? drawn = DrawText(text, visible, rect, c, scale * g.rectTransform.canvasScale.Y, width, out bool cut);
                     if (recordLayout && drawn is { } bounds)
-                        _drawnTexts.Add(new DrawnText(visible.revealed, text.fontSize * scale * g.rectTransform.canvasScale.Y, Cut(bounds, clip), RootOrder(g)));
+                        _drawnTexts.Add(new DrawnText(visible.revealed, text.fontSize * scale * g.rectTransform.canvasScale.Y, Cut(bounds, clip), RootOrder(g), rect, cut, bounds));
                     break;
             }
         }
@@ -555,8 +559,9 @@ public sealed class CanvasRenderer : IDisposable
     }
 
     // Returns the bounds of the lines drawn (none when nothing was).
-    private Rectangle? DrawText(UIText text, Visible visible, Rectangle rect, Vector4 color, float scale, int windowWidth)
+    private Rectangle? DrawText(UIText text, Visible visible, Rectangle rect, Vector4 color, float scale, int windowWidth, out bool cut)
     {
+        cut = false;
         FontCache cache = text.bold ? _bold : _regular;
         Font font = cache.Get();
         float size = text.fontSize * scale;
@@ -566,6 +571,7 @@ public sealed class CanvasRenderer : IDisposable
         // Unwrapped lines stop well past the window's edge: what lies beyond it is never seen.
         float lineWidth = text.wrap || ellipsis ? rect.Width : 2f * windowWidth;
         Layout layout = LayOut(cache, visible, size, spacing, lineWidth, text.wrap, ellipsis);
+        cut = layout.cut;
         float lineHeight = size * text.lineSpacing;
         float blockHeight = lineHeight * (layout.lines.Length - 1) + size;
         int col = (int)text.alignment % 3, row = (int)text.alignment / 3;
@@ -613,13 +619,13 @@ public sealed class CanvasRenderer : IDisposable
         if (ellipsis && (more || visible.cutShort) && lines.Count > 0) lines[^1] = EndWithEllipsis(cache, lines[^1], size, spacing, width);
         var widths = new float[lines.Count];
         for (int i = 0; i < lines.Count; i++) widths[i] = Measure(cache, lines[i], size, spacing);
-        return new Layout(lines.ToArray(), widths, starts.ToArray());
+        return new Layout(lines.ToArray(), widths, starts.ToArray(), more || visible.cutShort);
     }
 
     private readonly record struct LayoutKey(FontCache font, int atlas, string text, bool cutShort, int maxLines, float size, float spacing, float width, bool wrap, bool ellipsis);
 
-    /// <summary>Each line, its width, and the rune of the text (carriage returns left out) it starts at.</summary>
-    private sealed record Layout(string[] lines, float[] widths, int[] starts);
+    /// <summary>Each line, its width, the rune of the text (carriage returns left out) it starts at, and whether lines were left out.</summary>
+    private sealed record Layout(string[] lines, float[] widths, int[] starts, bool cut);
 
     // The shown characters as runes of the text without carriage returns, the way the lines count them.
     private static int RevealedRunes(string revealed)

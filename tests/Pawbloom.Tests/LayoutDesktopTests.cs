@@ -60,6 +60,69 @@ public sealed class LayoutDesktopTests : IDisposable
         return points;
     }
 
+    // The real window walked through the room, the titles, the settings, the dress-up menu and the park, each
+    // screen it rests on written to the report.
+    private static (int code, string output) Walk(string screen, bool fullscreen, int width, int height, string lang, string data, string report,
+        Dictionary<string, Vector2> points, string extra = "")
+    {
+        var reference = new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
+        string Click(string name)
+        {
+            Vector2 p = Canvas.CanvasToScreen(points[name], width, height, reference);
+            return $"xdotool mousemove --window \"$win\" {(int)p.X} {(int)p.Y} click 1; sleep 2.5";
+        }
+        string steps = string.Join("; ", new[] { "DegreeButton", "TitlesClose", "SettingButton", "SettingsClose", "DecorationButton", "DecorationClose", "ParkButton" }.Select(Click));
+        string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --data-dir '{data}' --layout-report '{report}' --lang {lang} --mute {extra} & game=$!; "
+            + $"{DesktopSmokeTests.WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 20 400; "
+            + (fullscreen ? "xdotool key F11; sleep 2; " : "")
+            + $"sleep 5; {steps}; sleep 7; kill -TERM $game; wait $game";
+        return DesktopSmokeTests.Run(screen, new Dictionary<string, string?>(), "sh", "-c", script);
+    }
+
+    // Every text of every screen the walk rests on, at the smallest window the game opens (270×480 on a 640×480
+    // screen), in each language: its lines lie inside the box its label gives it (wrapped by words in English, by
+    // phrases in Japanese) and none is left out.
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void At_the_smallest_window_every_text_fits_its_box_in_both_languages(string lang)
+    {
+        Dictionary<string, Vector2> points = ClickPoints();
+        string data = Path.Combine(_dir, "fit-" + lang);
+        SignedSave.Write(data,
+        [
+            new("grow_last_fullness_value", StoreValue.Of(40f)),
+            new("grow_last_fullness_modified", StoreValue.Of(DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture))),
+            .. TutorialSeen.Entries,
+        ]);
+        string report = Path.Combine(_dir, $"fit-{lang}.jsonl");
+        (int code, string output) = Walk("640x480", false, 270, 480, lang, data, report, points);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+
+        var faults = new List<string>();
+        var screens = new HashSet<string>();
+        foreach (string line in File.ReadAllLines(report))
+        {
+            using JsonDocument doc = JsonDocument.Parse(line);
+            JsonElement state = doc.RootElement;
+            int w = state.GetProperty("window")[0].GetInt32(), h = state.GetProperty("window")[1].GetInt32();
+            if (w != 270 || h != 480) continue;
+            var window = new Box(0f, 0f, w, h);
+            screens.Add(string.Join("|", state.GetProperty("controls").EnumerateArray().Select(c => c.GetProperty("name").GetString()).Where(n => n!.EndsWith("CloseButton", StringComparison.Ordinal))));
+            foreach (JsonElement t in state.GetProperty("texts").EnumerateArray())
+            {
+                string text = t.GetProperty("text").GetString()!;
+                Box box = Box.Of(t.GetProperty("box")), lines = Box.Of(t.GetProperty("lines"));
+                // A text that lies wholly off the window (a panel resting below it) is not seen.
+                if (!lines.Overlaps(window)) continue;
+                if (t.GetProperty("cut").GetBoolean()) faults.Add($"\"{text}\" is cut short in its box {box}");
+                else if (!lines.Within(box)) faults.Add($"\"{text}\" {lines} spills out of its box {box}");
+            }
+        }
+        Assert.True(screens.Count >= 3, $"the walk rested on only {screens.Count} kinds of screen at 270x480\n{output}");
+        Assert.True(faults.Count == 0, $"{lang}:\n" + string.Join("\n", faults.Distinct()));
+    }
+
     [Theory]
     [InlineData("1366x768", false, 389, 691)]
     [InlineData("1280x1100", false, 540, 960)]
@@ -67,13 +130,6 @@ public sealed class LayoutDesktopTests : IDisposable
     public void Every_screen_the_real_window_rests_on_keeps_clear_of_the_advert_strip_and_draws_readable_texts(string screen, bool fullscreen, int width, int height)
     {
         Dictionary<string, Vector2> points = ClickPoints();
-        var reference = new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
-        string Click(string name)
-        {
-            Vector2 p = Canvas.CanvasToScreen(points[name], width, height, reference);
-            return $"xdotool mousemove --window \"$win\" {(int)p.X} {(int)p.Y} click 1; sleep 2.5";
-        }
-
         // The first step waits 5 s: on a loaded machine the first frames (JIT, atlas) can swallow an early click.
         // Fed, but not so full that it may be found asleep (a sleeping puppy does not go for a walk).
         string data = Path.Combine(_dir, "data");
@@ -84,12 +140,7 @@ public sealed class LayoutDesktopTests : IDisposable
             .. TutorialSeen.Entries,
         ]);
         string report = Path.Combine(_dir, "layout.jsonl");
-        string steps = string.Join("; ", new[] { "DegreeButton", "TitlesClose", "SettingButton", "SettingsClose", "DecorationButton", "DecorationClose", "ParkButton" }.Select(Click));
-        string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --data-dir '{data}' --layout-report '{report}' --lang ja --mute & game=$!; "
-            + $"{DesktopSmokeTests.WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 20 400; "
-            + (fullscreen ? "xdotool key F11; sleep 2; " : "")
-            + $"sleep 5; {steps}; sleep 7; kill -TERM $game; wait $game";
-        (int code, string output) = DesktopSmokeTests.Run(screen, new Dictionary<string, string?>(), "sh", "-c", script);
+        (int code, string output) = Walk(screen, fullscreen, width, height, "ja", data, report, points);
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
         var seen = new HashSet<string>();
