@@ -82,21 +82,33 @@ public sealed class LayoutDesktopTests : IDisposable
     // Every text of every screen the walk rests on, at the smallest window the game opens (270×480 on a 640×480
     // screen), in each language: its lines lie inside the box its label gives it (wrapped by words in English, by
     // phrases in Japanese) and none is left out.
+    // "walk": the screens above; "showcase": the sample dialogs, tickers and heart meter over the room; "first": a
+    // first start, the opening's lines and title card and the tutorial's dialogs that follow.
     [Theory]
-    [InlineData("ja")]
-    [InlineData("en")]
-    public void At_the_smallest_window_every_text_fits_its_box_in_both_languages(string lang)
+    [InlineData("ja", "walk")]
+    [InlineData("en", "walk")]
+    [InlineData("ja", "showcase")]
+    [InlineData("en", "showcase")]
+    [InlineData("ja", "first")]
+    [InlineData("en", "first")]
+    public void At_the_smallest_window_every_text_fits_its_box_in_both_languages(string lang, string what)
     {
-        Dictionary<string, Vector2> points = ClickPoints();
-        string data = Path.Combine(_dir, "fit-" + lang);
-        SignedSave.Write(data,
-        [
-            new("grow_last_fullness_value", StoreValue.Of(40f)),
-            new("grow_last_fullness_modified", StoreValue.Of(DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture))),
-            .. TutorialSeen.Entries,
-        ]);
-        string report = Path.Combine(_dir, $"fit-{lang}.jsonl");
-        (int code, string output) = Walk("640x480", false, 270, 480, lang, data, report, points);
+        string data = Path.Combine(_dir, $"fit-{lang}-{what}");
+        if (what != "first")
+        {
+            SignedSave.Write(data,
+            [
+                new("grow_last_fullness_value", StoreValue.Of(40f)),
+                new("grow_last_fullness_modified", StoreValue.Of(DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture))),
+                .. TutorialSeen.Entries,
+            ]);
+        }
+        string report = Path.Combine(_dir, $"fit-{lang}-{what}.jsonl");
+        (int code, string output) = what == "walk"
+            ? Walk("640x480", false, 270, 480, lang, data, report, ClickPoints())
+            : DesktopSmokeTests.Run("640x480", new Dictionary<string, string?>(), "sh", "-c",
+                $"dotnet '{DesktopSmokeTests.DesktopDll()}' --data-dir '{data}' --layout-report '{report}' --lang {lang} --mute {(what == "showcase" ? "--showcase" : "")} & game=$!; "
+                + $"{DesktopSmokeTests.WaitUntilReady(data)}; sleep {(what == "showcase" ? 25 : 45)}; kill -TERM $game; wait $game");
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
         var faults = new List<string>();
@@ -119,7 +131,7 @@ public sealed class LayoutDesktopTests : IDisposable
                 else if (!lines.Within(box)) faults.Add($"\"{text}\" {lines} spills out of its box {box}");
             }
         }
-        Assert.True(screens.Count >= 3, $"the walk rested on only {screens.Count} kinds of screen at 270x480\n{output}");
+        Assert.True(screens.Count >= (what == "walk" ? 3 : 1), $"the {what} rested on only {screens.Count} kinds of screen at 270x480\n{output}");
         Assert.True(faults.Count == 0, $"{lang}:\n" + string.Join("\n", faults.Distinct()));
     }
 
