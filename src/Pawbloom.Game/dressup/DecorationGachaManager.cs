@@ -55,7 +55,7 @@ public sealed class DecorationGachaManager : Component
         {
             // Owned before the player sees the result, whichever button is pressed.
             wardrobe.setHasItem(m.master_id, true);
-            DiaryRecord.noteItemWon();
+            DiaryRecord.noteToday(DiaryCount.Item);
             dialog.setMessage(hitMessage(m.title))
                 .setSoundPath(HIT_SOUND)
                 .setButtons(new[] { "OK", SHARE_BUTTON })

@@ -1,7 +1,6 @@
 using Pawbloom.Platform;
 using Pawbloom.Platform.Ports;
 using Pawbloom.Game.Foundation;
-using Pawbloom.Game.Puppy;
 
 namespace Pawbloom.Game.Growth;
 
@@ -39,7 +38,6 @@ public sealed class DiaryRecord : Component
     {
         NotificationCenter center = NotificationCenter.DefaultCenter;
         center.AddObserver(this, GrowEventName.onFinishEat);
-        center.AddObserver(this, GrowEventName.onChangeAnimalState);
         center.AddObserver(this, GrowEventName.onTakeCapture);
         center.AddObserver(this, GrowEventName.onChangeDegree);
     }
@@ -82,8 +80,8 @@ public sealed class DiaryRecord : Component
         book.note(currentDay, what);
     }
 
-    /// <summary>An item won in the gacha, counted in whichever scene keeps the diary.</summary>
-    public static void noteItemWon() => GameObject.FindObjectOfType<DiaryRecord>()?.note(DiaryCount.Item);
+    /// <summary>Counts an event that posts no notification (a call, a full heart, an item won) in whichever scene keeps the diary.</summary>
+    public static void noteToday(DiaryCount what) => GameObject.FindObjectOfType<DiaryRecord>()?.note(what);
 
     /// <summary>The day of raising, counted as the growth model counts it.</summary>
     public int currentDay => Math.Max((int)Math.Floor(currentLife / GrowDefine.ONEDAY_TIME) + 1, 1);
@@ -94,14 +92,6 @@ public sealed class DiaryRecord : Component
 
     [Observes(GrowEventName.onFinishEat)]
     public void onFinishEat() => note(DiaryCount.Meal);
-
-    [Observes(GrowEventName.onChangeAnimalState)]
-    public void onChangeAnimalState(Notification n)
-    {
-        IState? state = (n.sender as PuppyController)?.getAnimalState();
-        if (state is Call) note(DiaryCount.Call);
-        else if (state is CallNear) note(DiaryCount.FullHeart);
-    }
 
     [Observes(GrowEventName.onTakeCapture)]
     public void onTakeCapture() => note(DiaryCount.Photo);
