@@ -100,7 +100,7 @@ public sealed class DiaryRecord : Component
     [Observes(GrowEventName.onChangeDegree)]
     public void onChangeDegree(Notification n)
     {
-        if (n.sender is GrowDegreeManager) note(DiaryCount.Title);
+        if (n.sender is not GrowDegreeNode) note(DiaryCount.Title);
     }
 
     private void _open()
