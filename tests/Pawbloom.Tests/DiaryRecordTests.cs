@@ -78,6 +78,26 @@ public sealed class DiaryRecordTests : IDisposable
         Assert.Contains($"\"{key}\":1", record.book.toJson());
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_gacha_draw_counts_an_item_only_when_it_is_won(bool alreadyOwned, int items)
+    {
+        using var r = new DressupRoom(DressupRoom.Catalogue(DressupRoom.Item(1, "item1", "h_1", 1)));
+        var go = new GameObject("GrowModel");
+        DiaryRecord record = go.AddComponent<DiaryRecord>();
+        record.growModel = go.AddComponent<GrowModel>();
+        record.folder = _folder;
+        r.Step();
+        if (alreadyOwned) r.wardrobe.setHasItem(1, true);
+
+        r.random.Push(0);
+        r.random.Push(0);
+        r.gacha.doGacha(null);
+
+        Assert.Equal(items, record.book.find(1)!.items);
+    }
+
     [Fact]
     public void Choosing_the_shown_title_is_not_a_title_earned()
     {
