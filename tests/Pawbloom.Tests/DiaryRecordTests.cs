@@ -124,6 +124,22 @@ public sealed class DiaryRecordTests : IDisposable
     }
 
     [Fact]
+    public void What_the_room_counted_goes_on_in_the_next_scene()
+    {
+        HeadlessHost host = GrowthWorld.NewHost();
+        DiaryRecord room = NewRecord(host);
+        room.note(DiaryCount.Meal);
+        room.note(DiaryCount.Photo);
+        GameObject.Destroy(room.gameObject);
+        host.Step();
+
+        DiaryRecord park = NewRecord(host, walk: true);
+
+        DiaryDay today = park.book.find(1)!;
+        Assert.Equal((1, 1, 1), (today.meals, today.photos, today.walks));
+    }
+
+    [Fact]
     public void Open_minutes_and_fullness_are_read_each_minute_and_written_to_diary_json()
     {
         HeadlessHost host = GrowthWorld.NewHost();

@@ -36,6 +36,7 @@ public sealed class DiaryRecord : Component
 
     protected override void Awake()
     {
+        Runtime.Require().Local<Keeper>().current = this;
         NotificationCenter center = NotificationCenter.DefaultCenter;
         center.AddObserver(this, GrowEventName.onFinishEat);
         center.AddObserver(this, GrowEventName.onTakeCapture);
@@ -62,6 +63,17 @@ public sealed class DiaryRecord : Component
         _write();
     }
 
+    // The next scene's diary reads the file: what this one counted since its last write must be on disk by then.
+    protected override void OnDestroy()
+    {
+        Keeper keeper = Runtime.Require().Local<Keeper>();
+        if (keeper.current == this) keeper.current = null;
+        if (!_opened) return;
+        _sample();
+        _write();
+        flush();
+    }
+
     protected override void OnApplicationQuit()
     {
         if (!_opened) return;
@@ -81,7 +93,13 @@ public sealed class DiaryRecord : Component
     }
 
     /// <summary>Counts an event that posts no notification (a call, a full heart, an item won) in whichever scene keeps the diary.</summary>
-    public static void noteToday(DiaryCount what) => GameObject.FindObjectOfType<DiaryRecord>()?.note(what);
+    public static void noteToday(DiaryCount what) => Runtime.Require().Local<Keeper>().current?.note(what);
+
+    // The scene's diary, found without a lookup in the frame.
+    private sealed class Keeper
+    {
+        public DiaryRecord? current;
+    }
 
     /// <summary>The day of raising, counted as the growth model counts it.</summary>
     public int currentDay => Math.Max((int)Math.Floor(currentLife / GrowDefine.ONEDAY_TIME) + 1, 1);
@@ -116,6 +134,8 @@ public sealed class DiaryRecord : Component
         book.today(day);
         if (isWalk) book.note(day, DiaryCount.Walk);
         _sample();
+        // Once the damage is written over it is not found (nor logged) again at the next scene.
+        if (file.problem != null) _write();
     }
 
     private void _sample()
