@@ -140,6 +140,28 @@ public sealed class DiaryRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_new_raising_starts_a_new_diary_and_the_same_raising_goes_on()
+    {
+        HeadlessHost host = GrowthWorld.NewHost();
+        host.store.SetString(GrowSaveKey.START_TIME, GrowthWorld.Ago(1.5 * D));
+        DiaryRecord first = NewRecord(host);
+        first.note(DiaryCount.Meal);
+        GameObject.Destroy(first.gameObject);
+        host.Step();
+        DiaryRecord same = NewRecord(host);
+        Assert.Equal(1, same.book.find(2)!.meals);
+        GameObject.Destroy(same.gameObject);
+        host.Step();
+
+        host.store.SetString(GrowSaveKey.START_TIME, GrowthWorld.Ago(0.2 * D));
+        DiaryRecord anew = NewRecord(host);
+
+        Assert.Equal(new[] { 1 }, anew.book.days.Select(d => d.day));
+        Assert.Equal(0, anew.book.find(1)!.meals);
+        Assert.Contains("DiaryRecord: raising began anew; the diary starts again.", host.log.Messages);
+    }
+
+    [Fact]
     public void Open_minutes_and_fullness_are_read_each_minute_and_written_to_diary_json()
     {
         HeadlessHost host = GrowthWorld.NewHost();

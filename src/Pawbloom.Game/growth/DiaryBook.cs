@@ -23,6 +23,9 @@ public sealed class DiaryBook
     public double seenLife { get; private set; } = double.NaN;
     public float seenFullness { get; private set; }
 
+    /// <summary>The stored start of the raising these days belong to; a new raising starts a new diary.</summary>
+    public string start { get; set; } = "";
+
     public IReadOnlyCollection<DiaryDay> days => _days.Values;
 
     public DiaryDay? find(int day) => _days.GetValueOrDefault(day);
@@ -102,6 +105,7 @@ public sealed class DiaryBook
     {
         var sb = new StringBuilder();
         sb.Append("{\"v\":1");
+        if (start.Length > 0) sb.Append(",\"s\":").Append(JsonSerializer.Serialize(start));
         if (!double.IsNaN(seenLife))
             sb.Append(",\"seen\":").Append(_num(seenLife)).Append(",\"full\":").Append(_num(seenFullness));
         sb.Append(",\"days\":[");
@@ -151,6 +155,7 @@ public sealed class DiaryBook
                 book.seenLife = s;
                 book.seenFullness = (float)f;
             }
+            if (root.TryGetProperty("s", out JsonElement st) && st.ValueKind == JsonValueKind.String) book.start = st.GetString() ?? "";
             foreach (JsonElement e in days.EnumerateArray())
             {
                 DiaryDay? d = _readDay(e, maxDay);

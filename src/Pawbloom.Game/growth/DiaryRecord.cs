@@ -130,7 +130,15 @@ public sealed class DiaryRecord : Component
         DiaryBook? read = file.read(day, Runtime.Require().clock.UtcNow);
         if (file.problem != null)
             Debug.LogWarning($"DiaryRecord: {file.problem}; the diary goes on from what could be read.");
+        string start = SaveWrapper.getString(GrowSaveKey.START_TIME);
+        if (read != null && read.start.Length > 0 && read.start != start)
+        {
+            // Raising began anew: the old puppy's days are not this one's (the old diary stays as the previous generation).
+            Debug.Log("DiaryRecord: raising began anew; the diary starts again.");
+            read = null;
+        }
         book = read ?? new DiaryBook();
+        book.start = start;
         book.today(day);
         if (isWalk) book.note(day, DiaryCount.Walk);
         _sample();
