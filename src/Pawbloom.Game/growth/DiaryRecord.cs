@@ -165,7 +165,8 @@ public sealed class DiaryRecord : Component
             {
                 target.write(text);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            // Whatever stops the write, the diary stays in memory and the game goes on.
+            catch (Exception e)
             {
                 if (Interlocked.Exchange(ref _writeFailureLogged, 1) == 0)
                     log.Write(LogLevel.Warning, $"DiaryRecord: the diary could not be written to {target.path} ({e.Message}); it is kept in memory.");
