@@ -44,6 +44,7 @@ if (DisplayProbe.FindProblem(env) is { } noDisplay)
 IInstallation installation = DesktopInstallation.Find(AppContext.BaseDirectory, log);
 using var reminders = new SystemdReminders(dataDir, LauncherWords(installation), log, new SystemClock());
 var store = new FileSettingsStore(dataDir, log, GrowSaveKey.isPlausible, FolderFlush.Flush, new SystemClock());
+Pawbloom.Game.Growth.DiaryRecord.flushFolder = FolderFlush.Flush;
 var resources = new ResourceStore(ResourceStore.DefaultAssetsRoot());
 using var audio = RaylibAudioOutput.Open(log, options.mute);
 using var http = new HttpClientPort(log);

@@ -1,6 +1,7 @@
 using Pawbloom.Platform;
 using Pawbloom.Game.Screens;
 using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
 
 namespace Decoration;
 
@@ -54,6 +55,7 @@ public sealed class DecorationGachaManager : Component
         {
             // Owned before the player sees the result, whichever button is pressed.
             wardrobe.setHasItem(m.master_id, true);
+            DiaryRecord.noteToday(DiaryCount.Item);
             dialog.setMessage(hitMessage(m.title))
                 .setSoundPath(HIT_SOUND)
                 .setButtons(new[] { "OK", SHARE_BUTTON })

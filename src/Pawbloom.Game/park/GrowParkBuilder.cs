@@ -30,6 +30,7 @@ public static class GrowParkBuilder
     {
         ParkBall.register(runtime);
         GrowModel model = GrowRoomBuilder.buildGrowModel();
+        model.gameObject.GetComponent<DiaryRecord>()!.isWalk = true;
         runtime.renderSettings.ambientLight = new Vector4(0.5f, 0.52f, 0.56f, 1f);
         runtime.renderSettings.shadowFloorY = 0f;
 

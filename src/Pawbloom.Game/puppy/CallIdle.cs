@@ -1,4 +1,5 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Growth;
 using Pawbloom.Game.Screens;
 
 namespace Pawbloom.Game.Puppy;
@@ -119,7 +120,11 @@ public sealed class CallIdle : PhasedState<CallIdle.Faze>, PrimaryState
     private IState? _stroke(PuppyController c)
     {
         _reactionManager?.attach();
-        if (_meterValue() >= 1f) return new CallNear();
+        if (_meterValue() >= 1f)
+        {
+            DiaryRecord.noteToday(DiaryCount.FullHeart);
+            return new CallNear();
+        }
         c.setTrigger(GameRandom.Range(0, 2) == 1 ? "BCry" : "BPaw");
         _setFaze(Faze.ACTIONED_IDLE);
         return null;

@@ -171,6 +171,7 @@ public static class GrowRoomBuilder
         var go = new GameObject("GrowModel");
         GrowModel model = go.AddComponent<GrowModel>();
         go.AddComponent<GrowBackgroundSaver>().growModel = model;
+        go.AddComponent<DiaryRecord>().growModel = model;
         return model;
     }
 

@@ -113,6 +113,7 @@ public sealed class PuppyRoomController : PuppyController
         if (isBusy) return;
         // The microphone keeps posting while the voice lasts; the first accepted one makes the puppy busy.
         GrowTickerManager.simpleMessage(VOICE_MESSAGE);
+        DiaryRecord.noteToday(DiaryCount.Call);
         _changeState(new Call());
     }
 
@@ -124,6 +125,7 @@ public sealed class PuppyRoomController : PuppyController
         if (o == gameObject && !isBusy)
         {
             AudioService.Instance.PlaySe("call", 1f);
+            DiaryRecord.noteToday(DiaryCount.Call);
             _changeState(new Call());
         }
         if ((o.tag == GrowRoomBuilder.FLOOR_TAG || o.tag == GrowAreaManager.SUPPORTER_OBJECT_NAME) && !isBusy)
