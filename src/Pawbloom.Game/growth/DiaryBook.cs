@@ -30,6 +30,9 @@ public sealed class DiaryBook
 
     public DiaryDay? find(int day) => _days.GetValueOrDefault(day);
 
+    /// <summary>The day a moment was marked on, or 0 when it has not happened yet.</summary>
+    public int dayOf(DiaryMoment moment) => _days.Values.FirstOrDefault(d => (d.moments & moment) != 0)?.day ?? 0;
+
     public int lastDay => _days.Count == 0 ? 0 : _days.Keys.Max();
 
     /// <summary>The weight the growth model gives at the end of <paramref name="day"/>.</summary>
@@ -80,7 +83,7 @@ public sealed class DiaryBook
     public void addMinute(int day) => today(day).openMinutes++;
 
     private static DiaryDay _startPlayed(int day, DiaryDay was) =>
-        new(day, DiaryKind.Played) { weight = was.kind == DiaryKind.Unknown ? weightAtEndOfDay(day - 1) : was.weight };
+        new(day, DiaryKind.Played) { weight = was.kind == DiaryKind.Unknown ? weightAtEndOfDay(day - 1) : was.weight, moments = was.moments };
 
     private DiaryDay _away(int day)
     {
@@ -122,7 +125,7 @@ public sealed class DiaryBook
             }
             _int(sb, "n", d.samples); _int(sb, "m", d.meals); _int(sb, "c", d.calls); _int(sb, "h", d.fullHearts);
             _int(sb, "p", d.walks); _int(sb, "ph", d.photos); _int(sb, "t", d.titles); _int(sb, "i", d.items);
-            _int(sb, "o", d.openMinutes);
+            _int(sb, "o", d.openMinutes); _int(sb, "mo", (int)d.moments);
             sb.Append('}');
         }
         sb.Append("]}");
@@ -191,12 +194,15 @@ public sealed class DiaryBook
             if (!_getFloat(e, "lo", out d.lowestFullness) || d.lowestFullness is < 0 or > 100) return null;
             if (!_getFloat(e, "av", out d.averageFullness) || d.averageFullness is < 0 or > 100) return null;
         }
+        int moments = 0;
         int maxMinutes = (int)Math.Ceiling(GrowDefine.ONEDAY_TIME / 60.0) + 1;
         bool ok = _getInt(e, "n", out d.samples) && _getInt(e, "m", out d.meals) && _getInt(e, "c", out d.calls)
             && _getInt(e, "h", out d.fullHearts) && _getInt(e, "p", out d.walks) && _getInt(e, "ph", out d.photos)
             && _getInt(e, "t", out d.titles) && _getInt(e, "i", out d.items) && _getInt(e, "o", out d.openMinutes)
-            && d.openMinutes <= maxMinutes;
-        return ok ? d : null;
+            && d.openMinutes <= maxMinutes && _getInt(e, "mo", out moments) && (moments & ~(int)DiaryMoment.All) == 0;
+        if (!ok) return null;
+        d.moments = (DiaryMoment)moments;
+        return d;
     }
 
     private static bool _getInt(JsonElement e, string name, out int value, bool required = false)

@@ -19,6 +19,8 @@ public sealed class DiaryDay
     public int titles;
     public int items;
     public int openMinutes;
+    /// <summary>The moments of the year that fell on this day.</summary>
+    public DiaryMoment moments;
 
     public DiaryDay(int day, DiaryKind kind)
     {
