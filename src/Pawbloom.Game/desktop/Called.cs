@@ -1,4 +1,5 @@
 using Pawbloom.Platform;
+using Pawbloom.Game.Growth;
 using Pawbloom.Game.Puppy;
 using Pawbloom.Game.Screens;
 using Pawbloom.Game.Desktop;
@@ -119,6 +120,7 @@ public sealed class Called : PhasedState<Called.Faze>
         _reactionManager?.attach();
         if (_meterValue() >= 1f)
         {
+            DiaryRecord.noteToday(DiaryCount.FullHeart);
             c.heartBig(true);
             c.setTrigger("Sithigh");
             _setFaze(Faze.HAPPY);

@@ -357,6 +357,7 @@ public sealed class PuppyDesktopController : PuppyController
         }
         if (_state is PrimaryState || _state is global::Puppy.Desktop.Called || !onSurface) return;
         AudioService.Instance.PlaySe("call", 1f);
+        DiaryRecord.noteToday(DiaryCount.Call);
         _changeState(new global::Puppy.Desktop.Called());
     }
 

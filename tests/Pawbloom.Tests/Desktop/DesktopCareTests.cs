@@ -33,6 +33,14 @@ public sealed class DesktopCareTests
         Assert.Equal(at.Y, k.controller.feet.Y);
         Assert.Equal(at.X, k.controller.feet.X, 2f);
         Assert.False(k.ui.isMenuOpen);
+        // The diary counts a call on the desktop as one in the room.
+        Assert.Equal(1, Today(k).calls);
+    }
+
+    private static DiaryDay Today(DesktopKit k)
+    {
+        DiaryRecord record = GameObject.FindObjectOfType<DiaryRecord>()!;
+        return record.book.find(record.currentDay)!;
     }
 
     [Fact]
@@ -54,6 +62,7 @@ public sealed class DesktopCareTests
         Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0.75f, 1f }, values);
         Assert.True(k.controller.heartBigParticleSystem!.enableEmission);
         Assert.Contains(k.probe.triggers, t => t.trigger == "Sithigh");
+        Assert.Equal(1, Today(k).fullHearts);
         // Held the whole time, the strokes never opened the menu nor picked the puppy up.
         Assert.False(k.ui.isMenuOpen);
         k.PointerAt(at, false);
