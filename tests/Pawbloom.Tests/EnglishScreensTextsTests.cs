@@ -6,6 +6,8 @@ using Pawbloom.Game.Foundation;
 using Pawbloom.Game.Notify;
 using Pawbloom.Game.Screens;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Testing;
+using Pawbloom.Platform.UI;
 using Xunit;
 
 namespace Pawbloom.Tests;
@@ -91,6 +93,14 @@ public sealed class EnglishScreensTextsTests
     private static readonly Regex s_notEnglish = new(@"[\u3000-\u30ff\u4e00-\u9fff\uff00-\uffef]", RegexOptions.CultureInvariant);
 
     private static PoSectionReader Po() => PoSectionReader.Load(Path.Combine(PoSectionReader.RepoRoot(), "assets", "Locales", "en.po"));
+
+    /// <summary>The game's own catalogue with English chosen, so texts are looked up exactly as the game shows them.</summary>
+    private static TextCatalog English()
+    {
+        var catalogue = TextCatalog.InAssets(Path.Combine(PoSectionReader.RepoRoot(), "assets"), new MemoryLog());
+        catalogue.Use("en");
+        return catalogue;
+    }
 
     private static List<PoEntry> Section(PoSectionReader po) => po.entries.Where(e => e.section == SECTION).ToList();
 
@@ -206,7 +216,7 @@ public sealed class EnglishScreensTextsTests
             "notice-nowhere" => GrowSaveNoticeView.startNoticeText(Enum.Parse<StoreProblems>(arg), null),
             _ => arg,
         };
-        Assert.Equal(english, Po().Translate(japanese));
+        Assert.Equal(english, English().Translate(japanese));
     }
 
     /// <summary>What a reminder says after the puppy's name, with what it says in English.</summary>
@@ -219,9 +229,9 @@ public sealed class EnglishScreensTextsTests
     public void EachReminderHasItsEnglish(float threshold, string title, string body)
     {
         (float _, string jaTitle, string jaBody) = GrowPush.FULLNESS_SERIES.Single(r => r.threshold == threshold);
-        PoSectionReader po = Po();
-        Assert.Equal(title, po.Translate("Coco" + jaTitle));
-        Assert.Equal(body, po.Translate(jaBody));
+        TextCatalog english = English();
+        Assert.Equal(title, english.Translate("Coco" + jaTitle));
+        Assert.Equal(body, english.Translate(jaBody));
     }
 
     private static string Escaped(string s) => "msgid \"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\n", "\\n") + "\"";

@@ -10,8 +10,7 @@ internal sealed record PoEntry(string msgid, string msgstr, string? section, int
 /// <summary>
 /// A small reader of the game's gettext files for the tests: msgid/msgstr with their C escapes and continued
 /// lines, reference and flag comments, and the "# ---- NAME begin ----" / "# ---- NAME end ----" lines that mark
-/// whose entries are whose. It also looks a text up the way the game does (exact, else a pattern whose {N} parts
-/// match non-empty runs, least first, each part translated exactly when it has an entry).
+/// whose entries are whose.
 /// </summary>
 internal sealed class PoSectionReader
 {
@@ -154,40 +153,4 @@ internal sealed class PoSectionReader
     /// <summary>The placeholders ({0}, {1}, …) a text holds, in order of their numbers.</summary>
     public static IReadOnlyList<int> Placeholders(string text) =>
         s_placeholder.Matches(text).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).Distinct().Order().ToList();
-
-    /// <summary>The entry whose msgid is exactly <paramref name="text"/>, else the pattern entry that matches it whole.</summary>
-    public PoEntry? Find(string text, out string[] parts)
-    {
-        parts = Array.Empty<string>();
-        PoEntry? exact = entries.FirstOrDefault(e => !e.fuzzy && e.msgid == text);
-        if (exact != null) return exact;
-        foreach (PoEntry e in entries)
-        {
-            if (e.fuzzy || Placeholders(e.msgid).Count == 0) continue;
-            var numbers = new List<int>();
-            string pattern = "^" + s_placeholder.Split(e.msgid).Select((piece, i) =>
-            {
-                if (i % 2 == 0) return Regex.Escape(piece);
-                numbers.Add(int.Parse(piece, CultureInfo.InvariantCulture));
-                return "(.+?)";
-            }).Aggregate(string.Concat) + "$";
-            Match m = Regex.Match(text, pattern, RegexOptions.Singleline | RegexOptions.CultureInvariant);
-            if (!m.Success) continue;
-            var found = new string[numbers.Max() + 1];
-            for (int i = 0; i < numbers.Count; i++) found[numbers[i]] = m.Groups[i + 1].Value;
-            parts = found;
-            return e;
-        }
-        return null;
-    }
-
-    /// <summary><paramref name="text"/> as the game would show it from this file; null when no entry covers it.</summary>
-    public string? Translate(string text)
-    {
-        PoEntry? e = Find(text, out string[] parts);
-        if (e == null || e.msgstr.Length == 0) return null;
-        if (parts.Length == 0) return e.msgstr;
-        object[] shown = parts.Select(p => (object)(p != null && entries.FirstOrDefault(x => !x.fuzzy && x.msgid == p) is { msgstr.Length: > 0 } own ? own.msgstr : p ?? "")).ToArray();
-        return string.Format(CultureInfo.InvariantCulture, e.msgstr, shown);
-    }
 }
