@@ -211,4 +211,17 @@ public sealed class DiaryFileTests : IDisposable
         Assert.Equal(new[] { 1 }, book.days.Select(d => d.day));
         Assert.Equal("1 entry with impossible values left out (days 9)", problem);
     }
+
+    [Fact]
+    public void A_file_of_many_bad_entries_is_named_in_a_short_line_and_the_good_days_kept()
+    {
+        // Just under the size cap, almost all of it entries for days that cannot be.
+        var days = string.Join(",", Enumerable.Range(0, 40000).Select(i => "{\"d\":" + (400 + i) + ",\"k\":\"U\"}"));
+        string text = "{\"v\":1,\"days\":[{\"d\":1,\"k\":\"P\",\"w\":1050,\"lo\":40,\"av\":50,\"m\":2}," + days + "]}";
+
+        DiaryBook book = DiaryBook.fromJson(text, 30, out string? problem)!;
+
+        Assert.Equal(2, book.find(1)!.meals);
+        Assert.Equal("40000 entries with impossible values left out (days 400, 401, 402, 403, 404, 405, 406, 407, 408, 409, …)", problem);
+    }
 }

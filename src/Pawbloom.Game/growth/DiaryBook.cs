@@ -176,7 +176,11 @@ public sealed class DiaryBook
             return null;
         }
         if (dropped.Count > 0)
-            problem = $"{dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} with impossible values left out (days {string.Join(", ", dropped)})";
+        {
+            // A hostile file can hold tens of thousands of bad entries; the log line names the first few.
+            string named = string.Join(", ", dropped.Take(10)) + (dropped.Count > 10 ? ", …" : "");
+            problem = $"{dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} with impossible values left out (days {named})";
+        }
         return book;
     }
 
