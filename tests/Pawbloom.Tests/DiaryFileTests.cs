@@ -172,6 +172,31 @@ public sealed class DiaryFileTests : IDisposable
         Assert.True(File.Exists(P("diary.json.damaged-20260401-091500")));
     }
 
+    [Fact]
+    public void A_device_without_end_in_the_file_s_place_is_read_no_further_than_the_cap()
+    {
+        File.CreateSymbolicLink(P("diary.json"), "/dev/zero");
+        File.WriteAllText(P("diary.json.bak"), BookOf(2, 3).toJson());
+
+        var file = new DiaryFile(_folder);
+        DiaryBook? book = file.read(10, Stamp);
+
+        Assert.Equal(3, book!.find(2)!.meals);
+        Assert.Contains("diary.json: the file is more than a diary can be (1048576 bytes); not read", file.problem);
+    }
+
+    [Fact]
+    public void A_diary_saved_again_by_an_editor_with_a_byte_order_mark_still_reads()
+    {
+        File.WriteAllText(P("diary.json"), BookOf(2, 3).toJson(), new UTF8Encoding(true));
+
+        var file = new DiaryFile(_folder);
+        DiaryBook? book = file.read(10, Stamp);
+
+        Assert.Null(file.problem);
+        Assert.Equal(3, book!.find(2)!.meals);
+    }
+
     public static TheoryData<string, string> Impossible => new()
     {
         // the damaged day (day 2 of three), what is wrong with it

@@ -72,8 +72,16 @@ public sealed class DiaryFile
                 problem = $"the file is {stream.Length} bytes, more than a diary can be ({MAX_BYTES}); not read";
                 return null;
             }
-            using var reader = new StreamReader(stream, Encoding.UTF8);
-            return DiaryBook.fromJson(reader.ReadToEnd(), maxDay, out problem);
+            // A device or a pipe in the file's place reports no length: never read past the cap whatever it says.
+            var bytes = new byte[MAX_BYTES + 1];
+            int read = 0;
+            for (int n; read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0;) read += n;
+            if (read > MAX_BYTES)
+            {
+                problem = $"the file is more than a diary can be ({MAX_BYTES} bytes); not read";
+                return null;
+            }
+            return DiaryBook.fromJson(new UTF8Encoding(false).GetString(bytes, 0, read).TrimStart('\uFEFF'), maxDay, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
