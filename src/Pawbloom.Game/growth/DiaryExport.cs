@@ -90,8 +90,12 @@ public static class DiaryExport
             if (d.kind != DiaryKind.Unknown)
             {
                 cells[3] = _num(d.weight);
-                cells[4] = _num(d.lowestFullness);
-                cells[5] = _num(d.averageFullness);
+                // A played day not read yet has no fullness to tell.
+                if (d.kind == DiaryKind.Away || d.samples > 0)
+                {
+                    cells[4] = _num(d.lowestFullness);
+                    cells[5] = _num(d.averageFullness);
+                }
                 cells[6] = _int(d.meals);
                 cells[7] = _int(d.calls);
                 cells[8] = _int(d.fullHearts);
