@@ -7,8 +7,9 @@ namespace Pawbloom.Game.Growth;
 /// <summary>
 /// Keeps the diary while the room, the park or the desktop puppy is on: counts the day's meals, calls, full hearts,
 /// walks, photos, titles and won items from the game's events, reads the fullness once a minute with the minutes
-/// the game is open, and writes "diary.json" once a minute and when the game goes to the background. The text is
-/// made on the frame thread (a few tens of KiB for a year); the disk work runs on a worker.
+/// the game is open, and writes "diary.json" once a minute and when the game goes to the background. The frame
+/// thread only copies the days (a few microseconds for a year); making the text (about half a millisecond for a
+/// year of busy days) and the disk work run on a worker.
 /// </summary>
 public sealed class DiaryRecord : Component
 {
@@ -172,7 +173,7 @@ public sealed class DiaryRecord : Component
     private void _write()
     {
         DiaryFile target = file!;
-        string text = book.toJson();
+        Func<string> text = book.textOfNow();
         ILog log = Runtime.Require().log;
         Task previous = _writing;
         _writing = Task.Run(() =>
@@ -180,7 +181,7 @@ public sealed class DiaryRecord : Component
             previous.Wait();
             try
             {
-                target.write(text);
+                target.write(text());
             }
             // Whatever stops the write, the diary stays in memory and the game goes on.
             catch (Exception e)
