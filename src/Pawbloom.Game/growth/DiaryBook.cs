@@ -85,10 +85,10 @@ public sealed class DiaryBook
 
     /// <summary>
     /// The file's text as the book stands now, to be made later (on a worker): the days are copied here, so the
-    /// text is of this moment whatever happens to the book meanwhile. Copying a year takes microseconds; the text
-    /// itself about half a millisecond. Called once a minute, it would run unoptimised for the first half hour of
-    /// every session (the runtime optimises a method after some thirty calls), at four times the cost: it is
-    /// optimised from the first call.
+    /// text is of this moment whatever happens to the book meanwhile. Copying a year takes some tens of
+    /// microseconds, the text itself about half a millisecond. Called once a minute, the copy would run
+    /// unoptimised for the first half hour of every session (the runtime optimises a method after some thirty
+    /// calls), which made the minute's frame half as dear again: it is optimised from the first call.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Func<string> textOfNow()

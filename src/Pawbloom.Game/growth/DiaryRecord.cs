@@ -8,7 +8,7 @@ namespace Pawbloom.Game.Growth;
 /// Keeps the diary while the room, the park or the desktop puppy is on: counts the day's meals, calls, full hearts,
 /// walks, photos, titles and won items from the game's events, reads the fullness once a minute with the minutes
 /// the game is open, and writes "diary.json" once a minute and when the game goes to the background. The frame
-/// thread only copies the days (a few microseconds for a year); making the text (about half a millisecond for a
+/// thread only copies the days (some tens of microseconds for a year); making the text (about half a millisecond for a
 /// year of busy days) and the disk work run on a worker.
 /// </summary>
 public sealed class DiaryRecord : Component
