@@ -162,7 +162,7 @@ public sealed class DiaryExportTests : IDisposable
         Assert.Null(result.path);
         string expected = kind switch
         {
-            "a file in its place" or "under a file" => "日記を書き出せませんでした。書き出し先がフォルダーではありません\n",
+            "a file in its place" or "under a file" => "日記を書き出せませんでした。書き出し先と同じ名前のファイルがあります\n",
             "full" => "日記を書き出せませんでした。書き出し先の空きがたりません\n",
             _ => "日記を書き出せませんでした。書き出し先に書きこめません\n",
         };

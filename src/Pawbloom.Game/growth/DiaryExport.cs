@@ -22,7 +22,7 @@ public static class DiaryExport
 
     public const string DONE = "日記を書き出しました\n{0}\n{1}";
     public const string NOT_WRITABLE = "日記を書き出せませんでした。書き出し先に書きこめません\n{0}";
-    public const string NOT_A_FOLDER = "日記を書き出せませんでした。書き出し先がフォルダーではありません\n{0}";
+    public const string NOT_A_FOLDER = "日記を書き出せませんでした。書き出し先と同じ名前のファイルがあります\n{0}";
     public const string NO_SPACE = "日記を書き出せませんでした。書き出し先の空きがたりません\n{0}";
     public const string FAILED = "日記を書き出せませんでした";
 
