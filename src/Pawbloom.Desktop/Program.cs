@@ -69,6 +69,7 @@ var runtime = new Runtime(new RuntimeServices
     screenCapture = capture,
     clipboard = new RaylibClipboard(log),
     picturesFolder = new XdgPicturesFolder(log, env),
+    documentsFolder = new XdgDocumentsFolder(log, env),
     dataFolder = dataDir,
     installation = installation,
     notifications = reminders,

@@ -14,7 +14,7 @@ public sealed class FrameDevicesTests
     private static readonly string[] SERVICES =
     {
         "clock", "random", "log", "store", "resources", "systemInfo", "config", "audio", "http", "ads", "urlOpener",
-        "microphone", "screenCapture", "clipboard", "picturesFolder", "dataFolder", "installation", "notifications", "autostart",
+        "microphone", "screenCapture", "clipboard", "picturesFolder", "documentsFolder", "dataFolder", "installation", "notifications", "autostart",
     };
 
     // Services only some hosts have: the desktop around the puppy exists only while it plays outside its room.

@@ -43,6 +43,7 @@ public sealed class Runtime
         clipboard = Given(services.clipboard, nameof(services.clipboard));
         dataFolder = Path.GetFullPath(Given(services.dataFolder, nameof(services.dataFolder)));
         picturesFolder = Given(services.picturesFolder, nameof(services.picturesFolder));
+        documentsFolder = Given(services.documentsFolder, nameof(services.documentsFolder));
         installation = Given(services.installation, nameof(services.installation));
         autostart = Given(services.autostart, nameof(services.autostart));
         http = Given(services.http, nameof(services.http));
@@ -156,6 +157,8 @@ public sealed class Runtime
     public IClipboard clipboard { get; }
 
     public IPicturesFolder picturesFolder { get; }
+
+    public IDocumentsFolder documentsFolder { get; }
 
     /// <summary>Where Japanese lines may break, for the host's text layout and the game's estimates of it alike.</summary>
     public UI.PhraseBreaks phrases { get; }

@@ -50,6 +50,9 @@ public sealed record RuntimeServices
     /// <summary>The player's pictures folder.</summary>
     public required IPicturesFolder picturesFolder { get; init; }
 
+    /// <summary>The player's documents folder.</summary>
+    public required IDocumentsFolder documentsFolder { get; init; }
+
     /// <summary>The folder the game keeps its files in (screenshots, the store, the window's place).</summary>
     public required string dataFolder { get; init; }
 

@@ -11,7 +11,7 @@ namespace Pawbloom.Platform.Testing;
 public static class FakeDevices
 {
     /// <param name="dataFolder">The run's data folder; when none is given, a new temporary one. The pictures
-    /// folder and the start-at-login entry go inside it, never into the player's own.</param>
+    /// and documents folders and the start-at-login entry go inside it, never into the player's own.</param>
     public static RuntimeServices Services(IClock? clock = null, IRandomSource? random = null, ILog? log = null,
         ISettingsStore? store = null, string? dataFolder = null)
     {
@@ -35,6 +35,7 @@ public static class FakeDevices
             screenCapture = new ScriptedScreenCapture(),
             clipboard = new RecordingClipboard(),
             picturesFolder = new FixedPicturesFolder(Path.Combine(data, "Pictures")),
+            documentsFolder = new FixedDocumentsFolder(Path.Combine(data, "Documents")),
             dataFolder = data,
             installation = FixedInstallation.NotInstalled,
             notifications = new RecordingLocalNotifications(),
