@@ -9,7 +9,7 @@ using Pawbloom.Game.Growth;
 namespace Pawbloom.Game.Screens;
 
 /// <summary>
-/// Day 365 in the room: a banner over the grown puppy, the year's weight curve and a message on a card below it, and
+/// Day 365 in the room: a banner, a message and the year's weight curve over the grown puppy, and
 /// a photo of the moment taken into the album once the card has come in. Closed by a tap anywhere or Esc, once the
 /// photo is done, so the photo never catches the celebration half gone.
 /// </summary>
@@ -25,7 +25,8 @@ public sealed class GrowYearView : Component
 
     public const float SHOW_TIME = 0.6f;
     public const float HIDE_TIME = 0.4f;
-    public const float HIDDEN_Y = -900f;
+    /// <summary>The band and the strip drop in from above the screen.</summary>
+    public const float HIDDEN_Y = 1300f;
 
     /// <summary>Seconds from the start of the slide-in to the photo: the card has settled by then.</summary>
     public const float PHOTO_DELAY = 1.2f;
@@ -37,6 +38,9 @@ public sealed class GrowYearView : Component
     public RectTransform? curveHolder;
     public Button? closeButton;
     public GameObject? closeHint;
+
+    /// <summary>The room's HUD: not drawn (nor pressed) while the celebration is up, back when it has gone.</summary>
+    public Canvas? hud;
 
     /// <summary>Puts the year's weight curve into the holder, sized to it; none leaves the holder empty.</summary>
     public Action<RectTransform, DiaryBook>? drawCurve;
@@ -75,6 +79,7 @@ public sealed class GrowYearView : Component
         _closable(false);
         yearView.SetActive(true);
         yearView.transform.SetAsLastSibling();
+        if (hud != null) hud.enabled = false;
         if (frame != null)
         {
             _slide?.Kill();
@@ -89,6 +94,7 @@ public sealed class GrowYearView : Component
         if (!isShown || !photoDone) return;
         _closable(false);
         AudioService.Instance.PlaySe(GrowShareView.CLOSE_SOUND, 1f);
+        if (hud != null) hud.enabled = true;
         if (frame == null)
         {
             yearView?.SetActive(false);
@@ -96,6 +102,12 @@ public sealed class GrowYearView : Component
         }
         _slide?.Kill();
         _slide = frame.DOLocalMoveY(HIDDEN_Y, HIDE_TIME).SetEase(Ease.InBack).OnComplete(() => yearView?.SetActive(false));
+    }
+
+    // A scene left with the celebration up takes its HUD along; nothing to give back then.
+    protected override void OnDestroy()
+    {
+        if (hud != null && !hud.isDestroyed) hud.enabled = true;
     }
 
     protected override void Update()
