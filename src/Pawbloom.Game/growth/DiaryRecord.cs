@@ -175,7 +175,13 @@ public sealed class DiaryRecord : Component
         if (file.problem != null)
             Debug.LogWarning($"DiaryRecord: {file.problem}; the diary goes on from what could be read.");
         string start = SaveWrapper.getString(GrowSaveKey.START_TIME);
-        if (read != null && read.start.Length > 0 && read.start != start)
+        if (read != null && read.start.Length > 0 && read.start != start && _movedBack(read.start, start))
+        {
+            // A clock set back and taken as right moves every stamp of the save back by the gap, the start too: the
+            // same raising, its days as they were.
+            Debug.Log("DiaryRecord: the start of raising moved back with the clock; the diary goes on.");
+        }
+        else if (read != null && read.start.Length > 0 && read.start != start)
         {
             // Raising began anew: the old puppy's days are not this one's (the old diary stays as the previous generation).
             Debug.Log("DiaryRecord: raising began anew; the diary starts again.");
@@ -206,6 +212,8 @@ public sealed class DiaryRecord : Component
     {
         if (!_opened || growModel?.param.isDead == true) return;
         int today = currentDay;
+        // A day that began while the game is open is in the diary from its first second.
+        book.today(today);
         foreach ((int day, DiaryMoment moment) in DAY_MOMENTS)
             if (day <= today && book.dayOf(moment) == 0) book.mark(day, moment);
         foreach ((DiaryCount count, DiaryMoment moment) in FIRSTS)
@@ -222,6 +230,10 @@ public sealed class DiaryRecord : Component
             if (!earlier) book.mark(first.day, moment);
         }
     }
+
+    // A new raising starts at the newest moment the puppy's clock has reached, never before the start it replaces.
+    private static bool _movedBack(string kept, string now) =>
+        DateUtil.tryParseFromBinaryStr(kept, out DateTime was) && DateUtil.tryParseFromBinaryStr(now, out DateTime @is) && @is < was;
 
     private void _sample()
     {
