@@ -54,14 +54,15 @@ public sealed class DiaryMomentsTests : IDisposable
     public void A_day_of_the_year_is_marked_on_that_day_once_it_has_come_with_the_game_open(int day, DiaryMoment moment)
     {
         HeadlessHost host = GrowthWorld.NewHost();
-        // The last minute of the day before.
-        host.store.SetString(GrowSaveKey.START_TIME, GrowthWorld.Ago((day - 1) * D - 60));
+        // The last seconds of the day before.
+        host.store.SetString(GrowSaveKey.START_TIME, GrowthWorld.Ago((day - 1) * D - 3));
         host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 100f);
         DiaryRecord record = Open(host);
         Assert.Equal(day - 1, record.currentDay);
         Assert.Equal(0, record.book.dayOf(moment));
 
-        host.Run(75, frame: 0.25f);
+        // Within a few seconds of the day's start, not at the next minute's reading.
+        host.Run(6, frame: 0.25f);
 
         Assert.Equal(day, record.currentDay);
         Assert.Equal(day, record.book.dayOf(moment));
