@@ -135,6 +135,24 @@ public sealed class DiaryMomentsRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_moment_still_waiting_under_a_panel_when_the_room_is_left_is_told_on_coming_back_that_day()
+    {
+        _host = new HeadlessHost(store: _store, startUtc: HeadlessHost.DefaultStartUtc, zone: GrowthWorld.Zone, dataFolder: _f.data);
+        _store.SetString(GrowSaveKey.START_TIME, GrowthWorld.Ago(6 * D + 3600));
+        SceneKit.Prepare(_host);
+        _host.runtime.scenes.LoadScene(GrowScenes.ROOM);
+        // The titles are open before the strip could show anything.
+        GameObject.FindObjectOfType<GrowDegreeListView>(includeInactive: true)!.show();
+        Assert.Empty(Watch(6));
+
+        Load(GrowScenes.PARK);
+        _host.Run(1);
+        Load(GrowScenes.ROOM);
+
+        Assert.Equal(new[] { "きょうで 7日目！" }, Watch(8));
+    }
+
+    [Fact]
     public void The_desktop_puppy_says_the_moment_in_its_bubble_and_the_room_does_not_say_it_again()
     {
         Start(startedAgo: 29 * D + 3600, scene: GrowScenes.DESKTOP);
