@@ -19,6 +19,9 @@ public sealed class GrowMomentTicker : Component
     public const string FIRST_PHOTO = "はじめての しゃしん！";
     public const string FIRST_FULL_HEART = "はじめての ハート まんたん！";
 
+    /// <summary>The id the moments' tickers carry.</summary>
+    public const string TICKER_ID = "DIARY_MOMENT";
+
     /// <summary>Where day 365 is celebrated; a scene without one leaves that day to the room, on the same day.</summary>
     public GrowYearView? yearView;
 
@@ -74,6 +77,7 @@ public sealed class GrowMomentTicker : Component
             if (message == null) continue;
             GrowTickerManager.Ticker t = GrowTickerManager.create();
             t.message = message;
+            t.id = TICKER_ID;
             _strip.addTail(t);
             _queued.Add((t, moment));
         }
