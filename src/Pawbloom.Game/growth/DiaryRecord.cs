@@ -50,6 +50,8 @@ public sealed class DiaryRecord : Component
     // Meals and photos the save counted that the diary never saw (it began late, or lost a day): then no first is the first.
     private bool _mealsBefore;
     private bool _photosBefore;
+    // The moments marked on some day already: once all are, there is nothing left to look for.
+    private DiaryMoment _marked;
     private bool _opened;
     private Task _writing = Task.CompletedTask;
     private int _writeFailureLogged;
@@ -192,6 +194,8 @@ public sealed class DiaryRecord : Component
         book.today(day);
         _mealsBefore = SaveWrapper.getInt(GrowSaveKey.FOOD_COUNT, 0) > book.total(DiaryCount.Meal);
         _photosBefore = SaveWrapper.getInt(GrowSaveKey.CAPTURE_COUNT, 0) > book.total(DiaryCount.Photo);
+        _marked = DiaryMoment.None;
+        foreach (DiaryDay d in book.days) _marked |= d.moments;
         if (isWalk) book.note(day, DiaryCount.Walk);
         _sample();
         _markMoments();
@@ -210,15 +214,15 @@ public sealed class DiaryRecord : Component
     /// </summary>
     private void _markMoments()
     {
-        if (!_opened || growModel?.param.isDead == true) return;
+        if (!_opened || _marked == DiaryMoment.All || growModel?.param.isDead == true) return;
         int today = currentDay;
         // A day that began while the game is open is in the diary from its first second.
         book.today(today);
         foreach ((int day, DiaryMoment moment) in DAY_MOMENTS)
-            if (day <= today && book.dayOf(moment) == 0) book.mark(day, moment);
+            if (day <= today && (_marked & moment) == 0 && book.mark(day, moment)) _marked |= moment;
         foreach ((DiaryCount count, DiaryMoment moment) in FIRSTS)
         {
-            if (book.dayOf(moment) != 0) continue;
+            if ((_marked & moment) != 0) continue;
             DiaryDay? first = book.days.FirstOrDefault(d => d.count(count) > 0);
             if (first == null) continue;
             bool earlier = count switch
@@ -227,7 +231,7 @@ public sealed class DiaryRecord : Component
                 DiaryCount.Photo => _photosBefore,
                 _ => book.unknownBefore(first.day),
             };
-            if (!earlier) book.mark(first.day, moment);
+            if (!earlier && book.mark(first.day, moment)) _marked |= moment;
         }
     }
 
