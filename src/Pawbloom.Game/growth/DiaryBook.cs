@@ -119,9 +119,10 @@ public sealed class DiaryBook
         int i = 0;
         foreach (DiaryDay d in _days.Values) days[i++] = d.copy();
         string s = start;
+        DiaryMoment shown = told;
         double life = seenLife;
         float full = seenFullness;
-        return () => _text(s, life, full, days);
+        return () => _text(s, shown, life, full, days);
     }
 
     private static DiaryDay _startPlayed(int day, DiaryDay was) =>
@@ -146,9 +147,9 @@ public sealed class DiaryBook
 
     // ---- the file's text: one short object per day, numbers to a tenth ----
 
-    public string toJson() => _text(start, seenLife, seenFullness, _days.Values);
+    public string toJson() => _text(start, told, seenLife, seenFullness, _days.Values);
 
-    private static string _text(string start, double seenLife, float seenFullness, IEnumerable<DiaryDay> days)
+    private static string _text(string start, DiaryMoment told, double seenLife, float seenFullness, IEnumerable<DiaryDay> days)
     {
         var sb = new StringBuilder();
         sb.Append("{\"v\":1");
