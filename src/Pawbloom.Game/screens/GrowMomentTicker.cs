@@ -25,7 +25,15 @@ public sealed class GrowMomentTicker : Component
     /// <summary>Where day 365 is celebrated; a scene without one leaves that day to the room, on the same day.</summary>
     public GrowYearView? yearView;
 
+    /// <summary>The order moments that come together are told in: the day first, then the firsts.</summary>
+    private static readonly DiaryMoment[] ORDER =
+    {
+        DiaryMoment.Day7, DiaryMoment.Day30, DiaryMoment.Day100, DiaryMoment.Day200, DiaryMoment.Day365,
+        DiaryMoment.FirstMeal, DiaryMoment.FirstWalk, DiaryMoment.FirstPhoto, DiaryMoment.FirstFullHeart,
+    };
+
     private readonly List<(GrowTickerManager.Ticker ticker, DiaryMoment moment)> _queued = new();
+    private DiaryMoment _queuedMoments;
     private GrowTickerManager? _strip;
     private GrowCoveringPanels? _covers;
 
@@ -59,12 +67,13 @@ public sealed class GrowMomentTicker : Component
             if (_strip.current != ticker) continue;
             record.tell(moment);
             _queued.RemoveAt(i);
+            _queuedMoments &= ~moment;
         }
-        DiaryMoment waiting = record.untoldToday;
+        DiaryMoment waiting = record.untoldToday & ~_queuedMoments;
         if (waiting == DiaryMoment.None) return;
-        foreach (DiaryMoment moment in Enum.GetValues<DiaryMoment>())
+        foreach (DiaryMoment moment in ORDER)
         {
-            if (moment is DiaryMoment.None or DiaryMoment.All || (waiting & moment) == 0 || _queued.Any(q => q.moment == moment)) continue;
+            if ((waiting & moment) == 0) continue;
             if (moment == DiaryMoment.Day365)
             {
                 // The celebration waits for the room to be clear (a dialog, a panel), then comes once.
@@ -80,6 +89,7 @@ public sealed class GrowMomentTicker : Component
             t.id = TICKER_ID;
             _strip.addTail(t);
             _queued.Add((t, moment));
+            _queuedMoments |= moment;
         }
     }
 }
