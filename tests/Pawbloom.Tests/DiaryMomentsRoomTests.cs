@@ -116,6 +116,16 @@ public sealed class DiaryMomentsRoomTests : IDisposable
     }
 
     [Fact]
+    public void Moments_that_come_together_are_told_one_after_the_other_the_day_first()
+    {
+        Start(startedAgo: 6 * D + 3600);
+        Poke(GrowEventName.onTakeCapture);
+        Poke(GrowEventName.onFinishEat);
+
+        Assert.Equal(new[] { "きょうで 7日目！", "はじめての ごはん！", "はじめての しゃしん！" }, Watch(20));
+    }
+
+    [Fact]
     public void A_moment_is_told_once_across_scene_changes_and_restarts()
     {
         Start(startedAgo: 6 * D + 3600);
