@@ -61,7 +61,10 @@ public sealed class DiaryMomentsRoomTests : IDisposable
         GrowTickerManager.Ticker? last = null;
         for (double t = 0; t < seconds; t += 1 / 60.0)
         {
+            // Files being written off the frame thread take no game time, however busy the machine.
             ShareFolders.Settle();
+            GrowYearView? year = GameObject.FindObjectOfType<GrowYearView>(includeInactive: true);
+            if (year != null) SpinWait.SpinUntil(() => !year.isSaving, TimeSpan.FromSeconds(10));
             _host!.Step();
             GrowTickerManager.Ticker? now = GrowTickerManager.HasInstance ? GrowTickerManager.Instance.current : null;
             // What the banner shows, as the player reads it.

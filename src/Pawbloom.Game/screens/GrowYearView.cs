@@ -52,6 +52,9 @@ public sealed class GrowYearView : Component
 
     public bool isShown => yearView != null && yearView.activeSelf;
 
+    /// <summary>True while the photo is being copied into the album off the frame thread (its result is shown in the frame after).</summary>
+    public bool isSaving => _saving is { IsCompleted: false };
+
     /// <summary>True once the photo of the day is in the album or known to have failed; the view can be closed from then on.</summary>
     public bool photoDone { get; private set; }
 
