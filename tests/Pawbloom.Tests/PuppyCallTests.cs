@@ -97,12 +97,15 @@ public sealed class PuppyCallTests
         Assert.Equal("Run", k.probe.triggers[^1].trigger);
         Assert.Equal(PuppyCamera.State.WATCHING, k.controller.getCamera()!.state);
         Assert.False(k.controller.heartParticleSystem!.enableEmission);
-        // The stroking messages stay queued (the bout is not over); the close-up adds its own.
-        List<string?> ids = QueuedIds();
+        // The stroking messages stay queued (the bout is not over); the close-up adds its own. The first full heart
+        // of a raising is also one of the year's moments, whose line queues beside them.
+        List<GrowTickerManager.Ticker> call = GrowTickerManager.Instance.tasks.Where(t => t.id != "DIARY_MOMENT").ToList();
+        Assert.Single(GrowTickerManager.Instance.tasks, t => t.id == "DIARY_MOMENT" && t.message == "はじめての ハート まんたん！");
+        List<string?> ids = call.Select(t => t.id).ToList();
         Assert.Contains("CALL_IDLE_NADE", ids);
         Assert.Contains("CALL_IDLE_HEART", ids);
         Assert.Equal("NEAR_TICKER", ids[^1]);
-        Assert.Contains(GrowTickerManager.Instance.tasks[^1].message, CloseUpTexts);
+        Assert.Contains(call[^1].message, CloseUpTexts);
         Assert.Empty(finished.times);
 
         // The puppy runs right up to the camera.

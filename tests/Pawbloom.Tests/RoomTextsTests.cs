@@ -22,6 +22,7 @@ public sealed class RoomTextsTests
     private const string NADE = "たくさんなでなでしてあげましょう！";
     private const string HEART = "ハートがいっぱいになるまでなでなでしてね！";
     private const string VOICE = "あなたの声が届きました！";
+    private const string FIRST_HEART = "はじめての ハート まんたん！";
 
     private static readonly string[] CloseUpTexts = { "あなたのことが大好きみたいです！", "シャッターチャンス！", "二人は仲良し！", "HAPPY!", "元気いっぱい！", "相性バッチリ！" };
 
@@ -50,14 +51,17 @@ public sealed class RoomTextsTests
         for (int i = 0; i < 4 && k.state is CallIdle; i++) StrokeAndSettle(k);
         Assert.IsType<CallNear>(k.state);
         k.Step();
-        Assert.Equal(3, ticker.queued.Count);
-        (string? id, string? text) = ticker.queued[2];
+        // The first full heart of a raising is also one of the year's moments, with a line of its own.
+        Assert.Single(ticker.queued, q => q.text == FIRST_HEART);
+        var call = ticker.queued.Where(q => q.text != FIRST_HEART).ToList();
+        Assert.Equal(3, call.Count);
+        (string? id, string? text) = call[2];
         Assert.Equal("NEAR_TICKER", id);
         Assert.Contains(text, CloseUpTexts);
 
         // The stroking lines were not withdrawn (the bout went on to the close-up), so the strip shows all three.
-        k.RunUntil(() => ticker.shown.Count >= 3, 20f);
-        Assert.Equal(new[] { NADE, HEART, text }, ticker.shown);
+        k.RunUntil(() => ticker.shown.Count >= 4, 30f);
+        Assert.Equal(new[] { NADE, HEART, text }, ticker.shown.Where(t => t != FIRST_HEART));
     }
 
     [Fact]

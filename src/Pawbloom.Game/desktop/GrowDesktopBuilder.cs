@@ -84,6 +84,8 @@ public static class GrowDesktopBuilder
         foreach (Graphic g in say.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
         say.gameObject.SetActive(false);
         GrowTickerManager ticker = buildTicker(canvas);
+        // The year's moments in the bubble too; day 365 is left to the room's celebration.
+        new GameObject("GrowMomentTicker").AddComponent<GrowMomentTicker>();
 
         Image menu = UIBuild.panel(canvas.transform, PuppyDesktopUIManager.MENU, UIBuild.Center, Vector2.Zero,
             new Vector2(PuppyDesktopController.MENU_WIDTH, PuppyDesktopController.MENU_HEIGHT - 8f), Graphic.Rgb(255, 250, 244, 245), radius: 18f);

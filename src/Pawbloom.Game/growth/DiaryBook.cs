@@ -36,6 +36,28 @@ public sealed class DiaryBook
 
     public int lastDay => _days.Count == 0 ? 0 : _days.Keys.Max();
 
+    /// <summary>
+    /// The moments already shown to the player in this raising. Kept apart from the days' marks, so a day dropped from
+    /// the record (a clock set back past it) does not bring its ticker back.
+    /// </summary>
+    public DiaryMoment told { get; private set; }
+
+    public void tell(DiaryMoment moment) => told |= moment & DiaryMoment.All;
+
+    /// <summary>Marks <paramref name="moment"/> on <paramref name="day"/> unless it is marked on some day already; true when marked now.</summary>
+    public bool mark(int day, DiaryMoment moment)
+    {
+        if (dayOf(moment) != 0 || !_days.TryGetValue(day, out DiaryDay? d)) return false;
+        d.moments |= moment;
+        return true;
+    }
+
+    /// <summary>True when a day before <paramref name="day"/> is not known: what happened then is not in the diary.</summary>
+    public bool unknownBefore(int day) => _days.Values.Any(d => d.day < day && d.kind == DiaryKind.Unknown);
+
+    /// <summary>How often <paramref name="what"/> happened on all the days kept.</summary>
+    public int total(DiaryCount what) => _days.Values.Sum(d => d.count(what));
+
     /// <summary>The weight the growth model gives at the end of <paramref name="day"/>.</summary>
     public static float weightAtEndOfDay(int day)
     {
@@ -97,9 +119,10 @@ public sealed class DiaryBook
         int i = 0;
         foreach (DiaryDay d in _days.Values) days[i++] = d.copy();
         string s = start;
+        DiaryMoment shown = told;
         double life = seenLife;
         float full = seenFullness;
-        return () => _text(s, life, full, days);
+        return () => _text(s, shown, life, full, days);
     }
 
     private static DiaryDay _startPlayed(int day, DiaryDay was) =>
@@ -124,13 +147,14 @@ public sealed class DiaryBook
 
     // ---- the file's text: one short object per day, numbers to a tenth ----
 
-    public string toJson() => _text(start, seenLife, seenFullness, _days.Values);
+    public string toJson() => _text(start, told, seenLife, seenFullness, _days.Values);
 
-    private static string _text(string start, double seenLife, float seenFullness, IEnumerable<DiaryDay> days)
+    private static string _text(string start, DiaryMoment told, double seenLife, float seenFullness, IEnumerable<DiaryDay> days)
     {
         var sb = new StringBuilder();
         sb.Append("{\"v\":1");
         if (start.Length > 0) sb.Append(",\"s\":").Append(JsonSerializer.Serialize(start));
+        if (told != DiaryMoment.None) sb.Append(",\"told\":").Append((int)told);
         if (!double.IsNaN(seenLife))
             sb.Append(",\"seen\":").Append(_num(seenLife)).Append(",\"full\":").Append(_num(seenFullness));
         sb.Append(",\"days\":[");
@@ -164,6 +188,7 @@ public sealed class DiaryBook
         problem = null;
         var book = new DiaryBook();
         var dropped = new List<int>();
+        bool badTold = false;
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text);
@@ -179,6 +204,11 @@ public sealed class DiaryBook
             {
                 book.seenLife = s;
                 book.seenFullness = (float)f;
+            }
+            if (root.TryGetProperty("told", out JsonElement tl))
+            {
+                if (tl.ValueKind == JsonValueKind.Number && tl.TryGetInt32(out int t) && t >= 0 && (t & ~(int)DiaryMoment.All) == 0) book.told = (DiaryMoment)t;
+                else badTold = true;
             }
             if (root.TryGetProperty("s", out JsonElement st) && st.ValueKind == JsonValueKind.String) book.start = st.GetString() ?? "";
             foreach (JsonElement e in days.EnumerateArray())
@@ -203,6 +233,8 @@ public sealed class DiaryBook
             string named = string.Join(", ", dropped.Take(10)) + (dropped.Count > 10 ? ", …" : "");
             problem = $"{dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} with impossible values left out (days {named})";
         }
+        if (badTold)
+            problem = (problem == null ? "" : problem + "; ") + "the moments already shown are not readable and were left out";
         return book;
     }
 

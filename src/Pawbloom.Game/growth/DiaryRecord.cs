@@ -30,7 +30,29 @@ public sealed class DiaryRecord : Component
     public DiaryBook book { get; private set; } = new();
     public DiaryFile? file { get; private set; }
 
+    /// <summary>The days of raising whose coming is a moment of the year.</summary>
+    public static readonly (int day, DiaryMoment moment)[] DAY_MOMENTS =
+    {
+        (7, DiaryMoment.Day7), (30, DiaryMoment.Day30), (100, DiaryMoment.Day100), (200, DiaryMoment.Day200), (365, DiaryMoment.Day365),
+    };
+
+    /// <summary>The firsts of the year and the count each is the first of.</summary>
+    public static readonly (DiaryCount count, DiaryMoment moment)[] FIRSTS =
+    {
+        (DiaryCount.Meal, DiaryMoment.FirstMeal), (DiaryCount.Walk, DiaryMoment.FirstWalk),
+        (DiaryCount.Photo, DiaryMoment.FirstPhoto), (DiaryCount.FullHeart, DiaryMoment.FirstFullHeart),
+    };
+
+    /// <summary>Seconds between looks at whether a day of the year has come while the game is open.</summary>
+    public const float MOMENT_INTERVAL = 1f;
+
     private float _elapsed;
+    private float _momentElapsed;
+    // Meals and photos the save counted that the diary never saw (it began late, or lost a day): then no first is the first.
+    private bool _mealsBefore;
+    private bool _photosBefore;
+    // The moments marked on some day already: once all are, there is nothing left to look for.
+    private DiaryMoment _marked;
     private bool _opened;
     private Task _writing = Task.CompletedTask;
     private int _writeFailureLogged;
@@ -49,6 +71,12 @@ public sealed class DiaryRecord : Component
     protected override void Update()
     {
         _open();
+        _momentElapsed += Time.deltaTime;
+        if (_momentElapsed >= MOMENT_INTERVAL)
+        {
+            _momentElapsed = 0f;
+            _markMoments();
+        }
         _elapsed += Time.deltaTime;
         if (_elapsed < SAMPLE_INTERVAL) return;
         _elapsed -= SAMPLE_INTERVAL;
@@ -91,7 +119,25 @@ public sealed class DiaryRecord : Component
     {
         _open();
         book.note(currentDay, what);
+        _markMoments();
     }
+
+    /// <summary>The moments marked on today that the player has not been shown yet.</summary>
+    public DiaryMoment untoldToday => _opened ? (book.find(currentDay)?.moments ?? DiaryMoment.None) & ~book.told : DiaryMoment.None;
+
+    /// <summary>
+    /// Notes that the player has been shown <paramref name="moment"/>: it is never shown again in this raising. Written at
+    /// once, so a stop right after it cannot bring it back; the marks themselves follow from the record and go with it.
+    /// </summary>
+    public void tell(DiaryMoment moment)
+    {
+        if ((book.told & moment) == moment) return;
+        book.tell(moment);
+        _write();
+    }
+
+    /// <summary>The diary of the running scene, if it keeps one.</summary>
+    public static DiaryRecord? keeping => Runtime.Require().Local<Keeper>().current;
 
     /// <summary>Counts an event that posts no notification (a call, a full heart, an item won) in whichever scene keeps the diary.</summary>
     public static void noteToday(DiaryCount what) => Runtime.Require().Local<Keeper>().current?.note(what);
@@ -149,7 +195,13 @@ public sealed class DiaryRecord : Component
             Debug.LogWarning($"DiaryRecord: {file.problem}; the diary goes on from what could be read.");
         Runtime.Require().Local<Keeper>().keptAside.AddRange(file.keptAside);
         string start = SaveWrapper.getString(GrowSaveKey.START_TIME);
-        if (read != null && read.start.Length > 0 && read.start != start)
+        if (read != null && read.start.Length > 0 && read.start != start && _movedBack(read.start, start))
+        {
+            // A clock set back and taken as right moves every stamp of the save back by the gap, the start too: the
+            // same raising, its days as they were.
+            Debug.Log("DiaryRecord: the start of raising moved back with the clock; the diary goes on.");
+        }
+        else if (read != null && read.start.Length > 0 && read.start != start)
         {
             // Raising began anew: the old puppy's days are not this one's (the old diary stays as the previous generation).
             Debug.Log("DiaryRecord: raising began anew; the diary starts again.");
@@ -158,11 +210,52 @@ public sealed class DiaryRecord : Component
         book = read ?? new DiaryBook();
         book.start = start;
         book.today(day);
+        _mealsBefore = SaveWrapper.getInt(GrowSaveKey.FOOD_COUNT, 0) > book.total(DiaryCount.Meal);
+        _photosBefore = SaveWrapper.getInt(GrowSaveKey.CAPTURE_COUNT, 0) > book.total(DiaryCount.Photo);
+        _marked = DiaryMoment.None;
+        foreach (DiaryDay d in book.days) _marked |= d.moments;
         if (isWalk) book.note(day, DiaryCount.Walk);
         _sample();
+        _markMoments();
         // Once the damage is written over it is not found (nor logged) again at the next scene.
         if (file.problem != null) _write();
     }
+
+    /// <summary>
+    /// Marks each moment of the year on the day it happened, once. A day of the year is marked when it has come, on
+    /// that day, whether the game was open then or not. A first is marked on the first day the diary counted it, unless
+    /// something says it was not the first: for meals and photos the save's own counts of this raising (a count above
+    /// the diary's means some came before the diary saw them); walks and full hearts the save does not count, so where
+    /// the diary has unknown days before, the first it saw is not taken for the first. The photo album is not asked: it
+    /// outlives raisings (older puppies' photos stay in it), and every photo of this raising in it went through the
+    /// save's count. A puppy that has run away marks nothing.
+    /// </summary>
+    private void _markMoments()
+    {
+        if (!_opened || _marked == DiaryMoment.All || growModel?.param.isDead == true) return;
+        int today = currentDay;
+        // A day that began while the game is open is in the diary from its first second.
+        book.today(today);
+        foreach ((int day, DiaryMoment moment) in DAY_MOMENTS)
+            if (day <= today && (_marked & moment) == 0 && book.mark(day, moment)) _marked |= moment;
+        foreach ((DiaryCount count, DiaryMoment moment) in FIRSTS)
+        {
+            if ((_marked & moment) != 0) continue;
+            DiaryDay? first = book.days.FirstOrDefault(d => d.count(count) > 0);
+            if (first == null) continue;
+            bool earlier = count switch
+            {
+                DiaryCount.Meal => _mealsBefore,
+                DiaryCount.Photo => _photosBefore,
+                _ => book.unknownBefore(first.day),
+            };
+            if (!earlier && book.mark(first.day, moment)) _marked |= moment;
+        }
+    }
+
+    // A new raising starts at the newest moment the puppy's clock has reached, never before the start it replaces.
+    private static bool _movedBack(string kept, string now) =>
+        DateUtil.tryParseFromBinaryStr(kept, out DateTime was) && DateUtil.tryParseFromBinaryStr(now, out DateTime @is) && @is < was;
 
     private void _sample()
     {

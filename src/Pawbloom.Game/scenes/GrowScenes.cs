@@ -108,6 +108,7 @@ public static class GrowScenes
         // Last of those that answer "onBoot": the tutorial's dialogs queue behind the boot notices.
         new GameObject("GrowTutorialManager").AddComponent<GrowTutorialManager>();
         GrowShareBuilder.build();
+        GrowYearBuilder.build(canvas);
         new GameObject("GrowBackKey").AddComponent<GrowBackKey>();
     }
 

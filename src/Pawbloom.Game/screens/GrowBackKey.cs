@@ -47,6 +47,10 @@ public sealed class GrowBackKey : Component
         var share = GameObject.FindObjectOfType<GrowShareView>(includeInactive: true);
         if (share is { isShown: true } && !_isClosing(share.shareView))
             return escape && _press(share.shareView, "CloseButton");
+        // The day-365 celebration lies over the room's canvas and its dialogs.
+        var year = GameObject.FindObjectOfType<GrowYearView>(includeInactive: true);
+        if (year is { isShown: true } && !_isClosing(year.yearView))
+            return escape && _press(year.yearView, "CloseButton");
 
         var dialogs = GameObject.FindObjectOfType<GrowDialogManager>();
         if (dialogs is { current: { } dialog })

@@ -15,10 +15,12 @@ public sealed class GrowCoveringPanels
     private readonly GrowShareView? _share;
     private readonly GrowPhotoAlbumView? _album;
     private readonly GrowDialogManager? _dialogs;
+    private readonly GrowYearView? _year;
 
     private GrowCoveringPanels(GrowDegreeListView? titles, PuppySettingUIManager? settings, Decoration.DecorationUIManager? dressUp,
-        GrowShareView? share, GrowPhotoAlbumView? album, GrowDialogManager? dialogs)
+        GrowShareView? share, GrowPhotoAlbumView? album, GrowDialogManager? dialogs, GrowYearView? year)
     {
+        _year = year;
         _titles = titles;
         _settings = settings;
         _dressUp = dressUp;
@@ -34,7 +36,8 @@ public sealed class GrowCoveringPanels
         GameObject.FindObjectOfType<Decoration.DecorationUIManager>(includeInactive: true),
         GameObject.FindObjectOfType<GrowShareView>(includeInactive: true),
         GameObject.FindObjectOfType<GrowPhotoAlbumView>(includeInactive: true),
-        GameObject.FindObjectOfType<GrowDialogManager>(includeInactive: true));
+        GameObject.FindObjectOfType<GrowDialogManager>(includeInactive: true),
+        GameObject.FindObjectOfType<GrowYearView>(includeInactive: true));
 
     /// <summary>True while any of them is open (until its slide-out has ended), or a dialog is up or about to come up.</summary>
     public bool anyShown =>
@@ -43,7 +46,8 @@ public sealed class GrowCoveringPanels
         || _shown(_dressUp, d => d.isShown)
         || _shown(_share, s => s.isShown)
         || _shown(_album, a => a.isShown)
-        || _shown(_dialogs, d => d.current != null || (d.isReady && d.tasks.Count > 0));
+        || _shown(_dialogs, d => d.current != null || (d.isReady && d.tasks.Count > 0))
+        || _shown(_year, y => y.isShown);
 
     private static bool _shown<T>(T? piece, Func<T, bool> open) where T : Component => piece != null && !piece.isDestroyed && open(piece);
 }
