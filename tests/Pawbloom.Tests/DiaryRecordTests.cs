@@ -14,8 +14,12 @@ public sealed class DiaryRecordTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pawbloom-diary-tests", Guid.NewGuid().ToString("N"));
 
+    private readonly List<DiaryRecord> _made = new();
+
+    // A record's last write runs on a worker: wait for it before the folder goes.
     public void Dispose()
     {
+        foreach (DiaryRecord r in _made) r.flush();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
@@ -29,6 +33,7 @@ public sealed class DiaryRecordTests : IDisposable
         record.growModel = model;
         record.folder = _folder;
         record.isWalk = walk;
+        _made.Add(record);
         host.Step();
         return record;
     }
@@ -88,6 +93,7 @@ public sealed class DiaryRecordTests : IDisposable
         DiaryRecord record = go.AddComponent<DiaryRecord>();
         record.growModel = go.AddComponent<GrowModel>();
         record.folder = _folder;
+        _made.Add(record);
         r.Step();
         if (alreadyOwned) r.wardrobe.setHasItem(1, true);
 
