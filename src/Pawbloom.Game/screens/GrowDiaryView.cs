@@ -316,7 +316,7 @@ public sealed class GrowDiaryView : Component
         back.outlineWidth = 3f;
         back.outlineColor = Graphic.Rgb(232, 140, 120);
         back.raycastTarget = false;
-        Text mark = UIBuild.label(back.transform, "Mark", UIBuild.TopLeft, new Vector2(14f, -12f), new Vector2(36f, 76f), "！", 34f, bold: true);
+        Text mark = UIBuild.label(back.transform, "Mark", UIBuild.TopLeft, new Vector2(14f, -12f), new Vector2(36f, 76f), "!", 34f, bold: true);
         mark.alignment = TextAnchor.MiddleCenter;
         mark.color = NOTICE_INK;
         Text text = UIBuild.label(back.transform, "Message", UIBuild.TopLeft, new Vector2(56f, -10f), new Vector2(CONTENT_WIDTH - 70f, 80f), DAMAGED, UIBuild.MIN_FONT_SIZE, bold: true);
@@ -471,8 +471,8 @@ public sealed class GrowDiaryView : Component
         float gapX = (CONTENT_WIDTH - 7f * cellW) / 6f;
         RectTransform section = _section("CalendarSection", top + 5f * (cellH + 6f) + 40f + 140f);
         _heading(section, CALENDAR_HEADING);
-        _pageButton(section, "PrevPage", "＜", new Vector2(0f, -46f), -1);
-        _pageButton(section, "NextPage", "＞", new Vector2(CONTENT_WIDTH - 70f, -46f), 1);
+        _pageButton(section, "PrevPage", "<", new Vector2(0f, -46f), -1);
+        _pageButton(section, "NextPage", ">", new Vector2(CONTENT_WIDTH - 70f, -46f), 1);
         _pageLabel = UIBuild.label(section.transform, "PageLabel", UIBuild.TopLeft, new Vector2(80f, -46f), new Vector2(CONTENT_WIDTH - 160f, 44f), "", UIBuild.MIN_FONT_SIZE, bold: true);
         _pageLabel.alignment = TextAnchor.MiddleCenter;
         _pageLabel.color = GrowHudBuilder.INK;
