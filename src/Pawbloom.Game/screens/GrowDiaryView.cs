@@ -469,7 +469,7 @@ public sealed class GrowDiaryView : Component
     {
         const float cellW = 70f, cellH = 56f, top = 96f;
         float gapX = (CONTENT_WIDTH - 7f * cellW) / 6f;
-        RectTransform section = _section("CalendarSection", top + 5f * (cellH + 6f) + 40f + 140f);
+        RectTransform section = _section("CalendarSection", top + 5f * (cellH + 6f) + 4f + 48f + 64f + 8f + 110f);
         _heading(section, CALENDAR_HEADING);
         _pageButton(section, "PrevPage", "<", new Vector2(0f, -46f), -1);
         _pageButton(section, "NextPage", ">", new Vector2(CONTENT_WIDTH - 70f, -46f), 1);
@@ -495,7 +495,7 @@ public sealed class GrowDiaryView : Component
             _cells.Add(cell);
         }
         float y = -top - 5f * (cellH + 6f) - 4f;
-        Image dot = UIBuild.panel(section.transform, "PhotoKey", UIBuild.TopLeft, new Vector2(6f, y - 9f), new Vector2(13f, 13f), PHOTO_COLOR, radius: 6.5f);
+        Image dot = UIBuild.panel(section.transform, "PhotoKey", UIBuild.TopLeft, new Vector2(6f, y - 7f), new Vector2(13f, 13f), PHOTO_COLOR, radius: 6.5f);
         dot.raycastTarget = false;
         Text photoKey = UIBuild.label(section.transform, "PhotoKeyLabel", UIBuild.TopLeft, new Vector2(26f, y), new Vector2(230f, 30f), PHOTO_DAYS, UIBuild.MIN_FONT_SIZE);
         photoKey.color = GrowHudBuilder.SOFT_INK;
@@ -513,7 +513,7 @@ public sealed class GrowDiaryView : Component
         caption.rectTransform.Stretch();
         caption.alignment = TextAnchor.MiddleCenter;
         caption.color = GrowTemplates.LABEL_INK;
-        exportMessage = UIBuild.label(section.transform, "ExportMessage", UIBuild.TopLeft, new Vector2(0f, y - 72f), new Vector2(CONTENT_WIDTH, 70f), "", UIBuild.MIN_FONT_SIZE);
+        exportMessage = UIBuild.label(section.transform, "ExportMessage", UIBuild.TopLeft, new Vector2(0f, y - 72f), new Vector2(CONTENT_WIDTH, 110f), "", UIBuild.MIN_FONT_SIZE);
         exportMessage.alignment = TextAnchor.UpperCenter;
         exportMessage.color = GrowHudBuilder.SOFT_INK;
         _setExporting(_export != null);
@@ -600,7 +600,7 @@ public sealed class GrowDiaryView : Component
     {
         if (_pageLabel == null) return;
         int last = Math.Min(pageStart + PAGE_DAYS - 1, today);
-        _pageLabel.text = string.Format(CultureInfo.InvariantCulture, CALENDAR_PAGE, pageStart, pageStart + PAGE_DAYS - 1);
+        _pageLabel.text = string.Format(CultureInfo.InvariantCulture, CALENDAR_PAGE, pageStart, last);
         for (int i = 0; i < _cells.Count; i++)
         {
             CalendarCell c = _cells[i];
