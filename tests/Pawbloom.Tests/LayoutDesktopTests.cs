@@ -44,12 +44,16 @@ public sealed class LayoutDesktopTests : IDisposable
             RectTransform close = panel.GetComponentsInChildren<RectTransform>().First(r => r.gameObject.name == "CloseButton");
             return ScreenPiecesRoom.Centre(close);
         }
-        foreach (string name in new[] { "DegreeButton", "SettingButton", "DecorationButton", "ParkButton" })
+        foreach (string name in new[] { "DegreeButton", "DiaryButton", "SettingButton", "DecorationButton", "ParkButton" })
             points[name] = ScreenPiecesRoom.Centre(GameObject.FindObjectsOfType<Button>().First(b => b.gameObject.name == name).GetComponent<RectTransform>()!);
         GrowDegreeListView titles = GameObject.FindObjectOfType<GrowDegreeListView>(includeInactive: true)!;
         titles.show();
         points["TitlesClose"] = CloseOf(titles.gameObject);
         titles.hide();
+        GrowDiaryView diary = GameObject.FindObjectOfType<GrowDiaryView>(includeInactive: true)!;
+        diary.show();
+        points["DiaryClose"] = CloseOf(diary.gameObject);
+        diary.hide();
         PuppySettingUIManager settings = GameObject.FindObjectOfType<PuppySettingUIManager>()!;
         settings.show();
         points["SettingsClose"] = CloseOf(settings.settingView!);
@@ -60,7 +64,7 @@ public sealed class LayoutDesktopTests : IDisposable
         return points;
     }
 
-    // The real window walked through the room, the titles, the settings, the dress-up menu and the park, each
+    // The real window walked through the room, the titles, the diary, the settings, the dress-up menu and the park, each
     // screen it rests on written to the report.
     private static (int code, string output) Walk(string screen, bool fullscreen, int width, int height, string lang, string data, string report,
         Dictionary<string, Vector2> points, string extra = "")
@@ -71,7 +75,7 @@ public sealed class LayoutDesktopTests : IDisposable
             Vector2 p = Canvas.CanvasToScreen(points[name], width, height, reference);
             return $"xdotool mousemove --window \"$win\" {(int)p.X} {(int)p.Y} click 1; sleep 2.5";
         }
-        string steps = string.Join("; ", new[] { "DegreeButton", "TitlesClose", "SettingButton", "SettingsClose", "DecorationButton", "DecorationClose", "ParkButton" }.Select(Click));
+        string steps = string.Join("; ", new[] { "DegreeButton", "TitlesClose", "DiaryButton", "DiaryClose", "SettingButton", "SettingsClose", "DecorationButton", "DecorationClose", "ParkButton" }.Select(Click));
         string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --data-dir '{data}' --layout-report '{report}' --lang {lang} --mute {extra} & game=$!; "
             + $"{DesktopSmokeTests.WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 20 400; "
             + (fullscreen ? "xdotool key F11; sleep 2; " : "")
