@@ -123,7 +123,7 @@ public sealed class DiaryScreenTests : IDisposable
         foreach (int d in marked) Assert.Equal(GrowDiaryView.UNDER_HALF_COLOR.X, bars.Find($"Day{d}/Average")!.gameObject.GetComponent<Image>()!.color.X);
         Assert.Null(bars.Find("Day11/Average"));
         Assert.Equal("?", bars.Find("Day11/Unknown")!.gameObject.GetComponent<Text>()!.text);
-        Assert.Equal("はんぶんより下の日：4日", TextOf(view, "FullnessSection/UnderHalfDays"));
+        Assert.Equal("はんぶんより下の日は4日", TextOf(view, "FullnessSection/UnderHalfDays"));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class GrowDiaryView : Component
     public const string FULLNESS_AVERAGE = "へいきん";
     public const string FULLNESS_LOWEST = "いちばん低いとき";
     public const string UNDER_HALF = "はんぶんより下";
-    public const string UNDER_HALF_DAYS = "はんぶんより下の日：{0}日";
+    public const string UNDER_HALF_DAYS = "はんぶんより下の日は{0}日";
     public const string DAY_HEADING = "{0}日目のきろく";
     public const string TODAY_HEADING = "きょうのきろく（{0}日目）";
     public const string TODAY = "きょう";
