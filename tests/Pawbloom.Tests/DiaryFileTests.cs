@@ -49,6 +49,23 @@ public sealed class DiaryFileTests : IDisposable
     }
 
     [Fact]
+    public void The_text_handed_to_the_writer_is_of_the_moment_it_was_taken_whatever_the_book_does_meanwhile()
+    {
+        DiaryBook book = BookOf(3, mealsOnLast: 2);
+        book.start = "638400000000000000";
+        string then = book.toJson();
+        Func<string> later = book.textOfNow();
+
+        book.note(3, DiaryCount.Meal);
+        book.find(2)!.moments = DiaryMoment.FirstWalk;
+        book.sample(5, 4.5 * GrowDefine.ONEDAY_TIME, 10f, 1020f);
+        book.start = "1";
+
+        Assert.Equal(then, later());
+        Assert.NotEqual(then, book.toJson());
+    }
+
+    [Fact]
     public void A_clock_set_back_a_day_neither_duplicates_nor_erases_a_day()
     {
         DiaryBook book = BookOf(3, mealsOnLast: 2);

@@ -215,7 +215,7 @@ public sealed class DiaryScreenTests : IDisposable
 
     [Theory]
     [InlineData(false, "日記を書き出しました\npawbloom-diary-")]
-    [InlineData(true, "日記を書き出せませんでした。書き出し先がフォルダーではありません\n")]
+    [InlineData(true, "日記を書き出せませんでした。書き出し先と同じ名前のファイルがあります\n")]
     public void The_export_greys_its_button_while_it_runs_and_shows_its_outcome(bool documentsIsAFile, string message)
     {
         HeadlessHost host = Room();

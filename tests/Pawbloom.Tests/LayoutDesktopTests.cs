@@ -33,53 +33,83 @@ public sealed class LayoutDesktopTests : IDisposable
         public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"[{x:F0},{y:F0} {w:F0}×{h:F0}]");
     }
 
-    // Where the mouse goes, in canvas units: the room's buttons and each panel's close button once it is in place.
-    private static Dictionary<string, Vector2> ClickPoints()
+    // Where the mouse goes, in canvas units: the room's buttons and each panel's close button once it is in place;
+    // and each panel's close button as the layout report names it, to know the panel is up.
+    private sealed record WalkTargets(Dictionary<string, Vector2> at, Dictionary<string, string> closeOf);
+
+    private static WalkTargets ClickPoints()
     {
         using var room = new ScreenPiecesRoom();
         var points = new Dictionary<string, Vector2>();
-        Vector2 CloseOf(GameObject panel)
+        var closes = new Dictionary<string, string>();
+        Vector2 CloseOf(string panelName, GameObject panel)
         {
             room.host.Run(1.0);
             RectTransform close = panel.GetComponentsInChildren<RectTransform>().First(r => r.gameObject.name == "CloseButton");
+            var names = new List<string>();
+            for (Transform? t = close.transform; t != null; t = t.parent) names.Add(t.gameObject.name);
+            names.Reverse();
+            closes[panelName] = string.Join("/", names);
             return ScreenPiecesRoom.Centre(close);
         }
         foreach (string name in new[] { "DegreeButton", "DiaryButton", "SettingButton", "DecorationButton", "ParkButton" })
             points[name] = ScreenPiecesRoom.Centre(GameObject.FindObjectsOfType<Button>().First(b => b.gameObject.name == name).GetComponent<RectTransform>()!);
         GrowDegreeListView titles = GameObject.FindObjectOfType<GrowDegreeListView>(includeInactive: true)!;
         titles.show();
-        points["TitlesClose"] = CloseOf(titles.gameObject);
+        points["TitlesClose"] = CloseOf("titles", titles.gameObject);
         titles.hide();
         GrowDiaryView diary = GameObject.FindObjectOfType<GrowDiaryView>(includeInactive: true)!;
         diary.show();
-        points["DiaryClose"] = CloseOf(diary.gameObject);
+        points["DiaryClose"] = CloseOf("diary", diary.gameObject);
         diary.hide();
         PuppySettingUIManager settings = GameObject.FindObjectOfType<PuppySettingUIManager>()!;
         settings.show();
-        points["SettingsClose"] = CloseOf(settings.settingView!);
+        points["SettingsClose"] = CloseOf("settings", settings.settingView!);
         settings.hide();
         DecorationUIManager menu = GameObject.FindObjectOfType<DecorationUIManager>()!;
         menu.show();
-        points["DecorationClose"] = CloseOf(menu.decorationView!);
-        return points;
+        points["DecorationClose"] = CloseOf("dress-up", menu.decorationView!);
+        return new WalkTargets(points, closes);
     }
 
     // The real window walked through the room, the titles, the diary, the settings, the dress-up menu and the park, each
-    // screen it rests on written to the report.
+    // screen it rests on written to the report. Each click waits for the screen before it to come to rest in the
+    // report at the window's size, and for its own screen after it (pressed again if a loaded machine swallowed
+    // it), so a slow machine takes longer instead of clicking into a screen still on its way.
     private static (int code, string output) Walk(string screen, bool fullscreen, int width, int height, string lang, string data, string report,
-        Dictionary<string, Vector2> points, string extra = "")
+        WalkTargets targets, string extra = "")
     {
         var reference = new Vector2(Canvas.REFERENCE_WIDTH, Canvas.REFERENCE_HEIGHT);
-        string Click(string name)
+        string size = $"\"window\":[{width},{height}]";
+        string room = "/DegreeButton\"";
+        string anyClose = "/CloseButton\"";
+        string Panel(string name) => $"\"name\":\"{targets.closeOf[name]}\"";
+        // Each click and what the report shows once it has worked (and must not show, for the room).
+        (string click, string shows, string not)[] steps =
         {
-            Vector2 p = Canvas.CanvasToScreen(points[name], width, height, reference);
-            return $"xdotool mousemove --window \"$win\" {(int)p.X} {(int)p.Y} click 1; sleep 2.5";
+            ("DegreeButton", Panel("titles"), ""), ("TitlesClose", room, anyClose),
+            ("DiaryButton", Panel("diary"), ""), ("DiaryClose", room, anyClose),
+            ("SettingButton", Panel("settings"), ""), ("SettingsClose", room, anyClose),
+            ("DecorationButton", Panel("dress-up"), ""), ("DecorationClose", room, anyClose),
+            ("ParkButton", "/HomeButton\"", ""),
+        };
+        string Step((string click, string shows, string not) s)
+        {
+            Vector2 p = Canvas.CanvasToScreen(targets.at[s.click], width, height, reference);
+            return $"n=$(wc -l < \"$R\"); t=0; until [ $t -ge 3 ]; do xdotool mousemove --window \"$win\" {(int)p.X} {(int)p.Y} click 1; "
+                + $"rests $n '{s.shows}' '{s.not}' 200 && break; t=$((t+1)); done";
         }
-        string steps = string.Join("; ", new[] { "DegreeButton", "TitlesClose", "DiaryButton", "DiaryClose", "SettingButton", "SettingsClose", "DecorationButton", "DecorationClose", "ParkButton" }.Select(Click));
-        string script = $"dotnet '{DesktopSmokeTests.DesktopDll()}' --data-dir '{data}' --layout-report '{report}' --lang {lang} --mute {extra} & game=$!; "
+        // rests N SHOWS NOT TENTHS: a screen at the window's size, reported after line N, shows SHOWS and not NOT.
+        string rests = "rests() { i=0; while [ $i -lt $4 ]; do "
+            + $"if tail -n +$(($1 + 1)) \"$R\" | grep -F -- '{size}' | grep -F -- \"$2\" | if [ -n \"$3\" ]; then grep -v -F -- \"$3\"; else cat; fi | grep -q .; then return 0; fi; "
+            + "sleep 0.1; i=$((i+1)); done; echo \"walk: no screen with $2 after line $1\" >&2; return 1; }; ";
+        string script = $"R='{report}'; {rests}dotnet '{DesktopSmokeTests.DesktopDll()}' --data-dir '{data}' --layout-report '{report}' --lang {lang} --mute {extra} & game=$!; "
             + $"{DesktopSmokeTests.WaitUntilReady(data)}; win=$(xdotool search --name '^Pawbloom$' | head -1); xdotool mousemove --window \"$win\" 20 400; "
-            + (fullscreen ? "xdotool key F11; sleep 2; " : "")
-            + $"sleep 5; {steps}; sleep 7; kill -TERM $game; wait $game";
+            + (fullscreen ? "xdotool key F11; " : "")
+            // The room at rest at its size first: on a loaded machine the first frames (JIT, atlas) can swallow an early click.
+            + $"rests 0 '{room}' '{anyClose}' 600; sleep 1; "
+            + string.Join("; ", steps.Select(Step))
+            + "; kill -TERM $game; wait $game";
         return DesktopSmokeTests.Run(screen, new Dictionary<string, string?>(), "sh", "-c", script);
     }
 
@@ -145,8 +175,7 @@ public sealed class LayoutDesktopTests : IDisposable
     [InlineData("1920x1080", true, 1920, 1080)]
     public void Every_screen_the_real_window_rests_on_keeps_clear_of_the_advert_strip_and_draws_readable_texts(string screen, bool fullscreen, int width, int height)
     {
-        Dictionary<string, Vector2> points = ClickPoints();
-        // The first step waits 5 s: on a loaded machine the first frames (JIT, atlas) can swallow an early click.
+        WalkTargets points = ClickPoints();
         // Fed, but not so full that it may be found asleep (a sleeping puppy does not go for a walk).
         string data = Path.Combine(_dir, "data");
         SignedSave.Write(data,

@@ -321,6 +321,89 @@ public sealed class SaveNoticeTests
         }
         Assert.True(done(), "the store's write state did not change within 30 s of frames");
     }
+
+    // ---- the diary's file beside the save ----
+
+    private const string DIARY_DAY = "{\"v\":1,\"days\":[{\"d\":1,\"k\":\"P\",\"w\":1000,\"lo\":50,\"av\":50,\"m\":3}]}";
+
+    /// <summary>A room whose data folder holds the diary files given (null: none), opened on the default clock.</summary>
+    private static HeadlessHost RoomWithDiary(ISettingsStore store, string? current, string? previous, string? dataFolder = null)
+    {
+        var host = new HeadlessHost(store: store, dataFolder: dataFolder);
+        string data = host.runtime.dataFolder;
+        Directory.CreateDirectory(data);
+        if (current != null) File.WriteAllText(Path.Combine(data, "diary.json"), current);
+        if (previous != null) File.WriteAllText(Path.Combine(data, "diary.json.bak"), previous);
+        SceneKit.Enter(host, seconds: 0.5);
+        return host;
+    }
+
+    [Theory]
+    [InlineData("the newest is damaged", 0, "not a diary", DIARY_DAY,
+        "日記のファイルが壊れていたため、diary.json.damaged-20260401-090000 として保管しました。日記は読めたところから続けます。",
+        "The diary's file was damaged, so it was kept aside as diary.json.damaged-20260401-090000. The diary goes on from what could be read.")]
+    [InlineData("both generations are damaged", 0, "{\"days\":", "[1,2",
+        "日記のファイルが壊れていたため、diary.json.damaged-20260401-090000 と diary.json.bak.damaged-20260401-090000 として保管しました。日記は読めたところから続けます。",
+        "The diary's files were damaged, so they were kept aside as diary.json.damaged-20260401-090000 and diary.json.bak.damaged-20260401-090000. The diary goes on from what could be read.")]
+    [InlineData("the save was damaged too", (int)StoreProblems.RestoredFromPrevious, "not a diary", DIARY_DAY,
+        "・" + RESTORED + "\n・日記のファイルが壊れていたため、diary.json.damaged-20260401-090000 として保管しました。日記は読めたところから続けます。",
+        "• Part of your save was damaged, so the game picked up from the save before it.\n• The diary's file was damaged, so it was kept aside as diary.json.damaged-20260401-090000. The diary goes on from what could be read.")]
+    public void A_damaged_diary_file_is_told_on_the_save_s_card_naming_where_it_was_kept(string why, int flags, string current, string previous, string japanese, string english)
+    {
+        HeadlessHost host = RoomWithDiary(new ProblemStore { problems = (StoreProblems)flags, folder = FOLDER }, current, previous);
+        GrowSaveNoticeView view = View(host);
+
+        Assert.True(view.isStartNoticeShown, why);
+        Assert.Equal(japanese, view.startText!.text);
+        Assert.Equal(current, File.ReadAllText(Path.Combine(host.runtime.dataFolder, "diary.json.damaged-20260401-090000")));
+        // Tall enough for its lines in the card.
+        Assert.True(view.startNotice!.sizeDelta.Y > view.startText.rectTransform.sizeDelta.Y);
+        Assert.True(view.startText.rectTransform.sizeDelta.Y >= view.startText.fontSize * 2);
+
+        var texts = TextCatalog.InAssets(ResourceStore.DefaultAssetsRoot(), new MemoryLog());
+        texts.Use("en");
+        Assert.Equal(english, texts.Translate(japanese));
+    }
+
+    [Fact]
+    public void The_diary_s_damage_is_told_once_not_again_on_the_next_scene_nor_at_the_next_start()
+    {
+        var store = new ProblemStore { folder = FOLDER };
+        HeadlessHost host = RoomWithDiary(store, "not a diary", DIARY_DAY);
+        GrowSaveNoticeView view = View(host);
+        Assert.True(view.isStartNoticeShown);
+
+        host.ClickCanvas(Centre(view.startNotice!));
+        host.Run(0.5);
+        Assert.False(view.isStartNoticeShown);
+        foreach (string scene in new[] { GrowScenes.PARK, GrowScenes.ROOM })
+        {
+            host.runtime.scenes.LoadScene(scene);
+            host.Run(0.5);
+            Assert.False(view.isStartNoticeShown, scene);
+        }
+        // The diary went on from the previous generation and was written whole again.
+        Assert.Contains("\"m\":3", File.ReadAllText(Path.Combine(host.runtime.dataFolder, "diary.json")));
+
+        HeadlessHost again = RoomWithDiary(store, null, null, host.runtime.dataFolder);
+        Assert.False(View(again).isStartNoticeShown);
+        Assert.Single(Directory.GetFiles(host.runtime.dataFolder, "diary.json.damaged-*"));
+    }
+
+    [Fact]
+    public void A_card_already_tapped_away_comes_back_with_the_diary_s_line_alone()
+    {
+        HeadlessHost host = RoomWith(new ProblemStore { problems = StoreProblems.InUseByAnother, folder = FOLDER });
+        GrowSaveNoticeView view = View(host);
+        host.ClickCanvas(Centre(view.startNotice!));
+        host.Run(0.5);
+        Assert.False(view.isStartNoticeShown);
+
+        view.tellDiaryKeptAside(new[] { "diary.json.damaged-20260401-090000" });
+
+        Assert.True(view.isStartNoticeShown);
+        Assert.Equal("日記のファイルが壊れていたため、diary.json.damaged-20260401-090000 として保管しました。日記は読めたところから続けます。", view.startText!.text);
+    }
 }
 
 /// <summary>Counts the room's gestures: taps that reached the 3D scene, on an object or on nothing.</summary>

@@ -1,11 +1,17 @@
 // Writes a save for a puppy at a chosen point of its year, for screenshots and hand testing. The save is signed
 // as the game writes it; an existing save in the folder is refused unless --force is given.
 // Usage: dotnet run --project tools/Pawbloom.SaveSeed -- --data-dir DIR [--day N] [--fullness F] [--name TEXT]
-//        [--hat ID] [--bandana ID] [--own ID,ID,...|all] [--new-player] [--force]
+//        [--hat ID] [--bandana ID] [--own ID,ID,...|all] [--new-player] [--seed N] [--pictures-dir DIR] [--force]
 // A seeded puppy belongs to a player who has seen the opening and the first-time dialogs, unless --new-player.
+// Beside the save goes a diary of the days so far with a plausible past, the same for the same --seed; with
+// --pictures-dir, the photos counted in it are written into DIR/Pawbloom, named and dated as the game names them.
 using System.Globalization;
 using System.Text.Json;
+using Pawbloom.Game.Foundation;
+using Pawbloom.Game.Growth;
+using Pawbloom.Game.Screens;
 using Pawbloom.Platform;
+using Pawbloom.SaveSeed;
 
 string? dir = null;
 int day = 1;
@@ -15,6 +21,8 @@ int hat = 0, bandana = 0;
 string own = "";
 bool force = false;
 bool newPlayer = false;
+int seed = 1;
+string? pictures = null;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -29,6 +37,8 @@ for (int i = 0; i < args.Length; i++)
         case "--own": own = Next(); break;
         case "--force": force = true; break;
         case "--new-player": newPlayer = true; break;
+        case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--pictures-dir": pictures = Next(); break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}");
             return 64;
@@ -36,19 +46,24 @@ for (int i = 0; i < args.Length; i++)
 }
 if (dir == null || day < 1)
 {
-    Console.Error.WriteLine("usage: Pawbloom.SaveSeed --data-dir DIR [--day N>=1] [--fullness F] [--name TEXT] [--hat ID] [--bandana ID] [--own IDS|all] [--new-player] [--force]");
+    Console.Error.WriteLine("usage: Pawbloom.SaveSeed --data-dir DIR [--day N>=1] [--fullness F] [--name TEXT] [--hat ID] [--bandana ID] [--own IDS|all] [--new-player] [--seed N] [--pictures-dir DIR] [--force]");
     return 64;
 }
 string file = Path.Combine(dir, "settings.json");
-if (File.Exists(file) && !force)
+foreach (string kept in new[] { file, Path.Combine(dir, DiaryFile.FILE_NAME) })
 {
-    Console.Error.WriteLine($"{file} exists; give --force to replace it");
-    return 1;
+    if (File.Exists(kept) && !force)
+    {
+        Console.Error.WriteLine($"{kept} exists; give --force to replace it");
+        return 1;
+    }
 }
 
 // Day N of raising began N-1 days (and a few minutes) ago; the stored form is DateTime.ToBinary of a local time.
-string started = DateTime.Now.AddDays(-(day - 1)).AddMinutes(-5).ToBinary().ToString(CultureInfo.InvariantCulture);
-string now = DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture);
+DateTime nowLocal = DateTime.Now;
+DateTime startedAt = nowLocal.AddDays(-(day - 1)).AddMinutes(-5);
+string started = startedAt.ToBinary().ToString(CultureInfo.InvariantCulture);
+string now = nowLocal.ToBinary().ToString(CultureInfo.InvariantCulture);
 var values = new List<KeyValuePair<string, StoreValue>>
 {
     new("grow_name", StoreValue.Of(name)),
@@ -80,4 +95,29 @@ foreach (int id in owned) values.Add(new("decoration_has_master_id_" + id.ToStri
 Directory.CreateDirectory(dir);
 File.WriteAllBytes(file, SettingsFile.Serialize(values));
 Console.Out.WriteLine($"wrote {file}: day {day}, fullness {fullness}, hat {hat}, bandana {bandana}, owned [{string.Join(",", owned)}]");
+
+var photos = new List<DiaryPast.Photo>();
+double lifeNow = (nowLocal - startedAt).TotalSeconds;
+DiaryBook book = DiaryPast.make(day, lifeNow, fullness, seed, started, photos);
+var diary = new DiaryFile(dir);
+diary.write(book.toJson());
+Console.Out.WriteLine($"wrote {diary.path}: {book.days.Count} days, {book.days.Count(d => d.kind == DiaryKind.Away)} away, seed {seed}");
+if (pictures != null)
+{
+    string album = GrowPhotoFile.folderIn(pictures);
+    Directory.CreateDirectory(album);
+    for (int i = 0; i < photos.Count; i++)
+    {
+        DiaryPast.Photo p = photos[i];
+        DateTime taken = startedAt.AddSeconds(p.life);
+        string photoName = GrowPhotoFile.baseName(taken, p.day, p.weight);
+        // Two photos of one minute share a name: the second gets "-2", as the game names it.
+        string path = Path.Combine(album, photoName + GrowPhotoFile.EXTENSION);
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(album, $"{photoName}-{n}{GrowPhotoFile.EXTENSION}");
+        File.WriteAllBytes(path, PastPhoto.png(seed * 7919 + i, p.weight));
+        // The album orders photos by when they were written.
+        File.SetLastWriteTime(path, taken);
+    }
+    Console.Out.WriteLine($"wrote {photos.Count} photos into {album}");
+}
 return 0;

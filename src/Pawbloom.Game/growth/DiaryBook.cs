@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Pawbloom.Game.Foundation;
@@ -82,6 +83,25 @@ public sealed class DiaryBook
 
     public void addMinute(int day) => today(day).openMinutes++;
 
+    /// <summary>
+    /// The file's text as the book stands now, to be made later (on a worker): the days are copied here, so the
+    /// text is of this moment whatever happens to the book meanwhile. Copying a year takes some tens of
+    /// microseconds, the text itself about half a millisecond. Called once a minute, the copy would run
+    /// unoptimised for the first half hour of every session (the runtime optimises a method after some thirty
+    /// calls), which made the minute's frame half as dear again: it is optimised from the first call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Func<string> textOfNow()
+    {
+        var days = new DiaryDay[_days.Count];
+        int i = 0;
+        foreach (DiaryDay d in _days.Values) days[i++] = d.copy();
+        string s = start;
+        double life = seenLife;
+        float full = seenFullness;
+        return () => _text(s, life, full, days);
+    }
+
     private static DiaryDay _startPlayed(int day, DiaryDay was) =>
         new(day, DiaryKind.Played) { weight = was.kind == DiaryKind.Unknown ? weightAtEndOfDay(day - 1) : was.weight, moments = was.moments };
 
@@ -104,7 +124,9 @@ public sealed class DiaryBook
 
     // ---- the file's text: one short object per day, numbers to a tenth ----
 
-    public string toJson()
+    public string toJson() => _text(start, seenLife, seenFullness, _days.Values);
+
+    private static string _text(string start, double seenLife, float seenFullness, IEnumerable<DiaryDay> days)
     {
         var sb = new StringBuilder();
         sb.Append("{\"v\":1");
@@ -113,7 +135,7 @@ public sealed class DiaryBook
             sb.Append(",\"seen\":").Append(_num(seenLife)).Append(",\"full\":").Append(_num(seenFullness));
         sb.Append(",\"days\":[");
         bool first = true;
-        foreach (DiaryDay d in _days.Values)
+        foreach (DiaryDay d in days)
         {
             if (!first) sb.Append(',');
             first = false;

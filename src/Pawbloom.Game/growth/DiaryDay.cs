@@ -28,6 +28,9 @@ public sealed class DiaryDay
         this.kind = kind;
     }
 
+    /// <summary>A copy of this day (all its fields are values).</summary>
+    public DiaryDay copy() => (DiaryDay)MemberwiseClone();
+
     public int count(DiaryCount what) => what switch
     {
         DiaryCount.Meal => meals,

@@ -22,7 +22,7 @@ public static class DiaryExport
 
     public const string DONE = "日記を書き出しました\n{0}\n{1}";
     public const string NOT_WRITABLE = "日記を書き出せませんでした。書き出し先に書きこめません\n{0}";
-    public const string NOT_A_FOLDER = "日記を書き出せませんでした。書き出し先がフォルダーではありません\n{0}";
+    public const string NOT_A_FOLDER = "日記を書き出せませんでした。書き出し先と同じ名前のファイルがあります\n{0}";
     public const string NO_SPACE = "日記を書き出せませんでした。書き出し先の空きがたりません\n{0}";
     public const string FAILED = "日記を書き出せませんでした";
 
@@ -90,8 +90,12 @@ public static class DiaryExport
             if (d.kind != DiaryKind.Unknown)
             {
                 cells[3] = _num(d.weight);
-                cells[4] = _num(d.lowestFullness);
-                cells[5] = _num(d.averageFullness);
+                // A played day not read yet has no fullness to tell.
+                if (d.kind == DiaryKind.Away || d.samples > 0)
+                {
+                    cells[4] = _num(d.lowestFullness);
+                    cells[5] = _num(d.averageFullness);
+                }
                 cells[6] = _int(d.meals);
                 cells[7] = _int(d.calls);
                 cells[8] = _int(d.fullHearts);

@@ -35,6 +35,11 @@ public sealed class DiaryFile
     /// <summary>What went wrong while reading, for the log; null when all was well.</summary>
     public string? problem { get; private set; }
 
+    /// <summary>The names the damaged files were kept aside under by the last read, newest generation first.</summary>
+    public IReadOnlyList<string> keptAside => _keptAside;
+
+    private readonly List<string> _keptAside = new();
+
     /// <summary>
     /// The newest readable diary: a temporary file left whole by a stop before its rename, then the current file,
     /// then the previous generation. Damaged files are kept aside. Null when there is none.
@@ -42,6 +47,7 @@ public sealed class DiaryFile
     public DiaryBook? read(int maxDay, DateTime stampUtc)
     {
         problem = null;
+        _keptAside.Clear();
         var problems = new List<string>();
         DiaryBook? found = null;
         foreach (string candidate in new[] { tempPath, path, previousPath })
@@ -90,6 +96,7 @@ public sealed class DiaryFile
         try
         {
             File.Move(file, target);
+            _keptAside.Add(Path.GetFileName(target));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -7,8 +7,9 @@ namespace Pawbloom.Game.Growth;
 /// <summary>
 /// Keeps the diary while the room, the park or the desktop puppy is on: counts the day's meals, calls, full hearts,
 /// walks, photos, titles and won items from the game's events, reads the fullness once a minute with the minutes
-/// the game is open, and writes "diary.json" once a minute and when the game goes to the background. The text is
-/// made on the frame thread (a few tens of KiB for a year); the disk work runs on a worker.
+/// the game is open, and writes "diary.json" once a minute and when the game goes to the background. The frame
+/// thread only copies the days (some tens of microseconds for a year); making the text (about half a millisecond for a
+/// year of busy days) and the disk work run on a worker.
 /// </summary>
 public sealed class DiaryRecord : Component
 {
@@ -95,10 +96,26 @@ public sealed class DiaryRecord : Component
     /// <summary>Counts an event that posts no notification (a call, a full heart, an item won) in whichever scene keeps the diary.</summary>
     public static void noteToday(DiaryCount what) => Runtime.Require().Local<Keeper>().current?.note(what);
 
-    // The scene's diary, found without a lookup in the frame.
+    /// <summary>
+    /// Whether a diary file was found damaged and kept aside in this runtime and the player has not been told yet;
+    /// the save's notice card asks each frame and <see cref="takeKeptAside"/>s the names to tell them once.
+    /// </summary>
+    public static bool hasKeptAside(Runtime runtime) => runtime.Local<Keeper>().keptAside.Count > 0;
+
+    /// <summary>The names the damaged diary files were kept aside under, newest first; taking them empties the list.</summary>
+    public static IReadOnlyList<string> takeKeptAside(Runtime runtime)
+    {
+        List<string> kept = runtime.Local<Keeper>().keptAside;
+        string[] taken = kept.ToArray();
+        kept.Clear();
+        return taken;
+    }
+
+    // The scene's diary, found without a lookup in the frame, and what is still to be told about its file.
     private sealed class Keeper
     {
         public DiaryRecord? current;
+        public readonly List<string> keptAside = new();
     }
 
     /// <summary>The day of raising, counted as the growth model counts it.</summary>
@@ -130,6 +147,7 @@ public sealed class DiaryRecord : Component
         DiaryBook? read = file.read(day, Runtime.Require().clock.UtcNow);
         if (file.problem != null)
             Debug.LogWarning($"DiaryRecord: {file.problem}; the diary goes on from what could be read.");
+        Runtime.Require().Local<Keeper>().keptAside.AddRange(file.keptAside);
         string start = SaveWrapper.getString(GrowSaveKey.START_TIME);
         if (read != null && read.start.Length > 0 && read.start != start)
         {
@@ -155,7 +173,7 @@ public sealed class DiaryRecord : Component
     private void _write()
     {
         DiaryFile target = file!;
-        string text = book.toJson();
+        Func<string> text = book.textOfNow();
         ILog log = Runtime.Require().log;
         Task previous = _writing;
         _writing = Task.Run(() =>
@@ -163,7 +181,7 @@ public sealed class DiaryRecord : Component
             previous.Wait();
             try
             {
-                target.write(text);
+                target.write(text());
             }
             // Whatever stops the write, the diary stays in memory and the game goes on.
             catch (Exception e)

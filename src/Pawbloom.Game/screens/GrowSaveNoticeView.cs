@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Pawbloom.Platform;
 using Pawbloom.Platform.UI;
+using Pawbloom.Game.Growth;
 
 namespace Pawbloom.Game.Screens;
 
@@ -21,6 +22,9 @@ public sealed class GrowSaveNoticeView : Component
     public const string IN_USE_BY_ANOTHER = "Pawbloom がもうひとつ起動しているため、こちらではデータは保存されません。";
     public const string LOCK_UNAVAILABLE = "保存先 {path} のロックファイルを開けないため、このまま遊べますがデータは保存されません。";
     public const string PREVIOUS_GENERATION_BLOCKED = "保存先 {path} の settings.json.bak がフォルダーになっているため、ひとつ前のセーブは残せません。こいぬのデータはふだんどおり保存されます。";
+    /// <summary>The diary's file beside the save was damaged: kept aside under the name in {0} (and {1}).</summary>
+    public const string DIARY_KEPT_ASIDE = "日記のファイルが壊れていたため、{0} として保管しました。日記は読めたところから続けます。";
+    public const string DIARY_KEPT_ASIDE_TWO = "日記のファイルが壊れていたため、{0} と {1} として保管しました。日記は読めたところから続けます。";
     public const string WRITE_FAILING = "こいぬのデータを保存できませんでした。保存を続けて試しています。";
     /// <summary>Stands for the folder when the store cannot say where it is.</summary>
     public const string UNKNOWN_FOLDER = "（不明）";
@@ -64,6 +68,7 @@ public sealed class GrowSaveNoticeView : Component
     /// <summary>The card's top edge below the canvas's top: under the room's status card and its small buttons.</summary>
     public float top = 310f;
 
+    private readonly List<string> _lines = new();
     private string _startMessage = "";
     private bool _dismissed;
     private bool _writeFailingShown;
@@ -96,13 +101,35 @@ public sealed class GrowSaveNoticeView : Component
     protected override void Awake()
     {
         ISettingsStore store = runtime.store;
-        _startMessage = startNoticeText(store.startProblems, store.location);
+        _lines.AddRange(startNoticeLines(store.startProblems, store.location));
+        _startMessage = compose(_lines);
     }
 
     protected override void Update()
     {
+        // The diary finds its file damaged when a scene that keeps it opens, after the card was made.
+        if (DiaryRecord.hasKeptAside(runtime)) tellDiaryKeptAside(DiaryRecord.takeKeptAside(runtime));
         // Set by the store's writer thread; a plain read each frame is all it takes.
         if (runtime.store.isWriteFailing != _writeFailingShown || !_refreshed) refresh();
+    }
+
+    /// <summary>
+    /// Adds the line saying the diary's file was damaged and kept aside to the start card, and brings the card up;
+    /// a card already tapped away comes back with this line alone.
+    /// </summary>
+    public void tellDiaryKeptAside(IReadOnlyList<string> names)
+    {
+        if (names.Count == 0) return;
+        if (_dismissed)
+        {
+            _lines.Clear();
+            _dismissed = false;
+        }
+        _lines.Add(names.Count == 1
+            ? string.Format(CultureInfo.InvariantCulture, DIARY_KEPT_ASIDE, names[0])
+            : string.Format(CultureInfo.InvariantCulture, DIARY_KEPT_ASIDE_TWO, names[0], names[1]));
+        _startMessage = compose(_lines);
+        refresh();
     }
 
     /// <summary>The player tapped the start notice away.</summary>
@@ -150,15 +177,18 @@ public sealed class GrowSaveNoticeView : Component
     }
 
     /// <summary>One line per problem, in a fixed order; several are marked as a list. Empty for none.</summary>
-    public static string startNoticeText(StoreProblems problems, string? location)
+    public static string startNoticeText(StoreProblems problems, string? location) => compose(startNoticeLines(problems, location));
+
+    private static List<string> startNoticeLines(StoreProblems problems, string? location)
     {
         var lines = new List<string>();
         foreach ((StoreProblems flag, string text) in _texts)
             if ((problems & flag) != 0) lines.Add(text.Replace("{path}", location is { Length: > 0 } ? shortenPath(location, PATH_BUDGET) : UNKNOWN_FOLDER));
-        if (lines.Count > 1)
-            for (int i = 0; i < lines.Count; i++) lines[i] = BULLET + lines[i];
-        return string.Join("\n", lines);
+        return lines;
     }
+
+    private static string compose(IReadOnlyList<string> lines) =>
+        lines.Count > 1 ? string.Join("\n", lines.Select(l => BULLET + l)) : lines.Count == 1 ? lines[0] : "";
 
     /// <summary>
     /// A folder shortened in the middle to at most <paramref name="budget"/> characters: as many whole folder

@@ -14,6 +14,7 @@ public sealed class XdgDocumentsFolder : IDocumentsFolder
 {
     public const string KIND = "DOCUMENTS";
     public const string FALLBACK_NAME = "Documents";
+    public const string TOOL = "xdg-user-dir";
 
     private readonly ILog _log;
     private readonly Func<string, string?> _env;
@@ -27,7 +28,7 @@ public sealed class XdgDocumentsFolder : IDocumentsFolder
     {
         _log = log;
         _env = env;
-        _ask = ask ?? RunTool;
+        _ask = ask ?? (kind => RunTool(TOOL, kind, log));
     }
 
     public string Resolve()
@@ -87,11 +88,12 @@ public sealed class XdgDocumentsFolder : IDocumentsFolder
         return found;
     }
 
-    private string? RunTool(string kind)
+    /// <summary>Runs <paramref name="program"/> with the kind as its one argument; its standard output, or null when it could not be run, failed or hung.</summary>
+    public static string? RunTool(string program, string kind, ILog log)
     {
         try
         {
-            var start = new ProcessStartInfo("xdg-user-dir")
+            var start = new ProcessStartInfo(program)
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
@@ -111,7 +113,7 @@ public sealed class XdgDocumentsFolder : IDocumentsFolder
         }
         catch (Exception e)
         {
-            _log.Write(LogLevel.Info, $"Documents folder: xdg-user-dir could not be run ({e.Message}).");
+            log.Write(LogLevel.Info, $"Documents folder: {program} could not be run ({e.Message}).");
             return null;
         }
     }
