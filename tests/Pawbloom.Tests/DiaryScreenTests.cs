@@ -158,6 +158,30 @@ public sealed class DiaryScreenTests : IDisposable
         Assert.Equal((int.Parse(meals, CultureInfo.InvariantCulture) + 1).ToString(CultureInfo.InvariantCulture), TextOf(view, "DaySection/Count0/Value"));
     }
 
+    [Theory]
+    [InlineData(12, 12)]
+    [InlineData(5, 5)]
+    // A day past today on the model's part of the axis picks today.
+    [InlineData(200, TODAY)]
+    public void A_tap_on_the_curve_chooses_the_day_under_it(int tapped, int chosen)
+    {
+        HeadlessHost host = Room();
+        GrowDiaryView view = Open(host);
+        RectTransform plot = Part(view, "WeightSection/DiaryCurve/Plot").gameObject.GetComponent<RectTransform>()!;
+        (System.Numerics.Vector2 min, System.Numerics.Vector2 max) = plot.canvasRect;
+        // From another day, so that a tap that chose nothing would show.
+        view.select(3);
+
+        host.ClickCanvas(new System.Numerics.Vector2(min.X + (max.X - min.X) * tapped / 365f, (min.Y + max.Y) / 2f));
+        host.Run(0.2);
+
+        Assert.Equal(chosen, view.selectedDay);
+        Assert.Equal(chosen == TODAY ? "きょうのきろく（20日目）" : $"{chosen}日目のきろく", TextOf(view, "DaySection/Heading"));
+        RectTransform cursor = plot.transform.Find("Cursor")!.gameObject.GetComponent<RectTransform>()!;
+        Assert.True(cursor.gameObject.activeSelf);
+        Assert.Equal(plot.size.X * chosen / 365f, cursor.anchoredPosition.X, 2);
+    }
+
     [Fact]
     public void A_day_with_photos_is_marked_in_the_calendar_and_a_tap_opens_its_photos_in_the_album()
     {
