@@ -75,6 +75,17 @@ public sealed class DiaryScreenTests : IDisposable
         return view;
     }
 
+    // Work off the frame thread: frames go on, with the wall clock's time for the worker, up to a few seconds on a loaded machine.
+    private static void Until(HeadlessHost host, Func<bool> done)
+    {
+        for (int i = 0; i < 1000 && !done(); i++)
+        {
+            Thread.Sleep(5);
+            host.Step();
+        }
+        Assert.True(done(), "the work off the frame thread did not end");
+    }
+
     private static Transform Part(GrowDiaryView view, string path) => view.content!.transform.Find(path) ?? throw new Xunit.Sdk.XunitException($"no {path}");
 
     private static string TextOf(GrowDiaryView view, string path) => Part(view, path).gameObject.GetComponent<Text>()!.text;
@@ -187,8 +198,7 @@ public sealed class DiaryScreenTests : IDisposable
     {
         HeadlessHost host = Room(null, "pawbloom-2026-04-12-day012-1060.00g.png", "pawbloom-2026-04-12-day012-1061.00g-2.png", "pawbloom-2026-04-15-day015-1070.00g.png");
         GrowDiaryView view = Open(host);
-        for (int i = 0; i < 60 && view.isListing; i++) host.Step();
-        Assert.False(view.isListing);
+        Until(host, () => !view.isListing);
 
         Assert.True(CellOf(view, 12).transform.Find("Photo")!.gameObject.activeSelf);
         Assert.True(CellOf(view, 15).transform.Find("Photo")!.gameObject.activeSelf);
@@ -196,7 +206,7 @@ public sealed class DiaryScreenTests : IDisposable
 
         CellOf(view, 12).Press();
         GrowPhotoAlbumView album = Find<GrowPhotoAlbumView>();
-        for (int i = 0; i < 60 && album.isListing; i++) host.Step();
+        Until(host, () => !album.isListing);
         Assert.True(album.isShown);
         Assert.Equal(new[] { "pawbloom-2026-04-12-day012-1060.00g.png", "pawbloom-2026-04-12-day012-1061.00g-2.png" },
             album.entries.Select(e => Path.GetFileName(e.path)).Order(StringComparer.Ordinal));
@@ -253,12 +263,7 @@ public sealed class DiaryScreenTests : IDisposable
         Assert.True(view.isExporting);
         Assert.False(export.isInteractable);
         Assert.Equal("書き出しています…", view.exportMessage!.text);
-        for (int i = 0; i < 300 && view.isExporting; i++)
-        {
-            Thread.Sleep(5);
-            host.Step();
-        }
-        Assert.False(view.isExporting);
+        Until(host, () => !view.isExporting);
         Assert.True(export.isInteractable);
         Assert.StartsWith(message, view.exportMessage.text);
         Assert.Equal(!documentsIsAFile, Directory.Exists(documents) && Directory.EnumerateFiles(documents, "pawbloom-diary-*.csv").Any());
