@@ -10,6 +10,7 @@
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- opening      loading the opening's file; its frames against the room's [--cold]
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- save         size and write time of a day-365 puppy's save with every title and item
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- album        listing an album folder of 5,000 photos, and its parts
+//   dotnet run -c Release --project bench/Pawbloom.Bench -- diary        the first frame of a day-365 diary opened over the room
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- diary-write  frame-thread cost of the diary's minute on day 365
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- alloc        bytes allocated per frame: steady room, park, opening [--types]
 //   dotnet run -c Release --project bench/Pawbloom.Bench -- --filter '*' BenchmarkDotNet (short runs)
@@ -29,6 +30,7 @@ return args.FirstOrDefault() switch
     "save" => SaveSizeHarness.Run(),
     "opening" => OpeningHarness.Run(cold: args.Contains("--cold")),
     "album" => AlbumHarness.Run(),
+    "diary" => DiaryHarness.Run(),
     "diary-write" => DiaryWriteHarness.Run(),
     "alloc" => AllocHarness.Run(types: args.Contains("--types")),
     _ => RunBenchmarks(args),

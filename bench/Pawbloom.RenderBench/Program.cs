@@ -8,6 +8,7 @@
 //   [--menu]                                 also times the room with the dress-up menu open and paging, against it closed
 //   [--album [N]]                            N photos (default 5,000) in a scratch pictures folder: the album's opening, its
 //                                            frames while scrolling against the room's, and the process's memory
+//   [--diary]                                a day-365 puppy with a year of diary: the frames the diary opens in over the room
 //   [--no-layer]                             the interface and the scene drawn straight every frame, kept in no layer
 //   [--no-scene-layer]                       the 3D scene drawn in full every frame (the interface still in its layer)
 //   [--layer-floor]                          also times frames that only clear and lay the still layer down
@@ -37,6 +38,7 @@ string? shots = null;
 bool list = false;
 bool dressed = false;
 bool menu = false;
+bool diary = false;
 int albumCount = 0;
 (int hat, int bandana) outfit = (104, 206);
 string sceneName = GrowScenes.ROOM;
@@ -58,6 +60,9 @@ for (int a = 0; a < args.Length; a++)
             break;
         case "--menu":
             menu = true;
+            break;
+        case "--diary":
+            diary = true;
             break;
         case "--album":
             albumCount = 5000;
@@ -81,7 +86,7 @@ for (int a = 0; a < args.Length; a++)
         default:
             if (!int.TryParse(args[a], out frames) || frames < 1)
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--album [N]] [--shots DIR] [--list] [--no-layer] [--no-scene-layer] [--layer-floor] | compare A.png B.png");
+                Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Use: [FRAMES] [--scene room|park|opening] [--dressed [HAT,BANDANA]] [--menu] [--album [N]] [--diary] [--shots DIR] [--list] [--no-layer] [--no-scene-layer] [--layer-floor] | compare A.png B.png");
                 return 2;
             }
             break;
@@ -115,6 +120,7 @@ if (albumRoot != null) services = services with { picturesFolder = new FixedPict
 var runtime = new Runtime(services);
 runtime.screenWidth = Width;
 runtime.screenHeight = Height;
+if (diary) DiaryYear(runtime, store);
 GrowScenes.register(runtime);
 runtime.scenes.LoadScene(sceneName);
 clock.AdvanceSeconds(1 / 60.0);
@@ -397,6 +403,34 @@ if (albumRoot != null)
     }
 }
 
+// The diary of a day-365 puppy opened over the room: the frame it opens in (opening it, the step, both renderers'
+// draw lists, drawing and showing the frame), the first in the process apart; each opening builds it anew.
+var diaryFrames = new List<double>();
+double diaryFirst = 0;
+if (diary)
+{
+    GrowDiaryView view = GameObject.FindObjectOfType<GrowDiaryView>(includeInactive: true)!;
+    for (int round = 0; round <= 20; round++)
+    {
+        for (int k = 0; k < 30; k++) GameFrame(out _, out _, out _, out _, out _, out _, capture: null);
+        beforeStep = view.show;
+        GameFrame(out double opened, out double openStep, out double openBuilt, out _, out _, out _, capture: null);
+        if (round == 0)
+        {
+            diaryFirst = opened;
+            Console.WriteLine($"diary: the first opening's frame {opened:F1} ms: opening and the step {openStep:F1} ms, the draw lists {openBuilt:F1} ms, drawing {opened - openStep - openBuilt:F1} ms");
+        }
+        else
+        {
+            diaryFrames.Add(opened);
+        }
+        for (int k = 0; k < 10; k++) GameFrame(out _, out _, out _, out _, out _, out _, capture: null);
+        view.hide();
+    }
+    diaryFrames.Sort();
+    Console.WriteLine($"diary: {view.book.lastDay} days; the frame it opens in: first {diaryFirst:F1} ms, then median {Percentile(diaryFrames, 0.5):F1} ms, slowest {diaryFrames[^1]:F1} ms ({diaryFrames.Count} openings)");
+}
+
 string? gameShot = null, replayShot = null;
 if (shots != null)
 {
@@ -559,6 +593,26 @@ return 0;
 // Mesa's heads-up display, when asked for its "ps-invocations" counter with GALLIUM_HUD_DUMP_DIR, writes the fragments
 // shaded per frame, averaged over each period, into the file ps_invocations (complete once the window is closed). The
 // first two periods take in the start and the warm-up.
+// A year of days played, written where the room's diary reads it, and the save's start a year back.
+static void DiaryYear(Runtime runtime, MemorySettingsStore store)
+{
+    const int days = 365;
+    DateTime now = DateUtil.getNow();
+    store.SetString(GrowSaveKey.START_TIME, DateUtil.toBinaryStr(now.AddSeconds(-(days - 0.5) * GrowDefine.ONEDAY_TIME)));
+    store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 80f);
+    store.SetString(GrowSaveKey.FULLNESS_MODIFIED, DateUtil.toBinaryStr(now));
+    var book = new DiaryBook();
+    for (int d = 1; d <= days; d++)
+    {
+        double life = (d - 0.5) * GrowDefine.ONEDAY_TIME;
+        book.sample(d, life, 30f + d * 37 % 60, DiaryBook.weightAtEndOfDay(d));
+        for (int k = 0; k < d % 4; k++) book.note(d, DiaryCount.Meal);
+        if (d % 9 == 0) book.note(d, DiaryCount.Photo);
+    }
+    Directory.CreateDirectory(runtime.dataFolder);
+    File.WriteAllText(Path.Combine(runtime.dataFolder, DiaryFile.FILE_NAME), book.toJson());
+}
+
 static void ReportShadedFragments()
 {
     string? dir = Environment.GetEnvironmentVariable("GALLIUM_HUD_DUMP_DIR");

@@ -52,12 +52,16 @@ public sealed class LayoutDesktopTests : IDisposable
             closes[panelName] = string.Join("/", names);
             return ScreenPiecesRoom.Centre(close);
         }
-        foreach (string name in new[] { "DegreeButton", "SettingButton", "DecorationButton", "ParkButton" })
+        foreach (string name in new[] { "DegreeButton", "DiaryButton", "SettingButton", "DecorationButton", "ParkButton" })
             points[name] = ScreenPiecesRoom.Centre(GameObject.FindObjectsOfType<Button>().First(b => b.gameObject.name == name).GetComponent<RectTransform>()!);
         GrowDegreeListView titles = GameObject.FindObjectOfType<GrowDegreeListView>(includeInactive: true)!;
         titles.show();
         points["TitlesClose"] = CloseOf("titles", titles.gameObject);
         titles.hide();
+        GrowDiaryView diary = GameObject.FindObjectOfType<GrowDiaryView>(includeInactive: true)!;
+        diary.show();
+        points["DiaryClose"] = CloseOf("diary", diary.gameObject);
+        diary.hide();
         PuppySettingUIManager settings = GameObject.FindObjectOfType<PuppySettingUIManager>()!;
         settings.show();
         points["SettingsClose"] = CloseOf("settings", settings.settingView!);
@@ -68,7 +72,7 @@ public sealed class LayoutDesktopTests : IDisposable
         return new WalkTargets(points, closes);
     }
 
-    // The real window walked through the room, the titles, the settings, the dress-up menu and the park, each
+    // The real window walked through the room, the titles, the diary, the settings, the dress-up menu and the park, each
     // screen it rests on written to the report. Each click waits for the screen before it to come to rest in the
     // report at the window's size, and for its own screen after it (pressed again if a loaded machine swallowed
     // it), so a slow machine takes longer instead of clicking into a screen still on its way.
@@ -84,6 +88,7 @@ public sealed class LayoutDesktopTests : IDisposable
         (string click, string shows, string not)[] steps =
         {
             ("DegreeButton", Panel("titles"), ""), ("TitlesClose", room, anyClose),
+            ("DiaryButton", Panel("diary"), ""), ("DiaryClose", room, anyClose),
             ("SettingButton", Panel("settings"), ""), ("SettingsClose", room, anyClose),
             ("DecorationButton", Panel("dress-up"), ""), ("DecorationClose", room, anyClose),
             ("ParkButton", "/HomeButton\"", ""),

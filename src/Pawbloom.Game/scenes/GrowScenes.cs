@@ -85,12 +85,14 @@ public static class GrowScenes
         degreeButton.onClick.AddListener(titles.show);
         PuppySettingUIManager settings = GrowSettingBuilder.build(canvas.transform);
         Decoration.DecorationUIManager dressUp = DecorationMenuBuilder.build(canvas.transform);
+        GrowDiaryView diary = GrowDiaryBuilder.build(canvas.transform);
 
         GrowHudBuilder.buildWatchModeCanvas();
         // After both canvases: the display looks its parts up by name when it is created.
         PuppyRoomUIManager hud = new GameObject("PuppyRoomUIManager").AddComponent<PuppyRoomUIManager>();
         GrowHudBuilder.bind(hud, canvas.transform);
         hud.settingUI = settings;
+        hud.diaryUI = diary;
         hud.decorationUI = dressUp;
         hud.gachaManager = gacha;
         buildLoadingView();

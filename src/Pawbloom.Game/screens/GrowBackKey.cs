@@ -78,6 +78,7 @@ public sealed class GrowBackKey : Component
     private static IEnumerable<GameObject?> _roomPanels()
     {
         yield return GameObject.FindObjectOfType<GrowDegreeListView>(includeInactive: true)?.gameObject;
+        yield return GameObject.FindObjectOfType<GrowDiaryView>(includeInactive: true)?.gameObject;
         var settings = GameObject.FindObjectOfType<PuppySettingUIManager>(includeInactive: true);
         yield return settings is { isShown: true } ? settings.settingView : null;
         var dressUp = GameObject.FindObjectOfType<Decoration.DecorationUIManager>(includeInactive: true);

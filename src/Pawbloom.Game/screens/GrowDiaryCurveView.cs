@@ -25,7 +25,7 @@ public static class GrowDiaryCurveView
     public const int YEAR_DAYS = 365;
 
     public const float LINE = 5f;
-    public const float MODEL_LINE = 3f;
+    public const float MODEL_LINE = 10f;
     public const float AWAY_DOT = 6f;
     /// <summary>Away days closer than this to the last dot drawn get none, so a long absence reads as dots, not a line.</summary>
     public const float AWAY_DOT_GAP = 11f;
@@ -41,7 +41,8 @@ public static class GrowDiaryCurveView
 
     public static readonly Vector4 PLAYED_COLOR = Graphic.Rgb(204, 92, 52);
     public static readonly Vector4 AWAY_COLOR = Graphic.Rgb(236, 170, 140);
-    public static readonly Vector4 MODEL_COLOR = Graphic.Rgb(150, 176, 204);
+    // A wide soft band under the puppy's line, so both read where they run together.
+    public static readonly Vector4 MODEL_COLOR = Graphic.Rgb(190, 212, 236);
     public static readonly Vector4 GRID_COLOR = Graphic.Rgb(238, 226, 214);
     public static readonly Vector4 PLOT_BACK = Graphic.Rgb(255, 253, 249);
 
@@ -119,7 +120,7 @@ public static class GrowDiaryCurveView
             else _dot(line.transform, "Played", here, LINE + 2f, PLAYED_COLOR);
         }
 
-        Image cursor = UIBuild.panel(plot.transform, CURSOR, Vector2.Zero, Vector2.Zero, new Vector2(3f, plotSize.Y), Graphic.Rgb(110, 70, 52, 150));
+        Image cursor = UIBuild.panel(plot.transform, CURSOR, Vector2.Zero, Vector2.Zero, new Vector2(2f, plotSize.Y), Graphic.Rgb(110, 70, 52, 110));
         cursor.rectTransform.pivot = new Vector2(0.5f, 0f);
         cursor.raycastTarget = false;
         cursor.gameObject.SetActive(false);

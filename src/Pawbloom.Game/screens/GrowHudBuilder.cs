@@ -8,7 +8,7 @@ namespace Pawbloom.Game.Screens;
 
 /// <summary>
 /// The room's head-up display: the status card at the top (name, chosen title, days, weight, fullness with
-/// its bar), a row of small buttons under it, four large care buttons at the bottom above the banner, the
+/// its bar), a row of small buttons under it (and the diary and desktop buttons below that), four large care buttons at the bottom above the banner, the
 /// watch-mode canvas and the titles screen.
 /// </summary>
 public static class GrowHudBuilder
@@ -28,6 +28,7 @@ public static class GrowHudBuilder
 
     public const string DESKTOP_CAPTION = "デスクトップへ";
     public const float DESKTOP_BUTTON_WIDTH = 200f;
+    public const string DIARY_CAPTION = "にっき";
     /// <summary>The big buttons' row sits above the advert strip; their captions hang below the faces.</summary>
     public const float MAIN_ROW_BOTTOM = UIBuild.SAFE_BOTTOM - 2f;
 
@@ -135,6 +136,12 @@ public static class GrowHudBuilder
         Text label = UIBuild.label(desktop.transform, "Caption", UIBuild.Center, Vector2.Zero, new Vector2(DESKTOP_BUTTON_WIDTH - 20f, 50f), DESKTOP_CAPTION, 22f, bold: true);
         label.alignment = TextAnchor.MiddleCenter;
         label.color = INK;
+
+        // The diary: at the left, across from the desktop button.
+        GameObject diary = smallButton(view.transform, PuppyRoomUIManager.DIARY_BUTTON, DIARY_CAPTION, Graphic.Rgb(200, 150, 110));
+        RectTransform diaryRect = diary.GetComponent<RectTransform>()!;
+        diaryRect.anchorMin = diaryRect.anchorMax = diaryRect.pivot = UIBuild.TopLeft;
+        diaryRect.anchoredPosition = new Vector2(20f, -20f - CARD_HEIGHT - 14f - 58f - 12f);
         return view;
     }
 

@@ -55,6 +55,7 @@ public sealed class GrowPhotoAlbumView : Component
     private readonly Dictionary<string, string?> _problems = new(StringComparer.Ordinal);
     private int _large = -1;
     private Task<(List<GrowPhotoFile.Entry> list, List<string> skipped, string folder)>? _listing;
+    private Func<GrowPhotoFile.Entry, bool>? _keep;
 
     private sealed class Cell
     {
@@ -82,8 +83,12 @@ public sealed class GrowPhotoAlbumView : Component
     /// <summary>True from opening until the folder's listing is back and the grid is built.</summary>
     public bool isListing => _listing != null;
 
-    public void show()
+    public void show() => show(null);
+
+    /// <summary>Opens the album on the photos <paramref name="keep"/> lets through only (all of them when null): a day's photos, for the diary.</summary>
+    public void show(Func<GrowPhotoFile.Entry, bool>? keep)
     {
+        _keep = keep;
         _clear();
         if (emptyLabel != null) emptyLabel.gameObject.SetActive(false);
         if (countLabel != null) countLabel.text = "";
@@ -172,6 +177,7 @@ public sealed class GrowPhotoAlbumView : Component
         _listing = null;
         (List<GrowPhotoFile.Entry> list, List<string> skipped, string folder) = listed.IsCompletedSuccessfully ? listed.Result : (new List<GrowPhotoFile.Entry>(), new List<string>(), "");
         if (!listed.IsCompletedSuccessfully) Debug.LogWarning($"GrowPhotoAlbumView: the album folder could not be listed: {listed.Exception?.GetBaseException().Message}");
+        if (_keep != null) list = list.Where(_keep).ToList();
         if (skipped.Count > 0)
             Debug.LogWarning($"GrowPhotoAlbumView: {skipped.Count} file(s) in {folder} are not plain files (a FIFO, a device or a link to one) and were left out unopened: {string.Join(", ", skipped.Take(5))}{(skipped.Count > 5 ? ", …" : "")}");
         _build(list);

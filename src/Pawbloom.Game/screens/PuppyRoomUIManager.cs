@@ -36,8 +36,11 @@ public sealed class PuppyRoomUIManager : Component
     public static readonly string[] BUTTON_NAMES =
     {
         "ADButton", "FoodButton", "PictureButton", "ParkButton", "PlayItemButton", "ReviewButton", "DecorationButton", "SettingButton", "WatchButton",
-        DESKTOP_BUTTON,
+        DESKTOP_BUTTON, DIARY_BUTTON,
     };
+
+    /// <summary>The button that opens the diary.</summary>
+    public const string DIARY_BUTTON = "DiaryButton";
 
     /// <summary>The button that takes the puppy out of the room onto the desktop.</summary>
     public const string DESKTOP_BUTTON = "DesktopButton";
@@ -304,6 +307,9 @@ public sealed class PuppyRoomUIManager : Component
                 _decorationMenu?.show();
                 _se(BUTTON_SOUND);
                 break;
+            case DIARY_BUTTON:
+                diaryUI?.show();
+                break;
             case "SettingButton":
                 _settings?.show();
                 _se(BUTTON_SOUND);
@@ -370,6 +376,9 @@ public sealed class PuppyRoomUIManager : Component
 
     /// <summary>The settings screen the setting and name buttons open; handed in by the room builder.</summary>
     public PuppySettingUIManager? settingUI;
+
+    /// <summary>The diary screen the diary button opens; handed in by the room builder.</summary>
+    public GrowDiaryView? diaryUI;
 
     public const string AD_FIRST_MESSAGE = "無料の動画を最後まで見ておしゃれアイテムをGETしましょう！";
     public const string NO_MOVIE_MESSAGE = "動画を探しています。{br}少し経ってからチャレンジしてね！";
