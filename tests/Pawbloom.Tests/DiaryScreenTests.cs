@@ -55,6 +55,8 @@ public sealed class DiaryScreenTests : IDisposable
         host.store.SetString(GrowSaveKey.START_TIME, GrowthWorld.Ago((TODAY - 0.5) * GrowDefine.ONEDAY_TIME));
         host.store.SetFloat(GrowSaveKey.FULLNESS_VALUE, 80f);
         host.store.SetString(GrowSaveKey.FULLNESS_MODIFIED, GrowthWorld.Ago(0));
+        // Meals before the diary's first days (1–2 are unknown): day 12's are not the first meal.
+        host.store.SetInt(GrowSaveKey.FOOD_COUNT, 5);
         File.WriteAllText(Path.Combine(_data, DiaryFile.FILE_NAME), diary ?? Fixture());
         string album = Path.Combine(_data, "Pictures", "Pawbloom");
         Directory.CreateDirectory(album);

@@ -78,6 +78,28 @@ if (!newPlayer)
     foreach (string seen in new[] { "grow_opening_first_boot", "grow_tuto_first_desc", "grow_tuto_first_full", "grow_tuto_first_decoration_menu", "grow_tutorial_first_adapp" })
         values.Add(new(seen, StoreValue.Of(1)));
 }
+// The past's diary first: the save's counts and titles follow from it, so the game opens on a puppy whose
+// titles were earned on the way rather than all at once today.
+var photos = new List<DiaryPast.Photo>();
+double lifeNow = (nowLocal - startedAt).TotalSeconds;
+DiaryBook book = DiaryPast.make(day, lifeNow, fullness, seed, started, photos);
+int pastMeals = book.days.Sum(d => d.meals), pastPhotos = book.days.Sum(d => d.photos);
+if (pastMeals > 0) values.Add(new("grow_food_count", StoreValue.Of(pastMeals)));
+if (pastPhotos > 0) values.Add(new("grow_capture_count", StoreValue.Of(pastPhotos)));
+string degrees = Path.Combine(ResourceStore.DefaultAssetsRoot(), "Jsons", "degree_master.json");
+foreach (GrowMasterService.DegreeMaster m in GrowMasterService.parseDegreeMaster(File.ReadAllText(degrees), degrees))
+{
+    // Reached before today; today's are left for the game to earn when it opens.
+    int reached = m.type switch
+    {
+        GrowMasterService.DegreeMaster.TYPE.DAYS => day - 1,
+        GrowMasterService.DegreeMaster.TYPE.SIZE => (int)DiaryBook.weightAtEndOfDay(day - 1),
+        GrowMasterService.DegreeMaster.TYPE.FOOD => pastMeals,
+        GrowMasterService.DegreeMaster.TYPE.CAPTURE => pastPhotos,
+        _ => 0,
+    };
+    if (day > 1 && reached >= m.value) values.Add(new("grow_degree_id_" + m.id, StoreValue.Of(1)));
+}
 var owned = new SortedSet<int>();
 if (own == "all")
 {
@@ -96,9 +118,6 @@ Directory.CreateDirectory(dir);
 File.WriteAllBytes(file, SettingsFile.Serialize(values));
 Console.Out.WriteLine($"wrote {file}: day {day}, fullness {fullness}, hat {hat}, bandana {bandana}, owned [{string.Join(",", owned)}]");
 
-var photos = new List<DiaryPast.Photo>();
-double lifeNow = (nowLocal - startedAt).TotalSeconds;
-DiaryBook book = DiaryPast.make(day, lifeNow, fullness, seed, started, photos);
 var diary = new DiaryFile(dir);
 diary.write(book.toJson());
 Console.Out.WriteLine($"wrote {diary.path}: {book.days.Count} days, {book.days.Count(d => d.kind == DiaryKind.Away)} away, seed {seed}");
