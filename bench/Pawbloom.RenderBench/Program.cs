@@ -129,8 +129,8 @@ runtime.Step(1 / 60f);
 if (sceneName != GrowScenes.OPENING) GrowShowcase.queueSamples();
 
 string fonts = Path.Combine(runtime.resources.assetsRoot, "fonts");
-var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
-var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
+// The game's own faces, with what it ships baked from the start as the game bakes it.
+(FontCache regular, FontCache bold) = FontCache.ForGame(fonts, runtime.texts.knownTexts());
 // The interface kept in a layer as the game keeps it in a window without multisampling.
 var canvas = new CanvasRenderer(regular, bold) { layered = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint) && !args.Contains("--no-layer") };
 // The still part of the scene kept in a layer likewise (`--no-scene-layer` draws it in full every frame).

@@ -103,8 +103,8 @@ public sealed class DesktopFigureHost
         _clicks = X11ClickWatcher.TryOpen(_log);
         var input = new DesktopInput(_runtime, _clicks, _log, m => _alpha.Drawn((int)m.X, (int)m.Y), PointerInWindow);
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
-        var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
-        var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
+        // The figure shows a few short texts: its atlas stays small.
+        (FontCache regular, FontCache bold) = FontCache.ForGame(fonts, Array.Empty<string>());
         var canvas = new CanvasRenderer(regular, bold);
         var scene = new SceneRenderer();
         _runtime.screenWidth = Raylib.GetScreenWidth();

@@ -95,8 +95,7 @@ public sealed class DesktopHost
         DesktopInput.DescribeDebugKeys(_runtime, _log);
 
         string fonts = Path.Combine(_runtime.resources.assetsRoot, "fonts");
-        var regular = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Regular.ttf"));
-        var bold = new FontCache(Path.Combine(fonts, "MPLUSRounded1c-Bold.ttf"));
+        (FontCache regular, FontCache bold) = FontCache.ForGame(fonts, _runtime.texts.knownTexts());
         // The interface is kept in a layer only without multisampling: the layer has none, its edges would not match.
         bool layerLost = false, sceneLayerLost = false;
         var canvas = new CanvasRenderer(regular, bold) { recordLayout = _options.layoutReport != null, layered = _samples <= 1 };

@@ -42,6 +42,33 @@ public sealed class FontCache : IDisposable
         _always.UnionWith(_codepoints);
     }
 
+    /// <summary>Bakes the characters of <paramref name="text"/> into every atlas from the next one on.</summary>
+    public void Keep(string text)
+    {
+        foreach (Rune r in text.EnumerateRunes())
+        {
+            if (r.Value < 0x20 || !_always.Add(r.Value)) continue;
+            _codepoints.Add(r.Value);
+            _dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// The game's two faces from its fonts folder, with every character of <paramref name="shipped"/> (the texts the
+    /// game ships) baked from the first atlas, so a screen's first opening never waits for a new atlas.
+    /// </summary>
+    public static (FontCache regular, FontCache bold) ForGame(string fontsFolder, IEnumerable<string> shipped)
+    {
+        var regular = new FontCache(Path.Combine(fontsFolder, "MPLUSRounded1c-Regular.ttf"));
+        var bold = new FontCache(Path.Combine(fontsFolder, "MPLUSRounded1c-Bold.ttf"));
+        foreach (string text in shipped)
+        {
+            regular.Keep(text);
+            bold.Keep(text);
+        }
+        return (regular, bold);
+    }
+
     public int bakedGlyphs => _codepoints.Count;
 
     /// <summary>Counts the atlases built; a layout worked out with one atlas is stale with the next.</summary>

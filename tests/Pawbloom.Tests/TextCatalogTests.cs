@@ -203,6 +203,28 @@ public sealed class TextCatalogTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
+    [Fact]
+    public void The_known_texts_are_every_language_s_sources_and_translations_whichever_language_is_shown()
+    {
+        const string made = """
+            msgid "ごはんをあげる"
+            msgstr "Fiid"
+
+            msgid "日記をひらく"
+            msgstr "Åpne dagboka"
+            """;
+        TextCatalog catalog = Catalog("ja", ("en.po", English), ("xx.po", made));
+
+        HashSet<string> known = catalog.knownTexts().ToHashSet();
+
+        Assert.Contains("称号「{0}」を獲得しました！", known);
+        Assert.Contains("You earned the title “{0}”!", known);
+        Assert.Contains("日記をひらく", known);
+        Assert.Contains("Åpne dagboka", known);
+        Assert.Equal("ごはんをあげる", catalog.Translate("ごはんをあげる"));
+        Assert.Empty(new TextCatalog().knownTexts());
+    }
+
     [Theory]
     [InlineData("../en")]
     [InlineData("")]

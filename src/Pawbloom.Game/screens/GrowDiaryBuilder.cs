@@ -39,6 +39,7 @@ public static class GrowDiaryBuilder
         view.scroll = scroll;
         closeButton.onClick.AddListener(view.hide);
         root.gameObject.SetActive(false);
+        CodeWarmer.warm(typeof(GrowDiaryView), typeof(GrowDiaryCurveView), typeof(Growth.DiaryBook), typeof(Growth.DiaryExport));
         return view;
     }
 }

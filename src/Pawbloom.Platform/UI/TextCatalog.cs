@@ -111,6 +111,20 @@ public sealed partial class TextCatalog
         return source;
     }
 
+    /// <summary>Every text the language files know, in Japanese and in each language: what the game may ever draw.</summary>
+    public IEnumerable<string> knownTexts()
+    {
+        foreach (string code in languages)
+        {
+            if (code == SOURCE_LANGUAGE) continue;
+            foreach ((string source, string shown) in TableOf(code).exact)
+            {
+                yield return source;
+                yield return shown;
+            }
+        }
+    }
+
     /// <summary>
     /// Switches the language texts are shown in. A code that is no language's counts as Japanese; a language
     /// without a usable file shows Japanese (and says so once in the log).
