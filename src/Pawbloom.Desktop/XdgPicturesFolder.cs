@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Pawbloom.Platform;
+using Pawbloom.Platform.Adapters;
 using Pawbloom.Platform.Ports;
 
 namespace Pawbloom.Desktop;
@@ -32,7 +32,7 @@ public sealed class XdgPicturesFolder : IPicturesFolder
         string home = _env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string fallback = Path.Combine(home, "Pictures");
         string? named = Ask();
-        if (named == null || !Path.IsPathRooted(named) || Same(named, home))
+        if (named == null || !Path.IsPathRooted(named) || XdgDocumentsFolder.Same(named, home))
         {
             _log.Write(LogLevel.Info, $"Pictures folder: {fallback} (xdg-user-dir named none).");
             return fallback;
@@ -41,37 +41,5 @@ public sealed class XdgPicturesFolder : IPicturesFolder
         return named;
     }
 
-    private string? Ask()
-    {
-        try
-        {
-            var start = new ProcessStartInfo("xdg-user-dir")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            start.ArgumentList.Add("PICTURES");
-            using Process? p = Process.Start(start);
-            if (p == null) return null;
-            Task<string> output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(3000))
-            {
-                p.Kill();
-                return null;
-            }
-            if (p.ExitCode != 0) return null;
-            string line = output.Result.Trim();
-            return line.Length == 0 ? null : line;
-        }
-        catch (Exception e)
-        {
-            _log.Write(LogLevel.Info, $"Pictures folder: xdg-user-dir could not be run ({e.Message}).");
-            return null;
-        }
-    }
-
-    private static bool Same(string a, string b) =>
-        string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
+    private string? Ask() => XdgDocumentsFolder.RunTool(XdgDocumentsFolder.TOOL, "PICTURES", _log)?.Trim() is { Length: > 0 } line ? line : null;
 }

@@ -13,15 +13,13 @@ namespace Pawbloom.Tests;
 public sealed class DiaryExportTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pawbloom-diary-export-tests", Guid.NewGuid().ToString("N"));
-    private readonly List<string> _locked = new();
-    private readonly List<string> _mounted = new();
+    private readonly RefusingFolders _refusing = new();
 
     public DiaryExportTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose()
     {
-        foreach (string dir in _locked) Run("chattr", "-i", dir);
-        foreach (string dir in _mounted) Run("umount", dir);
+        _refusing.Dispose();
         try
         {
             foreach (string dir in Directory.GetDirectories(_dir, "*", SearchOption.AllDirectories))
@@ -256,65 +254,7 @@ public sealed class DiaryExportTests : IDisposable
         Assert.Null(XdgDocumentsFolder.RunTool(Path.Combine(_dir, "no-such-tool"), "DOCUMENTS", new MemoryLog()));
     }
 
-    // ---- folders that refuse ----
+    private void Lock(string dir) => _refusing.Lock(dir);
 
-    // Tests run as root here, which ignores permission bits: the folder is also made immutable, and the test
-    // fails if neither holds rather than pass on a writable folder.
-    private void Lock(string dir)
-    {
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        if (Writable(dir))
-        {
-            Run("chattr", "+i", dir);
-            _locked.Add(dir);
-        }
-        Assert.False(Writable(dir), $"{dir} could not be made unwritable for the test");
-    }
-
-    // A small file system of its own, filled but for a few KiB: a year's table cannot fit.
-    private void Fill(string dir)
-    {
-        Assert.True(Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", dir), $"no small file system could be mounted on {dir} for the test");
-        _mounted.Add(dir);
-        using var filler = new FileStream(Path.Combine(dir, "filler"), FileMode.Create);
-        try
-        {
-            filler.Write(new byte[56 * 1024]);
-            filler.Flush(flushToDisk: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static bool Writable(string dir)
-    {
-        string probe = Path.Combine(dir, ".probe-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            File.WriteAllBytes(probe, new byte[] { 1 });
-            File.Delete(probe);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static bool Run(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in args) start.ArgumentList.Add(a);
-        try
-        {
-            using Process p = Process.Start(start)!;
-            p.WaitForExit(10000);
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private void Fill(string dir) => _refusing.Fill(dir);
 }

@@ -8,7 +8,7 @@ namespace Pawbloom.Tests;
 /// <summary>Scratch folders for photo tests: a data folder and a pictures folder, removed afterwards.</summary>
 internal sealed class ShareFolders : IDisposable
 {
-    private readonly List<string> _locked = new();
+    private readonly RefusingFolders _refusing = new();
 
     public ShareFolders()
     {
@@ -64,54 +64,12 @@ internal sealed class ShareFolders : IDisposable
         (Quob.ScreenShotService.HasInstance && Quob.ScreenShotService.Instance.writesInFlight > 0)
         || (GameObject.FindObjectOfType<GrowShareView>() is { isSaving: true } v && !v.saveFinished);
 
-    /// <summary>
-    /// Makes <paramref name="dir"/> refuse new files. Tests run as root here, which ignores permission bits, so
-    /// the folder is also made immutable; the test fails if neither holds, rather than pass on a writable folder.
-    /// </summary>
-    public void Lock(string dir)
-    {
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        if (Writable(dir))
-        {
-            Run("chattr", "+i", dir);
-            _locked.Add(dir);
-        }
-        Assert.False(Writable(dir), $"{dir} could not be made unwritable for the test");
-    }
-
-    private static bool Writable(string dir)
-    {
-        string probe = Path.Combine(dir, ".probe-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            File.WriteAllBytes(probe, new byte[] { 1 });
-            File.Delete(probe);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static void Run(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in args) start.ArgumentList.Add(a);
-        try
-        {
-            using Process p = Process.Start(start)!;
-            p.WaitForExit(10000);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            // No chattr: the assertion after it tells.
-        }
-    }
+    /// <summary>Makes <paramref name="dir"/> refuse new files.</summary>
+    public void Lock(string dir) => _refusing.Lock(dir);
 
     public void Dispose()
     {
-        foreach (string dir in _locked) Run("chattr", "-i", dir);
+        _refusing.Dispose();
         try
         {
             foreach (string dir in Directory.GetDirectories(root, "*", SearchOption.AllDirectories))

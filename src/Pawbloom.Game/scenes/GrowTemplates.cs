@@ -53,6 +53,20 @@ public static class GrowTemplates
         return (root, frame, card);
     }
 
+    /// <summary>The とじる pill at the foot of a panel's card, <paramref name="bottom"/> above its lower edge.</summary>
+    public static Button buildCloseButton(Transform card, float bottom)
+    {
+        Image close = UIBuild.panel(card, "CloseButton", new Vector2(0.5f, 0f), new Vector2(0f, bottom), new Vector2(240f, 80f), BUTTON_FACE, radius: 40f);
+        close.outlineWidth = 3f;
+        close.outlineColor = BUTTON_EDGE;
+        Button button = close.gameObject.AddComponent<Button>();
+        Text text = UIBuild.label(close.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "とじる", 30f, bold: true);
+        text.rectTransform.Stretch();
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = LABEL_INK;
+        return button;
+    }
+
     public static void register(Runtime runtime)
     {
         runtime.resources.RegisterTemplate(DIALOG_VIEW, buildDialogView);

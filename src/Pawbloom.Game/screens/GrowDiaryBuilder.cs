@@ -25,14 +25,7 @@ public static class GrowDiaryBuilder
         scroll.content = content;
         scroll.viewport = viewport.rectTransform;
 
-        Image close = UIBuild.panel(card.transform, "CloseButton", GrowHudBuilder.BottomCenter, new Vector2(0f, 26f), new Vector2(240f, 80f), GrowTemplates.BUTTON_FACE, radius: 40f);
-        close.outlineWidth = 3f;
-        close.outlineColor = GrowTemplates.BUTTON_EDGE;
-        Button closeButton = close.gameObject.AddComponent<Button>();
-        Text closeText = UIBuild.label(close.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "とじる", 30f, bold: true);
-        closeText.rectTransform.Stretch();
-        closeText.alignment = TextAnchor.MiddleCenter;
-        closeText.color = GrowTemplates.LABEL_INK;
+        Button closeButton = GrowTemplates.buildCloseButton(card.transform, 26f);
 
         GrowDiaryView view = root.gameObject.AddComponent<GrowDiaryView>();
         view.content = content;

@@ -263,14 +263,7 @@ public static class GrowHudBuilder
         empty.color = SOFT_INK;
         empty.gameObject.SetActive(false);
 
-        Image close = UIBuild.panel(card.transform, "CloseButton", BottomCenter, new Vector2(0f, 30f), new Vector2(240f, 80f), GrowTemplates.BUTTON_FACE, radius: 40f);
-        close.outlineWidth = 3f;
-        close.outlineColor = GrowTemplates.BUTTON_EDGE;
-        Button closeButton = close.gameObject.AddComponent<Button>();
-        Text closeText = UIBuild.label(close.transform, "Text", UIBuild.Center, Vector2.Zero, Vector2.Zero, "とじる", 30f, bold: true);
-        closeText.rectTransform.Stretch();
-        closeText.alignment = TextAnchor.MiddleCenter;
-        closeText.color = GrowTemplates.LABEL_INK;
+        Button closeButton = GrowTemplates.buildCloseButton(card.transform, 30f);
 
         GrowDegreeListView view = root.gameObject.AddComponent<GrowDegreeListView>();
         view.content = content;

@@ -113,12 +113,13 @@ public sealed class XdgDocumentsFolder : IDocumentsFolder
         }
         catch (Exception e)
         {
-            log.Write(LogLevel.Info, $"Documents folder: {program} could not be run ({e.Message}).");
+            log.Write(LogLevel.Info, $"{program} {kind} could not be run ({e.Message}).");
             return null;
         }
     }
 
-    private static bool Same(string a, string b)
+    /// <summary>Whether two paths name the same folder (a trailing separator aside); false when either is no path.</summary>
+    public static bool Same(string a, string b)
     {
         try
         {
